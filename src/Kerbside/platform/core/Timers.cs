@@ -1,0 +1,82 @@
+using System.Reflection;
+
+namespace Kerbside.Engine;
+
+/// <summary>
+/// Calls by method name after a delay in game time, optionally repeating. Due calls run after the
+/// frame's updates, in the order they fall due; a call is dropped when its behaviour is destroyed.
+/// </summary>
+public sealed class Timers
+{
+    sealed class Entry
+    {
+        public Behaviour? owner;
+        public string? method;
+        public MethodInfo? info;
+        public Action? action;
+        public float due, rate;
+        public bool cancelled;
+    }
+
+    readonly List<Entry> _entries = new();
+    readonly List<Entry> _due = new();
+
+    internal void Invoke(Behaviour owner, string method, float delay, float rate)
+    {
+        var info = Behaviour.FindMethod(owner.GetType(), method);
+        if (info == null)
+        {
+            Debug.LogWarning($"Trying to invoke {owner.GetType().Name}.{method}, which does not exist.");
+            return;
+        }
+        _entries.Add(new Entry { owner = owner, method = method, info = info, due = Time.time + MathF.Max(0f, delay), rate = rate });
+    }
+
+    /// <summary>An engine-side delayed action in game time (not cancellable by name).</summary>
+    internal void Schedule(float delay, Action action) =>
+        _entries.Add(new Entry { action = action, due = Time.time + MathF.Max(0f, delay), rate = -1f });
+
+    internal void Cancel(Behaviour owner, string method)
+    {
+        foreach (var e in _entries) if (e.owner == owner && e.method == method) e.cancelled = true;
+    }
+
+    internal void CancelAll(Behaviour owner)
+    {
+        foreach (var e in _entries) if (e.owner == owner) e.cancelled = true;
+    }
+
+    internal bool IsPending(Behaviour owner, string method)
+    {
+        foreach (var e in _entries) if (!e.cancelled && e.owner == owner && e.method == method) return true;
+        return false;
+    }
+
+    internal int Count => _entries.Count;
+
+    internal void Run()
+    {
+        float now = Time.time;
+        _due.Clear();
+        foreach (var e in _entries) if (!e.cancelled && e.due <= now) _due.Add(e);
+        if (_due.Count > 1) _due.Sort((a, b) => a.due.CompareTo(b.due));
+        foreach (var e in _due)
+        {
+            if (e.cancelled) continue;
+            if (e.rate > 0f) e.due += e.rate; else e.cancelled = true;
+            if (e.owner != null)
+            {
+                if (e.owner.destroyed) { e.cancelled = true; continue; }
+                var target = e.owner;
+                target.Guard(() => e.info!.Invoke(target, null));
+            }
+            else
+            {
+                try { e.action!(); } catch (Exception ex) { Debug.LogError(ex); }
+            }
+        }
+        _entries.RemoveAll(static e => e.cancelled);
+    }
+
+    internal void Clear() => _entries.Clear();
+}

@@ -1,0 +1,86 @@
+namespace Kerbside.Engine;
+
+public enum KeyCode
+{
+    None, A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    UpArrow, DownArrow, LeftArrow, RightArrow, Space, Escape, Return, Backspace, Tab,
+    LeftShift, RightShift, LeftControl, RightControl, F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    Count
+}
+
+public enum GamepadAxis { LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger, Count }
+
+public enum GamepadButton { South, East, West, North, LeftBumper, RightBumper, Start, Select, DpadLeft, DpadRight, DpadUp, DpadDown, Count }
+
+/// <summary>What a host read off the devices for one frame.</summary>
+public sealed class InputState
+{
+    public readonly bool[] keys = new bool[(int)KeyCode.Count];
+    public readonly bool[] mouse = new bool[3];
+    /// <summary>Pointer in window pixels, origin top-left.</summary>
+    public Vector2 mousePosition;
+    public float wheel;
+    public bool gamepadConnected;
+    public readonly float[] axes = new float[(int)GamepadAxis.Count];
+    public readonly bool[] pad = new bool[(int)GamepadButton.Count];
+    /// <summary>Characters typed this frame.</summary>
+    public string typed = "";
+
+    public void CopyTo(InputState o)
+    {
+        Array.Copy(keys, o.keys, keys.Length);
+        Array.Copy(mouse, o.mouse, mouse.Length);
+        Array.Copy(axes, o.axes, axes.Length);
+        Array.Copy(pad, o.pad, pad.Length);
+        o.mousePosition = mousePosition; o.wheel = wheel; o.gamepadConnected = gamepadConnected; o.typed = typed;
+    }
+
+    public void Clear()
+    {
+        Array.Clear(keys); Array.Clear(mouse); Array.Clear(axes); Array.Clear(pad);
+        wheel = 0; typed = ""; gamepadConnected = false;
+    }
+}
+
+/// <summary>
+/// Keyboard, mouse and gamepad as of this frame. The host writes <see cref="Next"/>; the frame loop
+/// latches it at the start of each frame so that every behaviour sees the same state.
+/// </summary>
+public static class Input
+{
+    /// <summary>Written by the host (or a test) before each frame.</summary>
+    public static InputState Next { get; } = new();
+
+    static readonly InputState _now = new(), _prev = new();
+
+    internal static void BeginFrame()
+    {
+        _now.CopyTo(_prev);
+        Next.CopyTo(_now);
+        Next.wheel = 0; Next.typed = "";
+    }
+
+    internal static void EndFrame() { }
+
+    public static bool GetKey(KeyCode k) => _now.keys[(int)k];
+    public static bool GetKeyDown(KeyCode k) => _now.keys[(int)k] && !_prev.keys[(int)k];
+    public static bool GetKeyUp(KeyCode k) => !_now.keys[(int)k] && _prev.keys[(int)k];
+
+    public static bool GetMouseButton(int b) => _now.mouse[b];
+    public static bool GetMouseButtonDown(int b) => _now.mouse[b] && !_prev.mouse[b];
+    public static bool GetMouseButtonUp(int b) => !_now.mouse[b] && _prev.mouse[b];
+    public static Vector2 mousePosition => _now.mousePosition;
+    public static float mouseScroll => _now.wheel;
+    public static string inputString => _now.typed;
+
+    public static bool gamepadConnected => _now.gamepadConnected;
+    public static float GetAxis(GamepadAxis a) => _now.axes[(int)a];
+    public static bool GetButton(GamepadButton b) => _now.pad[(int)b];
+    public static bool GetButtonDown(GamepadButton b) => _now.pad[(int)b] && !_prev.pad[(int)b];
+
+    /// <summary>The device back key: Esc on desktop, the back button of a gamepad.</summary>
+    public static bool backPressed => GetKeyDown(KeyCode.Escape) || GetButtonDown(GamepadButton.East);
+
+    internal static void Reset() { Next.Clear(); _now.Clear(); _prev.Clear(); }
+}

@@ -1,0 +1,173 @@
+namespace Kerbside.Engine;
+
+/// <summary>
+/// Scenes by name. A scene is made by its builder, an iterator that creates the scene's objects
+/// and yields how far it has got (0..1) after each piece of work. Synchronous loads build at once
+/// and switch at the start of the next frame; asynchronous loads build one piece per frame.
+/// </summary>
+public static class SceneManager
+{
+    static readonly Dictionary<string, Func<IEnumerable<float>>> _builders = new(StringComparer.Ordinal);
+    static readonly Stack<Scene> _staging = new();
+    static Scene _active = new("(none)") { isLive = true };
+    static Scene _persistent = new("DontDestroyOnLoad") { isLive = true };
+    static Scene? _building;
+    static Scene? _pendingSwitch;
+    static AsyncOperation? _pendingAsync;
+
+    public static Scene activeScene => _active;
+    public static IEnumerable<string> sceneNames => _builders.Keys;
+    public static event Action<Scene>? sceneLoaded;
+
+    /// <summary>The scene new objects go to: a template being built, a scene being built, else the active one.</summary>
+    internal static Scene creationScene => _staging.Count > 0 ? _staging.Peek() : _building ?? _active;
+
+    public static void Register(string name, Func<IEnumerable<float>> builder) => _builders[name] = builder;
+    public static bool IsRegistered(string name) => _builders.ContainsKey(name);
+
+    /// <summary>Builds the scene now and makes it active at the start of the next frame.</summary>
+    public static void LoadScene(string name)
+    {
+        if (!_builders.TryGetValue(name, out var b)) { Debug.LogError($"Scene '{name}' is not registered."); return; }
+        CancelAsync();
+        var scene = new Scene(name);
+        var prev = _building;
+        _building = scene;
+        try { foreach (var _ in b()) { } }
+        finally { _building = prev; }
+        _pendingSwitch?.Unload();
+        _pendingSwitch = scene;
+    }
+
+    /// <summary>Starts building the scene a piece per frame. A newer request replaces a pending one.</summary>
+    public static AsyncOperation LoadSceneAsync(string name)
+    {
+        var op = new AsyncOperation(name);
+        if (!_builders.TryGetValue(name, out var b))
+        {
+            Debug.LogError($"Scene '{name}' is not registered.");
+            op.superseded = true;
+            return op;
+        }
+        CancelAsync();
+        op.scene = new Scene(name);
+        op.builder = b().GetEnumerator();
+        _pendingAsync = op;
+        return op;
+    }
+
+    static void CancelAsync()
+    {
+        if (_pendingAsync == null) return;
+        _pendingAsync.superseded = true;
+        _pendingAsync.builder?.Dispose();
+        _pendingAsync.scene?.Unload();
+        _pendingAsync = null;
+    }
+
+    /// <summary>Frame step, at the end of the frame: one piece of the pending asynchronous build.</summary>
+    internal static void StepAsyncBuild()
+    {
+        var op = _pendingAsync;
+        if (op?.builder == null) return;
+        _building = op.scene;
+        try
+        {
+            if (op.builder.MoveNext()) op.progress = 0.9f * Mathf.Clamp01(op.builder.Current);
+            else
+            {
+                op.builder.Dispose();
+                op.builder = null;
+                op.progress = 0.9f;
+            }
+        }
+        finally { _building = null; }
+    }
+
+    /// <summary>Frame step, at the start of the frame: switches to a scene that is ready and allowed.</summary>
+    internal static void ProcessSwitch()
+    {
+        if (_pendingSwitch != null)
+        {
+            var s = _pendingSwitch;
+            _pendingSwitch = null;
+            Activate(s);
+            return;
+        }
+        var op = _pendingAsync;
+        if (op is { built: true, allowSceneActivation: true })
+        {
+            _pendingAsync = null;
+            Activate(op.scene!);
+            op.progress = 1f;
+            op.isDone = true;
+        }
+    }
+
+    static void Activate(Scene s)
+    {
+        var old = _active;
+        _active = s;
+        old.Unload();
+        s.GoLive();
+        sceneLoaded?.Invoke(s);
+    }
+
+    internal static IDisposable Stage(out Scene staging)
+    {
+        staging = new Scene("(template)");
+        _staging.Push(staging);
+        return new PopStage();
+    }
+
+    sealed class PopStage : IDisposable { public void Dispose() => _staging.Pop(); }
+
+    internal static void MoveRoot(GameObject root, Scene target)
+    {
+        root.scene.RemoveRoot(root);
+        root.SetSceneRecursive(target);
+        target.AddRoot(root);
+        root.RefreshActive();
+    }
+
+    internal static void MoveToPersistent(GameObject root)
+    {
+        if (root.scene == _persistent) return;
+        MoveRoot(root, _persistent);
+    }
+
+    /// <summary>Objects of the live scenes in hierarchy order: the active scene first.</summary>
+    internal static IEnumerable<GameObject> AllLiveObjects()
+    {
+        foreach (var scene in new[] { _active, _persistent })
+            for (int i = 0; i < scene.roots.Count; i++)
+                foreach (var go in Walk(scene.roots[i]))
+                    yield return go;
+    }
+
+    static IEnumerable<GameObject> Walk(GameObject go)
+    {
+        yield return go;
+        foreach (var c in go.transform._children)
+            foreach (var g in Walk(c.gameObject))
+                yield return g;
+    }
+
+    public static Scene persistentScene => _persistent;
+
+    /// <summary>Drops every scene and object (tests start from nothing).</summary>
+    internal static void Reset()
+    {
+        CancelAsync();
+        _pendingSwitch = null;
+        _building = null;
+        _staging.Clear();
+        _active.Unload();
+        _persistent.Unload();
+        _active = new Scene("(none)") { isLive = true };
+        _persistent = new Scene("DontDestroyOnLoad") { isLive = true };
+        sceneLoaded = null;
+    }
+
+    internal static void ClearRegistry() => _builders.Clear();
+}

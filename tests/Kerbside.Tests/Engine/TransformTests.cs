@@ -1,0 +1,61 @@
+namespace Kerbside.Tests.Engine;
+
+public class TransformTests : EngineTest
+{
+    static void Near(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void World_pose_composes_through_parents_and_follows_their_changes()
+    {
+        var parent = new GameObject("p");
+        parent.transform.position = new Vector3(10, 0, 0);
+        parent.transform.rotation = Rotation.Euler(0, 90, 0);
+        var child = new GameObject("c", parent.transform);
+        child.transform.localPosition = new Vector3(0, 0, 2); // two units ahead of the parent
+
+        Near(new Vector3(12, 0, 0), child.transform.position); // +90 about Y turns forward to right
+        Near(Vector3.UnitX, child.transform.forward);
+
+        parent.transform.position = new Vector3(0, 5, 0);
+        Near(new Vector3(2, 5, 0), child.transform.position);
+
+        child.transform.position = new Vector3(0, 5, -3);
+        Near(new Vector3(3, 0, 0), child.transform.localPosition); // world -Z is the parent's right
+    }
+
+    [Fact]
+    public void Reparenting_can_keep_the_world_pose()
+    {
+        var a = new GameObject("a");
+        a.transform.position = new Vector3(1, 1, 1);
+        var b = new GameObject("b");
+        b.transform.position = new Vector3(4, 0, 0);
+        a.transform.SetParent(b.transform, true);
+        Near(new Vector3(1, 1, 1), a.transform.position);
+        Near(new Vector3(-3, 1, 1), a.transform.localPosition);
+        Assert.Same(a.transform, b.transform.GetChild(0));
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0)]
+    [InlineData(30, 45, 10)]
+    [InlineData(350, 270, 5)]
+    [InlineData(0, 180, 0)]
+    public void Euler_angles_round_trip(float x, float y, float z)
+    {
+        var e = Rotation.ToEuler(Rotation.Euler(x, y, z));
+        var back = Rotation.Euler(e);
+        Assert.True(Rotation.Angle(back, Rotation.Euler(x, y, z)) < 0.01f, $"{e}");
+    }
+
+    [Fact]
+    public void Look_rotation_points_forward_at_the_target()
+    {
+        var go = new GameObject("cam");
+        go.transform.position = new Vector3(0, 0, 0);
+        go.transform.LookAt(new Vector3(0, 0, -5));
+        Near(-Vector3.UnitZ, go.transform.forward);
+        Near(Vector3.UnitY, go.transform.up);
+    }
+}
