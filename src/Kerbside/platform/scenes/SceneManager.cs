@@ -73,7 +73,8 @@ public static class SceneManager
         _building = op.scene;
         try
         {
-            if (op.builder.MoveNext()) op.progress = 0.9f * Mathf.Clamp01(op.builder.Current);
+            // 0.9 is the ready point, so a builder still running stays just below it.
+            if (op.builder.MoveNext()) op.progress = 0.9f * Mathf.Clamp(op.builder.Current, 0f, 0.99f);
             else
             {
                 op.builder.Dispose();

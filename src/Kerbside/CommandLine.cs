@@ -1,0 +1,99 @@
+using System.Globalization;
+
+namespace Kerbside;
+
+/// <summary>What the player (or a script) asked for on the command line.</summary>
+public sealed record CommandLine
+{
+    public string? Scene { get; init; }
+    public int? Level { get; init; }
+    public int? Vehicle { get; init; }
+    public string? DataDir { get; init; }
+    public bool Offline { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    public string? Screenshot { get; init; }
+    public int? Frames { get; init; }
+    public bool Headless { get; init; }
+    public bool Help { get; init; }
+    public int? Seed { get; init; }
+
+    public const string Usage = """
+        Kerbside - drive a city bus, park it on the stop, carry your passengers.
+
+        Usage: Kerbside [options]
+          --scene NAME        start in the named scene (e.g. "Game Play")
+          --level N           play level N (1-15) when the level starts
+          --vehicle N         drive bus N (1-10)
+          --data-dir DIR      keep progress and settings in DIR
+          --offline           behave as if there were no network
+          --size WxH          window size in pixels (default 1280x720)
+          --fullscreen        start full screen (F11 toggles)
+          --screenshot FILE   render some frames, save a PNG to FILE and exit
+          --frames N          frames to render before the screenshot (default 60);
+                              with --headless, frames to run before exiting
+          --headless          run the game loop with no window and no GL
+          --seed N            seed of the game's random source
+          --help              show this text
+        """;
+
+    /// <summary>Parses the switches; a bad one gives an error text instead.</summary>
+    public static (CommandLine? options, string? error) Parse(IReadOnlyList<string> args)
+    {
+        var o = new CommandLine();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Next() => i + 1 < args.Count ? args[++i] : null;
+            switch (a)
+            {
+                case "--help" or "-h": o = o with { Help = true }; break;
+                case "--offline": o = o with { Offline = true }; break;
+                case "--fullscreen": o = o with { Fullscreen = true }; break;
+                case "--headless": o = o with { Headless = true }; break;
+                case "--scene":
+                    if (Next() is not { } s) return (null, "--scene needs a scene name");
+                    o = o with { Scene = s };
+                    break;
+                case "--data-dir":
+                    if (Next() is not { } d) return (null, "--data-dir needs a folder");
+                    o = o with { DataDir = d };
+                    break;
+                case "--screenshot":
+                    if (Next() is not { } f) return (null, "--screenshot needs a file name");
+                    o = o with { Screenshot = f };
+                    break;
+                case "--level":
+                    if (!TryInt(Next(), 1, 15, out int lv)) return (null, "--level needs a number from 1 to 15");
+                    o = o with { Level = lv };
+                    break;
+                case "--vehicle":
+                    if (!TryInt(Next(), 1, 10, out int v)) return (null, "--vehicle needs a number from 1 to 10");
+                    o = o with { Vehicle = v };
+                    break;
+                case "--frames":
+                    if (!TryInt(Next(), 1, int.MaxValue, out int n)) return (null, "--frames needs a positive number");
+                    o = o with { Frames = n };
+                    break;
+                case "--seed":
+                    if (!TryInt(Next(), int.MinValue, int.MaxValue, out int seed)) return (null, "--seed needs a number");
+                    o = o with { Seed = seed };
+                    break;
+                case "--size":
+                    var parts = Next()?.Split('x', 'X');
+                    if (parts is not { Length: 2 } || !TryInt(parts[0], 320, 16384, out int w) || !TryInt(parts[1], 240, 16384, out int h))
+                        return (null, "--size needs WIDTHxHEIGHT, e.g. 1280x720");
+                    o = o with { Width = w, Height = h };
+                    break;
+                default:
+                    return (null, $"unknown option '{a}' (see --help)");
+            }
+        }
+        if (o.Headless && o.Screenshot != null) return (null, "--screenshot needs a window; it cannot be used with --headless");
+        return (o, null);
+    }
+
+    static bool TryInt(string? s, int min, int max, out int value) =>
+        int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
+}

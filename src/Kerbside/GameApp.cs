@@ -1,0 +1,32 @@
+using Kerbside.Scenes;
+
+namespace Kerbside;
+
+/// <summary>Boots the engine for the game and hands the frame loop to a host.</summary>
+public static class GameApp
+{
+    public static int Run(CommandLine o)
+    {
+        if (o.DataDir != null) Application.persistentDataPath = Path.GetFullPath(o.DataDir);
+        Application.forceOffline = o.Offline;
+        Random.InitState(o.Seed ?? Environment.TickCount);
+
+        SceneRegistry.RegisterAll();
+        string first = o.Scene ?? SceneNames.First;
+        if (!SceneManager.IsRegistered(first))
+        {
+            Console.Error.WriteLine($"Kerbside: there is no scene '{first}'. Scenes: {string.Join(", ", SceneNames.All.Select(s => $"\"{s}\""))}");
+            return 2;
+        }
+
+        SceneManager.LoadScene(first);
+        if (o.Headless)
+        {
+            Console.CancelKeyPress += (_, e) => { e.Cancel = true; Application.Quit(); };
+            new HeadlessHost(o.Width, o.Height).RunUntilQuit(o.Frames ?? int.MaxValue);
+            Application.Quit();
+            return 0;
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,18 @@
+namespace Kerbside.Scenes;
+
+/// <summary>The game's screens, by the names the code loads them with.</summary>
+public static class SceneNames
+{
+    public const string Splash = "Splash";
+    public const string MainMenu = "Main Menu";
+    public const string VehicleSelection = "Vehicle Selection";
+    public const string LevelSelection = "Level Selection";
+    public const string GamePlay = "Game Play";
+    public const string GameOver = "Game Over";
+    public const string Pause = "Pause";
+
+    /// <summary>The scene the game opens with.</summary>
+    public const string First = MainMenu;
+
+    public static readonly string[] All = { Splash, MainMenu, VehicleSelection, LevelSelection, GamePlay, GameOver, Pause };
+}
