@@ -85,8 +85,8 @@ public static class EaseCurve
 
     // A damped spring released at the start: 1 - e^(-kt) cos(wt). The swing rate is chosen so the cosine
     // is zero at t = 1, which puts the curve on 1 there without any rescaling. It first reaches the end
-    // at t = 0.2, overshoots by about a tenth near t = 0.4 and is within a few thousandths after t = 0.7.
-    const float SpringDamping = 6f, SpringSwing = 2.5f * MathF.PI;
+    // at t = 0.2, overshoots by under a tenth near t = 0.3 and stays within a hundredth of it from t = 0.6.
+    const float SpringDamping = 7f, SpringSwing = 2.5f * MathF.PI;
 
     static float Spring(float t) => 1f - MathF.Exp(-SpringDamping * t) * MathF.Cos(SpringSwing * t);
 }
