@@ -35,7 +35,7 @@ public class TweenBench
     [GlobalCleanup]
     public void Cleanup() => GameLoop.Reset();
 
-    /// <summary>The tween system's part of a frame alone.</summary>
+    /// <summary>Only the tween system's share of a frame.</summary>
     [Benchmark(Baseline = true)]
     public void AdvanceTweens() => _runner.Update();
 
