@@ -15,11 +15,13 @@ public sealed class Timers
         public MethodInfo? info;
         public Action? action;
         public float due, rate;
+        public long order;
         public bool cancelled;
     }
 
     readonly List<Entry> _entries = new();
     readonly List<Entry> _due = new();
+    long _made;
 
     internal void Invoke(Behaviour owner, string method, float delay, float rate)
     {
@@ -29,12 +31,12 @@ public sealed class Timers
             Debug.LogWarning($"Trying to invoke {owner.GetType().Name}.{method}, which does not exist.");
             return;
         }
-        _entries.Add(new Entry { owner = owner, method = method, info = info, due = Time.time + MathF.Max(0f, delay), rate = rate });
+        _entries.Add(new Entry { owner = owner, method = method, info = info, due = Time.time + MathF.Max(0f, delay), rate = rate, order = _made++ });
     }
 
     /// <summary>An engine-side delayed action in game time (not cancellable by name).</summary>
     internal void Schedule(float delay, Action action) =>
-        _entries.Add(new Entry { action = action, due = Time.time + MathF.Max(0f, delay), rate = -1f });
+        _entries.Add(new Entry { action = action, due = Time.time + MathF.Max(0f, delay), rate = -1f, order = _made++ });
 
     internal void Cancel(Behaviour owner, string method)
     {
@@ -59,7 +61,8 @@ public sealed class Timers
         float now = Time.time;
         _due.Clear();
         foreach (var e in _entries) if (!e.cancelled && e.due <= now) _due.Add(e);
-        if (_due.Count > 1) _due.Sort((a, b) => a.due.CompareTo(b.due));
+        // List.Sort is not stable: calls due at the same moment keep the order they were made in.
+        if (_due.Count > 1) _due.Sort(static (a, b) => a.due != b.due ? a.due.CompareTo(b.due) : a.order.CompareTo(b.order));
         foreach (var e in _due)
         {
             if (e.cancelled) continue;
