@@ -25,6 +25,30 @@ public class TransformTests : EngineTest
     }
 
     [Fact]
+    public void World_rotation_applies_the_local_turn_before_the_parents()
+    {
+        var parent = new GameObject("p");
+        parent.transform.rotation = Rotation.Euler(0, 90, 0);   // face right
+        var child = new GameObject("c", parent.transform);
+        child.transform.localRotation = Rotation.Euler(-90, 0, 0); // nose up in the parent's frame
+        Near(Vector3.UnitY, child.transform.forward);
+        Near(-Vector3.UnitX, child.transform.up); // leans back, away from the parent's forward (+X)
+        Near(Vector3.UnitY, Vector3.Transform(Vector3.UnitZ, child.transform.localToWorldMatrix) - child.transform.position);
+
+        child.transform.rotation = Rotation.Euler(0, 0, 45);
+        Assert.True(Rotation.Angle(Rotation.Euler(0, 0, 45), child.transform.rotation) < 0.01f);
+    }
+
+    [Fact]
+    public void Rotate_turns_about_own_axes_in_order()
+    {
+        var go = new GameObject("spin");
+        go.transform.Rotate(0, 90, 0);   // now facing right
+        go.transform.Rotate(-90, 0, 0);  // pitch about its own (turned) x axis: nose up
+        Near(Vector3.UnitY, go.transform.forward);
+    }
+
+    [Fact]
     public void Reparenting_can_keep_the_world_pose()
     {
         var a = new GameObject("a");
