@@ -1,0 +1,103 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Kerbside.Scenes;
+
+public sealed record Pose(float x, float z, float yaw)
+{
+    public Vector3 Position(float y = 0f) => new(x, y, z);
+    public Quaternion Rotation => Engine.Rotation.Euler(0, yaw, 0);
+}
+
+public sealed record LevelInfo
+{
+    public int number { get; init; }
+    public string kind { get; init; } = "bus";
+    public string message { get; init; } = "";
+    public int missionTime { get; init; }
+    public int cashTarget { get; init; }
+    public Pose spawn { get; init; } = new(0, 0, 0);
+    public Pose? pickup { get; init; }
+    public Pose? dropoff { get; init; }
+    public Pose? landing { get; init; }
+}
+
+public sealed record BusStats(int speed, int acceleration, int handling, int braking);
+
+public sealed record BusInfo
+{
+    public string name { get; init; } = "";
+    public int price { get; init; }
+    /// <summary>km/h.</summary>
+    public float topSpeed { get; init; }
+    /// <summary>m/s² from standstill.</summary>
+    public float acceleration { get; init; }
+    /// <summary>0..1: how sharply it steers.</summary>
+    public float handling { get; init; }
+    /// <summary>0..1: how much side force the tyres take.</summary>
+    public float grip { get; init; }
+    public float mass { get; init; }
+    public BusStats stats { get; init; } = new(0, 0, 0, 0);
+    public float length { get; init; }
+    public float width { get; init; }
+    public float height { get; init; }
+    public string body { get; init; } = "FFFFFF";
+    public string stripe { get; init; } = "000000";
+    public string roof { get; init; } = "FFFFFF";
+    public int doors { get; init; } = 2;
+
+    public Color BodyColor => Hex(body);
+    public Color StripeColor => Hex(stripe);
+    public Color RoofColor => Hex(roof);
+    static Color Hex(string s) => Color.Hex(Convert.ToUInt32(s, 16));
+}
+
+/// <summary>The levels and buses, read from the data files in content/.</summary>
+public sealed class GameContent
+{
+    public IReadOnlyList<LevelInfo> levels { get; init; } = Array.Empty<LevelInfo>();
+    public int[] hte { get; init; } = Array.Empty<int>();
+    public int[] mte { get; init; } = Array.Empty<int>();
+    public int[] lte { get; init; } = Array.Empty<int>();
+    public IReadOnlyList<BusInfo> buses { get; init; } = Array.Empty<BusInfo>();
+
+    public string[] Messages => levels.Select(l => l.message).ToArray();
+    public int[] MissionTimes => levels.Select(l => l.missionTime).ToArray();
+    public int[] CashTargets => levels.Select(l => l.cashTarget).ToArray();
+
+    static GameContent? _cached;
+
+    /// <summary>Loaded once per run; the files ship with the game, so a broken one is a build fault and says so.</summary>
+    public static GameContent Load() => _cached ??= LoadFrom(Path.Combine(Application.dataPath, "content"));
+
+    static readonly JsonSerializerOptions Json = new() { PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip };
+
+    sealed record LevelsFile(List<LevelInfo> levels, int[] hte, int[] mte, int[] lte);
+    sealed record VehiclesFile(List<BusInfo> buses);
+
+    public static GameContent LoadFrom(string folder)
+    {
+        var lv = JsonSerializer.Deserialize<LevelsFile>(File.ReadAllText(Path.Combine(folder, "levels.json")), Json)
+                 ?? throw new InvalidDataException("levels.json is empty");
+        var vh = JsonSerializer.Deserialize<VehiclesFile>(File.ReadAllText(Path.Combine(folder, "vehicles.json")), Json)
+                 ?? throw new InvalidDataException("vehicles.json is empty");
+        var c = new GameContent { levels = lv.levels, hte = lv.hte, mte = lv.mte, lte = lv.lte, buses = vh.buses };
+        c.Validate();
+        return c;
+    }
+
+    void Validate()
+    {
+        if (levels.Count != 15) throw new InvalidDataException($"levels.json has {levels.Count} levels, not 15");
+        if (hte.Length != 16 || mte.Length != 16 || lte.Length != 16) throw new InvalidDataException("earning tables need 16 entries");
+        if (buses.Count != 10) throw new InvalidDataException($"vehicles.json has {buses.Count} buses, not 10");
+        for (int i = 0; i < levels.Count; i++)
+        {
+            var l = levels[i];
+            bool bus = LevelKinds.Of(i + 1) == LevelKind.Bus;
+            if (l.number != i + 1) throw new InvalidDataException($"level {i + 1} is numbered {l.number}");
+            if (bus && (l.pickup == null || l.dropoff == null)) throw new InvalidDataException($"bus level {l.number} needs pickup and dropoff");
+            if (!bus && l.landing == null) throw new InvalidDataException($"aircraft level {l.number} needs a landing place");
+        }
+    }
+}
