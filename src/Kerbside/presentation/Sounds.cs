@@ -138,6 +138,15 @@ public static class Sounds
     internal static AudioClip MakeMusic()
     {
         var s = Synth.Silence(Bars * 4 * Beat);
+        var notes = new Dictionary<(Wave, int, float, float, float), float[]>(); // the tune repeats a lot: make each note once
+        float[] Note(Wave wave, int note, float seconds, float amplitude, float cutoffHz)
+        {
+            var key = (wave, note, seconds, amplitude, cutoffHz);
+            if (!notes.TryGetValue(key, out var n))
+                notes[key] = n = Synth.Tone(wave, Synth.Hz(note), seconds, amplitude).LowPass(cutoffHz).Adsr(0.008f, 0.08f, 0.6f, 0.04f);
+            return n;
+        }
+
         var kick = Synth.Sweep(Wave.Sine, 140f, 45f, 0.18f, 0.5f).Decay(0.06f).FadeIn(0.002f);
         var snare = Synth.Noise(0.12f, 0.35f, 21).HighPass(1500f).Decay(0.04f).FadeIn(0.001f)
             .Mix(Synth.Tone(Wave.Sine, 190f, 0.12f, 0.3f).Decay(0.03f));
@@ -165,7 +174,4 @@ public static class Sounds
         }
         return s.Normalize(0.8f).ToClip("music");
     }
-
-    static float[] Note(Wave wave, int note, float seconds, float amplitude, float cutoffHz) =>
-        Synth.Tone(wave, Synth.Hz(note), seconds, amplitude).LowPass(cutoffHz).Adsr(0.008f, 0.08f, 0.6f, 0.04f);
 }

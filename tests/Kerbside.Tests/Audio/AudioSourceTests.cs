@@ -111,17 +111,17 @@ public class AudioSourceTests : EngineTest
     public void Slow_playback_interpolates_between_samples_and_a_loop_reads_on_from_its_start()
     {
         var ramp = new float[100];
-        for (int i = 0; i < ramp.Length; i++) ramp[i] = i / 1000f;
+        for (int i = 0; i < ramp.Length; i++) ramp[i] = (i + 1) / 1000f; // 0.001 .. 0.1
         var src = Source(new AudioClip("ramp", ramp), loop: true);
         src.pitch = 0.5f;
         src.Play();
 
         var b = Mix(204);
-        Assert.Equal(0.0005f, b[1], 1e-6f);
-        Assert.Equal(0.0505f, b[101], 1e-6f);
-        Assert.Equal(0.0495f, b[199], 1e-6f); // halfway from the last sample back to the first
-        Assert.Equal(0f, b[200], 1e-6f);
-        Assert.Equal(0.001f, b[202], 1e-6f);
+        Assert.Equal(0.0015f, b[1], 1e-6f);
+        Assert.Equal(0.0515f, b[101], 1e-6f);
+        Assert.Equal(0.0505f, b[199], 1e-6f); // halfway from the last sample back to the first
+        Assert.Equal(0.001f, b[200], 1e-6f);
+        Assert.Equal(0.002f, b[202], 1e-6f);
     }
 
     [Fact]

@@ -28,7 +28,20 @@ public static class Synth
     public static float[] Sweep(Wave wave, float fromHz, float toHz, float seconds, float amplitude = 1f)
     {
         var s = new float[Samples(seconds)];
-        if (wave == Wave.Noise) return FillNoise(s, amplitude, 1);
+        return wave switch
+        {
+            Wave.Sine => Run<SineShape>(s, fromHz, toHz, amplitude),
+            Wave.Square => Run<SquareShape>(s, fromHz, toHz, amplitude),
+            Wave.Saw => Run<SawShape>(s, fromHz, toHz, amplitude),
+            Wave.Triangle => Run<TriangleShape>(s, fromHz, toHz, amplitude),
+            _ => FillNoise(s, amplitude, 1),
+        };
+    }
+
+    // One loop per waveform (the shape is a type argument, so each gets its own compiled loop): making
+    // the music is mostly this loop.
+    static float[] Run<TShape>(float[] s, float fromHz, float toHz, float amplitude) where TShape : struct, IShape
+    {
         int n = s.Length;
         bool octaves = fromHz > 0f && toHz > 0f;
         double inc = fromHz / (double)SampleRate;
@@ -37,7 +50,7 @@ public static class Synth
         double phase = 0;
         for (int i = 0; i < n; i++)
         {
-            s[i] = amplitude * Osc(wave, phase, inc);
+            s[i] = amplitude * TShape.At((float)phase, (float)inc);
             phase += inc;
             if (phase >= 1.0) phase -= Math.Floor(phase);
             inc = octaves ? inc * grow : inc + add;
@@ -63,18 +76,58 @@ public static class Synth
     /// at their jumps (<paramref name="inc"/> is the phase step per sample), which keeps high notes from buzzing.</summary>
     public static float Osc(Wave wave, double phase, double inc = 0)
     {
-        float t = (float)phase, dt = (float)inc;
-        switch (wave)
+        float t = (float)(phase - Math.Floor(phase)), dt = (float)inc;
+        return wave switch
         {
-            case Wave.Sine: return MathF.Sin(2f * MathF.PI * t);
-            case Wave.Triangle: return t < 0.5f ? 4f * t - 1f : 3f - 4f * t;
-            case Wave.Saw: return 2f * t - 1f - Blep(t, dt);
-            case Wave.Square:
-                float h = t + 0.5f;
-                if (h >= 1f) h -= 1f;
-                return (t < 0.5f ? 1f : -1f) + Blep(t, dt) - Blep(h, dt);
-            default: return 0f;
+            Wave.Sine => SineShape.At(t, dt),
+            Wave.Square => SquareShape.At(t, dt),
+            Wave.Saw => SawShape.At(t, dt),
+            Wave.Triangle => TriangleShape.At(t, dt),
+            _ => 0f,
+        };
+    }
+
+    interface IShape { static abstract float At(float t, float dt); }
+
+    struct SineShape : IShape
+    {
+        public static float At(float t, float dt)
+        {
+            float x = t * SineSteps;
+            int i = (int)x;
+            return SineTable[i] + (SineTable[i + 1] - SineTable[i]) * (x - i);
         }
+    }
+
+    struct TriangleShape : IShape
+    {
+        public static float At(float t, float dt) => t < 0.5f ? 4f * t - 1f : 3f - 4f * t;
+    }
+
+    struct SawShape : IShape
+    {
+        public static float At(float t, float dt) => 2f * t - 1f - Blep(t, dt);
+    }
+
+    struct SquareShape : IShape
+    {
+        public static float At(float t, float dt)
+        {
+            float h = t + 0.5f;
+            if (h >= 1f) h -= 1f;
+            return (t < 0.5f ? 1f : -1f) + Blep(t, dt) - Blep(h, dt);
+        }
+    }
+
+    // A table with linear steps is many times quicker than the sine function and off by less than a millionth.
+    const int SineSteps = 4096;
+    static readonly float[] SineTable = MakeSineTable();
+
+    static float[] MakeSineTable()
+    {
+        var t = new float[SineSteps + 2]; // one past the end for the step, one more for a phase rounding up to 1
+        for (int i = 0; i < t.Length; i++) t[i] = (float)Math.Sin(2 * Math.PI * i / SineSteps);
+        return t;
     }
 
     // The usual two-sample polynomial correction around a jump.
@@ -184,13 +237,19 @@ public static class Synth
         int n = into.Length;
         if (n == 0) return into;
         int at = (int)MathF.Round(atSeconds * SampleRate);
-        for (int i = 0; i < add.Length; i++)
+        if (!wrap)
         {
-            int j = at + i;
-            if (wrap) { j %= n; if (j < 0) j += n; }
-            else if (j < 0) continue;
-            else if (j >= n) break;
-            into[j] += add[i] * gain;
+            for (int i = Math.Max(0, -at), end = Math.Min(add.Length, n - at); i < end; i++) into[at + i] += add[i] * gain;
+            return into;
+        }
+        // Wrapped: as many straight runs as it takes to lay the sound round the loop.
+        int j = ((at % n) + n) % n;
+        for (int i = 0; i < add.Length;)
+        {
+            int run = Math.Min(add.Length - i, n - j);
+            for (int k = 0; k < run; k++) into[j + k] += add[i + k] * gain;
+            i += run;
+            j = 0;
         }
         return into;
     }
