@@ -39,6 +39,17 @@ public class SynthTests
     }
 
     [Theory]
+    [InlineData(0f, 300f)]
+    [InlineData(300f, -300f)]   // a linear glide through zero
+    [InlineData(float.NaN, 300f)]
+    [InlineData(30000f, 30000f)] // above what the rate can hold
+    public void Odd_pitches_give_sound_or_silence_never_a_crash(float fromHz, float toHz)
+    {
+        foreach (var wave in new[] { Wave.Sine, Wave.Square, Wave.Saw, Wave.Triangle })
+            Assert.All(Synth.Sweep(wave, fromHz, toHz, 0.1f), v => Assert.InRange(v, -1.01f, 1.01f));
+    }
+
+    [Theory]
     [InlineData(false, 100f, 1000f, 0.95f, 1.01f)]
     [InlineData(false, 8000f, 500f, 0f, 0.1f)]
     [InlineData(true, 8000f, 500f, 0.95f, 1.01f)]

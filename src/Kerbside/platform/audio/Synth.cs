@@ -43,6 +43,7 @@ public static class Synth
     static float[] Run<TShape>(float[] s, float fromHz, float toHz, float amplitude) where TShape : struct, IShape
     {
         int n = s.Length;
+        if (!float.IsFinite(fromHz) || !float.IsFinite(toHz)) return s; // a broken pitch is silence, not a crash
         bool octaves = fromHz > 0f && toHz > 0f;
         double inc = fromHz / (double)SampleRate;
         double grow = octaves && n > 1 ? Math.Pow(toHz / (double)fromHz, 1.0 / (n - 1)) : 1.0;
@@ -52,7 +53,7 @@ public static class Synth
         {
             s[i] = amplitude * TShape.At((float)phase, (float)inc);
             phase += inc;
-            if (phase >= 1.0) phase -= Math.Floor(phase);
+            if (phase >= 1.0 || phase < 0.0) phase -= Math.Floor(phase); // a glide through zero runs backwards
             inc = octaves ? inc * grow : inc + add;
         }
         return s;
