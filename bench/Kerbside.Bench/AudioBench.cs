@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Kerbside.Presentation;
+
 
 namespace Kerbside.Bench;
 

@@ -19,14 +19,18 @@ public static class GameApp
             return 2;
         }
 
+        AudioEngine.Init(o.Headless);
+        Sounds.Load();
         SceneManager.LoadScene(first);
         if (o.Headless)
         {
             Console.CancelKeyPress += (_, e) => { e.Cancel = true; Application.Quit(); };
             new HeadlessHost(o.Width, o.Height).RunUntilQuit(o.Frames ?? int.MaxValue);
             Application.Quit();
+            AudioEngine.Shutdown();
             return 0;
         }
+        AudioEngine.Shutdown();
         return 0;
     }
 }

@@ -1,4 +1,4 @@
-using Kerbside.Presentation;
+
 using static Kerbside.Tests.Audio.SignalChecks;
 
 namespace Kerbside.Tests.Audio;
