@@ -66,3 +66,29 @@ public class RotatorTests : EngineTest
         Assert.True(Vector3.Distance(new Vector3(0, 2, -5), cam.transform.localPosition) < 1e-4f);
     }
 }
+
+public class MusicTests : EngineTest
+{
+    [Fact]
+    public void Music_survives_loads_and_is_quiet_within_a_frame_of_entering_the_level()
+    {
+        SceneManager.Register("Main Menu", () => new[] { 1f });
+        SceneManager.Register("Game Play", () => new[] { 1f });
+        SceneManager.LoadScene("Main Menu");
+        host.Step();
+        var music = new GameObject("music");
+        var src = music.AddComponent<AudioSource>(s => s.loop = true);
+        music.AddComponent<AudioController>();
+        host.Step();
+        Assert.Equal(1f, src.volume);
+
+        SceneManager.LoadScene("Game Play");
+        host.Step();
+        Assert.False(music.destroyed);
+        Assert.Equal(0.1f, src.volume);
+
+        SceneManager.LoadScene("Main Menu");
+        host.Step();
+        Assert.Equal(1f, src.volume);
+    }
+}

@@ -1,0 +1,23 @@
+namespace Kerbside;
+
+/// <summary>The background music: lives for the whole run and plays quieter while a level is on.</summary>
+public class AudioController : Behaviour
+{
+    Scene? scene;
+    AudioSource? _source;
+    bool _kept;
+
+    protected override void OnEnable()
+    {
+        if (_kept) return;
+        _kept = true;
+        GameObject.DontDestroyOnLoad(gameObject);
+    }
+
+    protected override void Update()
+    {
+        scene = SceneManager.activeScene;
+        _source ??= GetComponent<AudioSource>();
+        if (_source != null) _source.volume = scene.name == "Game Play" ? 0.1f : 1.0f;
+    }
+}
