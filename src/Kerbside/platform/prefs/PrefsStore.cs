@@ -29,10 +29,9 @@ internal sealed class PrefsStore : IFrameSystem, IDisposable
     SqliteCommand? _upsert;
     SqliteParameter? _pKey, _pKind, _pValue;
     bool _failing;
+    bool _provenOurs; // once the rows are read, a later failure is not a reason to set the file aside
 
     public string path { get; }
-    /// <summary>False when the file could not be used at all: settings then last for this run only.</summary>
-    public bool persistent => _db != null;
 
     PrefsStore(string path) => this.path = path;
 
@@ -51,7 +50,7 @@ internal sealed class PrefsStore : IFrameSystem, IDisposable
         }
 
         try { store.Load(); }
-        catch (Exception e) when (IsDamage(e))
+        catch (Exception e) when (!store._provenOurs && IsDamage(e))
         {
             store.Detach();
             string? aside = MoveAside(path);
@@ -78,6 +77,7 @@ internal sealed class PrefsStore : IFrameSystem, IDisposable
     void Load()
     {
         _values.Clear();
+        _provenOurs = false;
         if (!HasDatabaseHeader(path)) throw new NotOursException("not a database file");
         // No pooling: closing must really let go of the file, so it can be moved aside or reopened.
         var cs = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false, DefaultTimeout = 2 };
@@ -96,6 +96,7 @@ internal sealed class PrefsStore : IFrameSystem, IDisposable
             using var r = read.ExecuteReader();
             while (r.Read()) _values[r.GetString(0)] = ReadRow(r);
         }
+        _provenOurs = true;
         raw.sqlite3_db_config(_db.Handle, raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, 0, out _);
 
         string mode = Scalar("PRAGMA journal_mode=WAL") as string ?? "";
@@ -227,8 +228,6 @@ internal sealed class PrefsStore : IFrameSystem, IDisposable
         _values[key] = e;
         if (_db != null) _dirty.Add(key);
     }
-
-    public bool hasUnsavedWrites => _dirty.Count > 0;
 
     /// <summary>Writes the dirty keys in one transaction. On failure they stay dirty for the next try.</summary>
     public bool Commit()
