@@ -11,6 +11,11 @@ public static class GameApp
         Application.forceOffline = o.Offline;
         Random.InitState(o.Seed ?? Environment.TickCount);
 
+        PlayerPrefs.Open(Path.Combine(Application.persistentDataPath, "prefs.db"));
+        if (o.Level is { } level) PlayerPrefs.SetInt("Level", level);
+        if (o.Vehicle is { } vehicle) PlayerPrefs.SetInt("Vehicle", vehicle);
+        PlayerPrefs.Save();
+
         SceneRegistry.RegisterAll();
         string first = o.Scene ?? SceneNames.First;
         if (!SceneManager.IsRegistered(first))
