@@ -71,6 +71,7 @@ public class PrefsSavingTests : PrefsTest
         Application.persistentDataPath = Path.Combine(dir, "data", "kerbside");
         try
         {
+            PlayerPrefs.Close(); // the fixture opened a store of its own
             PlayerPrefs.SetString("Name", "Ada");
             host.Step();
             string expected = Path.Combine(dir, "data", "kerbside", "prefs.db");
