@@ -1,7 +1,415 @@
+using RL = Raylib_cs;
+
 namespace Kerbside.Engine;
 
-/// <summary>Draws every live canvas over the 3D view. The window host calls this once a frame, inside its drawing pass.</summary>
-public static class UiDraw
+/// <summary>
+/// Draws every live canvas over the 3D view. The window host calls this once a frame, inside its
+/// drawing pass. Everything is sent as triangles through the same matrices the hit tests use, so
+/// turned, scaled and sliding elements draw where they are pressed. Never called without a window.
+/// </summary>
+public static unsafe class UiDraw
 {
-    public static void Render(int screenWidth, int screenHeight) { }
+    sealed class GpuTexture
+    {
+        public RL.Texture2D tex;
+        public int version;
+        public int usedFrame;
+    }
+
+    static readonly Dictionary<Texture2D, GpuTexture> _textures = new();
+    static readonly List<Vector2> _ring = new(), _scratch = new(), _screen = new(), _inner = new(), _outer = new();
+    static readonly HashSet<string> _reported = new();
+    static readonly List<Texture2D> _drop = new();
+    static byte[] _upload = Array.Empty<byte>();
+    static nint _window;
+    static int _frame;
+    static Scene? _scene;
+    static int _sceneFrame;
+    static uint _white;
+
+    const int IdleFrames = 600;
+
+    public static void Render(int screenWidth, int screenHeight)
+    {
+        if (screenWidth <= 0 || screenHeight <= 0 || !RL.Raylib.IsWindowReady()) return;
+        var handle = (nint)RL.Raylib.GetWindowHandle();
+        if (handle != _window)
+        {
+            // A new window has a new GL context: what was uploaded to the old one is gone.
+            _textures.Clear();
+            UiFonts.Forget();
+            _window = handle;
+        }
+        _frame++;
+        if (!ReferenceEquals(_scene, SceneManager.activeScene)) { _scene = SceneManager.activeScene; _sceneFrame = _frame; }
+
+        UiFonts.InstallMetrics();
+        _white = RL.Rlgl.GetTextureIdDefault();
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.DisableBackfaceCulling();
+        foreach (var c in Canvas.Sorted().ToArray())
+        {
+            if (c.transform is not RectTransform rt) continue;
+            try { DrawNode(UiNode.Root(c, rt, screenWidth, screenHeight), 1f, Color.white); }
+            catch (Exception e) { Report($"Drawing canvas '{c.name}' failed: {e.Message}"); }
+        }
+        RL.Rlgl.SetTexture(0);
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableBackfaceCulling();
+        Sweep();
+    }
+
+    /// <summary>Frees every texture and font atlas the UI uploaded. The host may call it before closing the window.</summary>
+    public static void Release()
+    {
+        if (!RL.Raylib.IsWindowReady()) { _textures.Clear(); UiFonts.Forget(); return; }
+        foreach (var g in _textures.Values) RL.Raylib.UnloadTexture(g.tex);
+        _textures.Clear();
+        UiFonts.Unload();
+    }
+
+    static void Report(string message)
+    {
+        if (_reported.Add(message)) Debug.LogError(message);
+    }
+
+    // ---- the tree ---------------------------------------------------------------------------------
+
+    static readonly Color DisabledTint = new(0.85f, 0.85f, 0.85f, 0.5f);
+
+    static void DrawNode(in UiNode node, float alpha, Color tint)
+    {
+        var go = node.rt.gameObject;
+        if (!go.activeInHierarchy) return;
+        var comps = go.components;
+        var n = node;
+        Graphic? pressedTarget = null;
+        Color pressedTint = Color.white;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case CanvasGroup { destroyed: false, enabled: true } g:
+                    alpha *= Mathf.Clamp01(g.alpha);
+                    break;
+                case Button { destroyed: false, enabled: true, isPressed: true } b:
+                    n = n.WithMatrix(Matrix4x4.CreateScale(b.pressedScale, b.pressedScale, 1f) * n.m);
+                    pressedTarget = b.target;
+                    pressedTint = b.pressedTint;
+                    break;
+                case Selectable { destroyed: false, enabled: true } s when !s.IsInteractable():
+                    tint *= DisabledTint;
+                    break;
+            }
+        }
+        if (alpha <= 0.002f) return;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Graphic { destroyed: false, isActiveAndEnabled: true } g) continue;
+            var col = g.color * tint;
+            if (ReferenceEquals(g, pressedTarget)) col *= pressedTint;
+            col = col.WithAlpha(col.a * alpha);
+            if (col.a <= 0.002f) continue;
+            if (g is Image img) DrawImage(img, n, col);
+            else if (g is Text txt) DrawText(txt, n, col);
+        }
+        foreach (var child in node.rt.children)
+            if (child is RectTransform crt) DrawNode(n.Child(crt), alpha, tint);
+    }
+
+    static float PixelScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
+
+    // ---- images -----------------------------------------------------------------------------------
+
+    static void DrawImage(Image img, in UiNode n, Color col)
+    {
+        var r = img.DrawRect(n.rect);
+        uint tex = _white;
+        var uv = new Rect(0, 0, 1, 1);
+        bool textured = false;
+        if (img.sprite is { } sp)
+        {
+            if (sp.texture.destroyed) return;
+            var g = Gpu(sp.texture);
+            if (g == null) return;
+            tex = g.tex.Id;
+            uv = sp.uv;
+            textured = true;
+        }
+        float scale = PixelScale(n.m);
+        int segments = UiGeometry.SegmentsFor(img.cornerRadius * scale);
+        if (!UiGeometry.Build(r, img.cornerRadius, segments, img.type, img.fillMethod, img.fillOrigin, img.fillClockwise,
+                img.fillAmount, _ring, _scratch, out var center, out bool closed)) return;
+        var c = ToRl(col);
+        if (!textured && closed) { Feathered(n.m, center, c); return; }
+
+        Vector2 UvOf(Vector2 p) => new(uv.x + (p.X - r.xMin) / r.width * uv.width, uv.y + (1f - (p.Y - r.yMin) / r.height) * uv.height);
+        var sc = UiMath.Apply(n.m, center);
+        var suv = UvOf(center);
+        int count = _ring.Count, last = closed ? count : count - 1;
+        Begin(tex, (last + 1) / 2);
+        // Two fan triangles per quad: centre, then three ring points in a row.
+        for (int i = 0; i < last; i += 2)
+        {
+            var a = _ring[i];
+            var b = _ring[(i + 1) % count];
+            var d = i + 2 <= last ? _ring[(i + 2) % count] : b;
+            V(sc, suv, c);
+            V(UiMath.Apply(n.m, a), UvOf(a), c);
+            V(UiMath.Apply(n.m, b), UvOf(b), c);
+            V(UiMath.Apply(n.m, d), UvOf(d), c);
+        }
+        End();
+    }
+
+    /// <summary>A convex shape with a one-pixel soft rim, so rounded panels are smooth without multisampling.</summary>
+    static void Feathered(in Matrix4x4 m, Vector2 center, RL.Color c)
+    {
+        _screen.Clear(); _inner.Clear(); _outer.Clear();
+        // Points that land on one another (a pill's rounded ends meet) would fold the rim over.
+        foreach (var q in _ring)
+        {
+            var p = UiMath.Apply(m, q);
+            if (_screen.Count == 0 || Vector2.DistanceSquared(p, _screen[^1]) > 0.01f) _screen.Add(p);
+        }
+        while (_screen.Count > 1 && Vector2.DistanceSquared(_screen[0], _screen[^1]) <= 0.01f) _screen.RemoveAt(_screen.Count - 1);
+        int n = _screen.Count;
+        if (n < 3) return;
+        float area = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            var a = _screen[i];
+            var b = _screen[(i + 1) % n];
+            area += a.X * b.Y - b.X * a.Y;
+        }
+        float side = area >= 0f ? 1f : -1f;
+        for (int i = 0; i < n; i++)
+        {
+            var prev = _screen[(i - 1 + n) % n];
+            var p = _screen[i];
+            var next = _screen[(i + 1) % n];
+            var n1 = Normal(prev, p, side);
+            var n2 = Normal(p, next, side);
+            var vn = (n1 + n2).SafeNormalize2();
+            float d = Vector2.Dot(vn, n1);
+            float miter = d > 0.34f ? 0.5f / d : 1.5f;
+            _inner.Add(p - vn * miter);
+            _outer.Add(p + vn * miter);
+        }
+        var sc = UiMath.Apply(m, center);
+        var clear = c with { A = 0 };
+        var uv = new Vector2(0.5f, 0.5f);
+        Begin(_white, n * 2);
+        for (int i = 0; i < n; i++)
+        {
+            int j = (i + 1) % n;
+            V(sc, uv, c); V(_inner[i], uv, c); V(_inner[j], uv, c); V(_inner[j], uv, c);
+            V(_inner[i], uv, c); V(_outer[i], uv, clear); V(_outer[j], uv, clear); V(_inner[j], uv, c);
+        }
+        End();
+    }
+
+    static Vector2 Normal(Vector2 a, Vector2 b, float side)
+    {
+        var e = b - a;
+        float len = e.Length();
+        if (len < 1e-6f) return Vector2.Zero;
+        // Outward for a ring that winds positively in window pixels (+Y down): the edge turned a quarter anticlockwise on screen.
+        return new Vector2(e.Y, -e.X) / len * side;
+    }
+
+    static Vector2 SafeNormalize2(this Vector2 v) => v.LengthSquared() < 1e-12f ? Vector2.Zero : Vector2.Normalize(v);
+
+    // ---- text -------------------------------------------------------------------------------------
+
+    static void DrawText(Text t, in UiNode n, Color col)
+    {
+        if (string.IsNullOrEmpty(t.text)) return;
+        var box = n.size;
+        if (t.layoutCache is not { } lay || !lay.Matches(t, box)) t.layoutCache = lay = TextLayout.Layout(t, box, t.layoutCache);
+        float size = lay.size;
+        var font = UiFonts.Get(t.bold, size * PixelScale(n.m));
+        var rect = n.rect;
+        float lineH = TextLayout.LineHeight(size, t.lineSpacing);
+        float blockH = lay.lines.Count * lineH;
+        int row = (int)t.alignment / 3, colIx = (int)t.alignment % 3;
+        float top = row switch
+        {
+            0 => rect.yMax,
+            1 => rect.center.Y + blockH * 0.5f,
+            _ => rect.yMin + blockH,
+        };
+        if (t.shadow) Glyphs(t, lay, font, n.m, rect, top, lineH, colIx, t.shadowOffset, ToRl(t.shadowColor.WithAlpha(t.shadowColor.a * col.a)));
+        if (t.outline && t.outlineWidth > 0f)
+        {
+            var oc = ToRl(t.outlineColor.WithAlpha(t.outlineColor.a * col.a));
+            int dirs = t.outlineWidth * PixelScale(n.m) >= 1.5f ? 8 : 4;
+            for (int i = 0; i < dirs; i++)
+            {
+                float a = i * MathF.PI * 2f / dirs;
+                Glyphs(t, lay, font, n.m, rect, top, lineH, colIx, new Vector2(MathF.Cos(a), MathF.Sin(a)) * t.outlineWidth, oc);
+            }
+        }
+        Glyphs(t, lay, font, n.m, rect, top, lineH, colIx, Vector2.Zero, ToRl(col));
+    }
+
+    static void Glyphs(Text t, TextLayout.Result lay, UiFont font, in Matrix4x4 m, Rect rect, float top, float lineH, int colIx,
+        Vector2 offset, RL.Color c)
+    {
+        float size = lay.size;
+        float k = size / font.baseSize, pad = font.padding;
+        float lead = (lineH - size) * 0.5f;
+        float iw = 1f / font.atlasWidth, ih = 1f / font.atlasHeight;
+        string s = lay.text;
+        const int Chunk = 600;
+        int inChunk = 0;
+        Begin(font.textureId, Chunk);
+        for (int li = 0; li < lay.lines.Count; li++)
+        {
+            var line = lay.lines[li];
+            float x = colIx switch
+            {
+                0 => rect.xMin,
+                1 => rect.center.X - line.width * 0.5f,
+                _ => rect.xMax - line.width,
+            } + offset.X;
+            float lineTop = top - li * lineH + offset.Y;
+            for (int i = line.start; i < line.start + line.length; i++)
+            {
+                char ch = s[i];
+                float adv = TextLayout.Advance(ch, size, t.bold);
+                if (ch != ' ')
+                {
+                    int gi = font.Index(ch);
+                    var rec = font.Rec(gi);
+                    var g = font.Glyph(gi);
+                    float x0 = x + (g.OffsetX - pad) * k, x1 = x0 + (rec.Width + 2 * pad) * k;
+                    float y0 = lineTop - lead - (g.OffsetY - pad) * k, y1 = y0 - (rec.Height + 2 * pad) * k;
+                    float u0 = (rec.X - pad) * iw, u1 = (rec.X + rec.Width + pad) * iw;
+                    float v0 = (rec.Y - pad) * ih, v1 = (rec.Y + rec.Height + pad) * ih;
+                    if (inChunk == Chunk) { End(); Begin(font.textureId, Chunk); inChunk = 0; }
+                    var p00 = UiMath.Apply(m, new Vector2(x0, y0));
+                    var p10 = UiMath.Apply(m, new Vector2(x1, y0));
+                    var p11 = UiMath.Apply(m, new Vector2(x1, y1));
+                    var p01 = UiMath.Apply(m, new Vector2(x0, y1));
+                    V(p00, new Vector2(u0, v0), c); V(p01, new Vector2(u0, v1), c); V(p11, new Vector2(u1, v1), c); V(p10, new Vector2(u1, v0), c);
+                    inChunk++;
+                }
+                x += adv;
+            }
+        }
+        End();
+    }
+
+    // ---- vertices ---------------------------------------------------------------------------------
+
+    // Everything goes out as quads, as raylib's own sprite drawing does: the texture is set first, and
+    // beginning quads on a fresh draw call keeps it (starting another kind of primitive would not).
+    // A triangle is a quad with its last corner repeated.
+    static void Begin(uint texture, int quads)
+    {
+        RL.Rlgl.CheckRenderBatchLimit(quads * 4);
+        RL.Rlgl.SetTexture(texture);
+        RL.Rlgl.Begin(RL.DrawMode.Quads);
+    }
+
+    static void End()
+    {
+        RL.Rlgl.End();
+        RL.Rlgl.SetTexture(0);
+    }
+
+    static void V(Vector2 p, Vector2 uv, RL.Color c)
+    {
+        RL.Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        RL.Rlgl.TexCoord2f(uv.X, uv.Y);
+        RL.Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    static RL.Color ToRl(Color c) => new(Texture2D.ToByte(c.r), Texture2D.ToByte(c.g), Texture2D.ToByte(c.b), Texture2D.ToByte(c.a));
+
+    // ---- textures ---------------------------------------------------------------------------------
+
+    static GpuTexture? Gpu(Texture2D t)
+    {
+        if (!_textures.TryGetValue(t, out var g))
+        {
+            g = new GpuTexture { version = -1 };
+            _textures[t] = g;
+        }
+        if (g.version != t.version)
+        {
+            try { Upload(t, g); }
+            catch (Exception e) { Report($"Uploading texture '{t.name}' failed: {e.Message}"); _textures.Remove(t); return null; }
+        }
+        g.usedFrame = _frame;
+        return g;
+    }
+
+    static void Upload(Texture2D t, GpuTexture g)
+    {
+        Bleed(t);
+        fixed (byte* p = _upload)
+        {
+            if (g.version < 0)
+            {
+                var img = new RL.Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+                g.tex = RL.Raylib.LoadTextureFromImage(img);
+            }
+            else RL.Raylib.UpdateTexture(g.tex, p);
+        }
+        if (t.filterMode == FilterMode.Bilinear)
+        {
+            RL.Raylib.GenTextureMipmaps(ref g.tex);
+            RL.Raylib.SetTextureFilter(g.tex, RL.TextureFilter.Trilinear);
+        }
+        else RL.Raylib.SetTextureFilter(g.tex, RL.TextureFilter.Point);
+        RL.Raylib.SetTextureWrap(g.tex, RL.TextureWrap.Clamp);
+        g.version = t.version;
+    }
+
+    /// <summary>
+    /// Copies the pixels for upload, giving fully clear pixels the colour of their painted neighbours,
+    /// so smoothing and smaller mip levels do not pull a dark or white fringe into the edges.
+    /// </summary>
+    static void Bleed(Texture2D t)
+    {
+        var src = t.pixels;
+        if (_upload.Length != src.Length) _upload = new byte[src.Length];
+        Buffer.BlockCopy(src, 0, _upload, 0, src.Length);
+        int w = t.width, h = t.height;
+        for (int y = 0; y < h; y++)
+        for (int x = 0; x < w; x++)
+        {
+            int i = (y * w + x) * 4;
+            if (src[i + 3] != 0) continue;
+            int r = 0, gsum = 0, b = 0, n = 0;
+            for (int dy = -1; dy <= 1; dy++)
+            for (int dx = -1; dx <= 1; dx++)
+            {
+                int xx = x + dx, yy = y + dy;
+                if ((uint)xx >= (uint)w || (uint)yy >= (uint)h) continue;
+                int j = (yy * w + xx) * 4;
+                if (src[j + 3] == 0) continue;
+                r += src[j]; gsum += src[j + 1]; b += src[j + 2]; n++;
+            }
+            if (n == 0) continue;
+            _upload[i] = (byte)(r / n); _upload[i + 1] = (byte)(gsum / n); _upload[i + 2] = (byte)(b / n);
+        }
+    }
+
+    /// <summary>Frees textures that were destroyed, have not been drawn for a while, or were left behind by a scene change.</summary>
+    static void Sweep()
+    {
+        _drop.Clear();
+        bool sceneSweep = _frame == _sceneFrame + 2;
+        foreach (var (t, g) in _textures)
+            if (t.destroyed || _frame - g.usedFrame > IdleFrames || (sceneSweep && g.usedFrame < _sceneFrame))
+                _drop.Add(t);
+        foreach (var t in _drop)
+        {
+            RL.Raylib.UnloadTexture(_textures[t].tex);
+            _textures.Remove(t);
+        }
+    }
 }

@@ -1,0 +1,88 @@
+namespace Kerbside.Engine;
+
+/// <summary>
+/// An RGBA picture made in code (the game ships no image files). Pixel (0,0) is the top-left.
+/// Every change bumps <see cref="version"/>; the renderer uploads it again on its next draw.
+/// </summary>
+public sealed class Texture2D
+{
+    public int width { get; }
+    public int height { get; }
+    public string name = "";
+    /// <summary>Smooth (bilinear, with mipmaps) by default; Point keeps hard pixels.</summary>
+    public FilterMode filterMode = FilterMode.Bilinear;
+
+    /// <summary>Straight (not premultiplied) RGBA, 4 bytes a pixel, rows from the top.</summary>
+    internal readonly byte[] pixels;
+
+    public int version { get; private set; }
+    /// <summary>Set by <see cref="Destroy"/>: the GPU copy is freed on the next draw.</summary>
+    public bool destroyed { get; private set; }
+
+    public Texture2D(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
+        this.width = width;
+        this.height = height;
+        pixels = new byte[width * height * 4];
+        // Clear pixels carry white so smooth edges of white shapes do not darken when filtered.
+        for (int i = 0; i < pixels.Length; i += 4) { pixels[i] = 255; pixels[i + 1] = 255; pixels[i + 2] = 255; }
+    }
+
+    public Color GetPixel(int x, int y)
+    {
+        if ((uint)x >= (uint)width || (uint)y >= (uint)height) return Color.clear;
+        int i = (y * width + x) * 4;
+        return new Color(pixels[i] / 255f, pixels[i + 1] / 255f, pixels[i + 2] / 255f, pixels[i + 3] / 255f);
+    }
+
+    public void SetPixel(int x, int y, Color c)
+    {
+        if ((uint)x >= (uint)width || (uint)y >= (uint)height) return;
+        int i = (y * width + x) * 4;
+        pixels[i] = ToByte(c.r); pixels[i + 1] = ToByte(c.g); pixels[i + 2] = ToByte(c.b); pixels[i + 3] = ToByte(c.a);
+        version++;
+    }
+
+    public void Fill(Color c)
+    {
+        byte r = ToByte(c.r), g = ToByte(c.g), b = ToByte(c.b), a = ToByte(c.a);
+        for (int i = 0; i < pixels.Length; i += 4) { pixels[i] = r; pixels[i + 1] = g; pixels[i + 2] = b; pixels[i + 3] = a; }
+        version++;
+    }
+
+    /// <summary>Kept for familiarity: changes are picked up without it.</summary>
+    public void Apply() => version++;
+
+    /// <summary>Frees the GPU copy; the texture draws nothing afterwards.</summary>
+    public void Destroy() { destroyed = true; version++; }
+
+    internal void Touch() => version++;
+
+    internal static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+}
+
+public enum FilterMode { Point, Bilinear }
+
+/// <summary>A rectangle of a texture drawn by an <see cref="Image"/>.</summary>
+public sealed class Sprite
+{
+    public Texture2D texture { get; }
+    /// <summary>The part of the texture, in its pixels from the top-left.</summary>
+    public Rect rect { get; }
+    public string name = "";
+
+    public Sprite(Texture2D texture) : this(texture, new Rect(0, 0, texture.width, texture.height)) { }
+
+    public Sprite(Texture2D texture, Rect rect)
+    {
+        this.texture = texture;
+        this.rect = rect;
+        name = texture.name;
+    }
+
+    public static Sprite Create(Texture2D texture, Rect rect) => new(texture, rect);
+
+    /// <summary>Texture coordinates of the sprite's corners, 0..1 from the top-left.</summary>
+    internal Rect uv => new(rect.x / texture.width, rect.y / texture.height, rect.width / texture.width, rect.height / texture.height);
+}

@@ -1,0 +1,117 @@
+namespace Kerbside.Engine;
+
+/// <summary>
+/// Turns the mouse into presses on the UI, at the start of each frame. The topmost raycast target
+/// under the pointer takes a press, which goes to the nearest button or slider above it; a click
+/// is a press and release on the same button. Installed by the first canvas that is enabled.
+/// </summary>
+public sealed class UiEvents : IFrameSystem
+{
+    static UiEvents? _instance;
+
+    Selectable? _pressed;
+
+    /// <summary>Whether the pointer is over a UI target, or holding a press that began on one: driving code ignores such clicks.</summary>
+    public static bool pointerOverUi { get; private set; }
+
+    /// <summary>The control being held down, if any.</summary>
+    public static Selectable? pressed => Live?._pressed;
+
+    static UiEvents? Live => _instance != null && GameLoop.Current.Systems.Contains(_instance) ? _instance : null;
+
+    internal static void Install()
+    {
+        if (Live != null) return;
+        _instance = new UiEvents();
+        pointerOverUi = false;
+        GameLoop.Current.AddSystem(_instance);
+    }
+
+    /// <summary>Ends a press on a control that went away or was switched off.</summary>
+    internal static void Release(Selectable s)
+    {
+        var ev = Live;
+        if (ev == null || ev._pressed != s) return;
+        ev._pressed = null;
+        s.PointerCancel();
+    }
+
+    void IFrameSystem.BeginFrame()
+    {
+        var pos = Input.mousePosition;
+        var hit = Raycast(pos);
+
+        if (_pressed != null && (_pressed.destroyed || !_pressed.IsInteractable())) Release(_pressed);
+
+        if (Input.GetMouseButtonDown(0))
+        {
+            if (_pressed != null) Release(_pressed);
+            var s = hit != null ? HandlerFor(hit) : null;
+            if (s != null && s.IsInteractable())
+            {
+                _pressed = s;
+                s.PointerDown(pos);
+            }
+        }
+        else if (Input.GetMouseButton(0))
+        {
+            _pressed?.PointerDrag(pos);
+        }
+        else if (_pressed != null)
+        {
+            var s = _pressed;
+            _pressed = null;
+            s.PointerUp(pos, hit != null && HandlerFor(hit) == s);
+        }
+
+        pointerOverUi = hit != null || _pressed != null;
+    }
+
+    void IFrameSystem.Shutdown()
+    {
+        _pressed = null;
+        pointerOverUi = false;
+        Canvas.ResetAll();
+        Toast.Forget();
+    }
+
+    /// <summary>The control a hit goes to: the nearest enabled button or slider at or above the graphic.</summary>
+    static Selectable? HandlerFor(Graphic g)
+    {
+        for (Transform? t = g.transform; t != null; t = t.parent)
+            foreach (var s in t.gameObject.GetComponents<Selectable>())
+                if (s.enabled) return s;
+        return null;
+    }
+
+    /// <summary>The topmost raycast target under a window pixel, or null.</summary>
+    public static Graphic? Raycast(Vector2 screen) => Raycast(screen, Screen.width, Screen.height);
+
+    internal static Graphic? Raycast(Vector2 screen, float w, float h)
+    {
+        var canvases = Canvas.Sorted();
+        for (int i = canvases.Count - 1; i >= 0; i--)
+        {
+            var c = canvases[i];
+            if (c.transform is not RectTransform rt) continue;
+            Graphic? hit = null;
+            Visit(UiNode.Root(c, rt, w, h), screen, ref hit);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    // Draw order is depth first, parents under children, siblings in order: the last hit is the topmost.
+    static void Visit(in UiNode node, Vector2 screen, ref Graphic? hit)
+    {
+        var go = node.rt.gameObject;
+        if (!go.activeInHierarchy) return;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is CanvasGroup { destroyed: false, enabled: true, blocksRaycasts: false }) return;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Graphic { raycastTarget: true, isActiveAndEnabled: true } g && g.Contains(node.m, node.size, node.pivot, screen)) hit = g;
+        foreach (var child in node.rt.children)
+            if (child is RectTransform crt) Visit(node.Child(crt), screen, ref hit);
+    }
+}

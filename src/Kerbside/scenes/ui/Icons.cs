@@ -1,0 +1,208 @@
+namespace Kerbside;
+
+/// <summary>
+/// The game's icons, painted in code on a 100-unit grid: white shapes (a few with grey shading)
+/// that an image's colour tints. Each is made once, on first use, and shared.
+/// </summary>
+public static class Icons
+{
+    static readonly Dictionary<string, (int pixels, Action<Painter> paint)> _recipes = new()
+    {
+        [nameof(Pause)] = (128, p => p.RoundedRect(35, 50, 18, 60, 6).RoundedRect(65, 50, 18, 60, 6)),
+        [nameof(Play)] = (128, p => p.Polygon(5, V(36, 24), V(36, 76), V(78, 50))),
+        [nameof(Home)] = (128, PaintHome),
+        [nameof(Restart)] = (128, PaintRestart),
+        [nameof(Settings)] = (128, PaintGear),
+        [nameof(Horn)] = (128, PaintHorn),
+        [nameof(Sound)] = (128, PaintSound),
+        [nameof(LightBulb)] = (128, PaintBulb),
+        [nameof(Coin)] = (128, PaintCoin),
+        [nameof(Star)] = (128, p => p.Polygon(3, StarPoints(50, 54, 44, 19))),
+        [nameof(Lock)] = (128, PaintLock),
+        [nameof(ArrowLeft)] = (128, p => PaintArrow(p, 180f)),
+        [nameof(ArrowRight)] = (128, p => PaintArrow(p, 0f)),
+        [nameof(ArrowUp)] = (128, p => PaintArrow(p, -90f)),
+        [nameof(SteeringWheel)] = (256, PaintWheel),
+        [nameof(GasPedal)] = (128, PaintGas),
+        [nameof(BrakePedal)] = (128, PaintBrake),
+        [nameof(Close)] = (128, p => p.Line(27, 27, 73, 73, 15).Line(73, 27, 27, 73, 15)),
+        [nameof(VideoCamera)] = (128, p => p.RoundedRect(40, 50, 56, 42, 9).Polygon(3, V(67, 50), V(87, 36), V(87, 64))),
+        [nameof(Check)] = (128, p => p.Polyline(15, V(22, 53), V(41, 71), V(78, 31))),
+        [nameof(Ring)] = (128, p => p.Ring(50, 50, 44, 10)),
+    };
+
+    static readonly Dictionary<string, Sprite> _made = new();
+
+    public static Sprite Pause => Get(nameof(Pause));
+    public static Sprite Play => Get(nameof(Play));
+    public static Sprite Home => Get(nameof(Home));
+    public static Sprite Restart => Get(nameof(Restart));
+    public static Sprite Settings => Get(nameof(Settings));
+    public static Sprite Horn => Get(nameof(Horn));
+    /// <summary>A speaker with sound waves (sound settings).</summary>
+    public static Sprite Sound => Get(nameof(Sound));
+    public static Sprite LightBulb => Get(nameof(LightBulb));
+    public static Sprite Coin => Get(nameof(Coin));
+    public static Sprite Star => Get(nameof(Star));
+    public static Sprite Lock => Get(nameof(Lock));
+    public static Sprite ArrowLeft => Get(nameof(ArrowLeft));
+    public static Sprite ArrowRight => Get(nameof(ArrowRight));
+    public static Sprite ArrowUp => Get(nameof(ArrowUp));
+    public static Sprite SteeringWheel => Get(nameof(SteeringWheel));
+    public static Sprite GasPedal => Get(nameof(GasPedal));
+    public static Sprite BrakePedal => Get(nameof(BrakePedal));
+    public static Sprite Close => Get(nameof(Close));
+    public static Sprite VideoCamera => Get(nameof(VideoCamera));
+    public static Sprite Check => Get(nameof(Check));
+    /// <summary>A plain ring, for radial countdowns.</summary>
+    public static Sprite Ring => Get(nameof(Ring));
+
+    public static IEnumerable<string> names => _recipes.Keys;
+
+    /// <summary>An icon by its name (as the properties are called), or null with a console line.</summary>
+    public static Sprite? Named(string name)
+    {
+        if (_recipes.ContainsKey(name)) return Get(name);
+        Debug.Log($"There is no icon called '{name}'.");
+        return null;
+    }
+
+    static Sprite Get(string name)
+    {
+        if (_made.TryGetValue(name, out var s)) return s;
+        var (pixels, paint) = _recipes[name];
+        var tex = new Texture2D(pixels, pixels) { name = "icon:" + name };
+        paint(new Painter(tex, 100f));
+        s = new Sprite(tex) { name = name };
+        _made[name] = s;
+        return s;
+    }
+
+    static Vector2 V(float x, float y) => new(x, y);
+
+    static readonly Color Shade = new(0.78f, 0.78f, 0.78f);
+
+    static void PaintHome(Painter p)
+    {
+        p.Polygon(4, V(50, 14), V(90, 49), V(10, 49));
+        p.RoundedRect(71, 26, 10, 20, 2);
+        p.RoundedRect(50, 65, 56, 38, 5);
+        p.erase = true;
+        p.RoundedRect(50, 77, 16, 26, 3);
+        p.erase = false;
+    }
+
+    static void PaintRestart(Painter p)
+    {
+        // Round the clock from the right, ending at the top with the arrow pointing on.
+        p.Arc(50, 54, 29, 12, 340f, 270f);
+        p.Polygon(2, V(66, 25), V(47, 11), V(47, 39));
+    }
+
+    static void PaintGear(Painter p)
+    {
+        p.Circle(50, 50, 31);
+        for (int k = 0; k < 8; k++)
+        {
+            float a = k * 45f, r = a * Mathf.Deg2Rad;
+            p.RoundedRect(50 + MathF.Cos(r) * 36f, 50 + MathF.Sin(r) * 36f, 20, 17, 4, a);
+        }
+        p.erase = true;
+        p.Circle(50, 50, 13);
+        p.erase = false;
+    }
+
+    static void PaintHorn(Painter p)
+    {
+        // A trumpet horn: mouthpiece, tube and a flared bell facing right.
+        p.RoundedRect(13, 50, 9, 24, 3);
+        p.Polygon(2, V(14, 45), V(42, 45), V(78, 21), V(78, 79), V(42, 55), V(14, 55));
+        p.RoundedRect(81, 50, 11, 66, 5.5f);
+    }
+
+    static void PaintSound(Painter p)
+    {
+        p.Polygon(3, V(14, 40), V(30, 40), V(56, 20), V(56, 80), V(30, 60), V(14, 60));
+        p.Arc(56, 50, 16, 7, -48f, 48f);
+        p.Arc(56, 50, 31, 7, -52f, 52f);
+    }
+
+    static void PaintBulb(Painter p)
+    {
+        p.Circle(50, 39, 27);
+        p.Polygon(2, V(37, 54), V(63, 54), V(59, 70), V(41, 70));
+        p.RoundedRect(50, 76, 24, 7, 3.5f);
+        p.RoundedRect(50, 85, 18, 7, 3.5f);
+        p.erase = true;
+        p.Arc(50, 39, 17, 4.5f, 195f, 250f);
+        p.erase = false;
+    }
+
+    static void PaintCoin(Painter p)
+    {
+        p.Circle(50, 50, 44);
+        p.color = Shade;
+        p.Circle(50, 50, 34);
+        p.color = Color.white;
+        p.RoundedRect(50, 50, 13, 40, 6.5f);
+    }
+
+    static Vector2[] StarPoints(float cx, float cy, float outer, float inner)
+    {
+        var pts = new Vector2[10];
+        for (int i = 0; i < 10; i++)
+        {
+            float a = (-90f + i * 36f) * Mathf.Deg2Rad, r = i % 2 == 0 ? outer : inner;
+            pts[i] = new Vector2(cx + MathF.Cos(a) * r, cy + MathF.Sin(a) * r);
+        }
+        return pts;
+    }
+
+    static void PaintLock(Painter p)
+    {
+        p.Arc(50, 40, 19, 10, 180f, 360f);
+        p.Line(31, 40, 31, 54, 10).Line(69, 40, 69, 54, 10);
+        p.RoundedRect(50, 67, 62, 44, 9);
+        p.erase = true;
+        p.Circle(50, 62, 7.5f);
+        p.RoundedRect(50, 72, 7, 16, 3);
+        p.erase = false;
+    }
+
+    /// <summary>A bold arrow pointing right, turned by <paramref name="deg"/> (clockwise on screen).</summary>
+    static void PaintArrow(Painter p, float deg)
+    {
+        float r = deg * Mathf.Deg2Rad, c = MathF.Cos(r), s = MathF.Sin(r);
+        Vector2 T(float x, float y) { x -= 50; y -= 50; return new Vector2(50 + x * c - y * s, 50 + x * s + y * c); }
+        p.Polygon(4, T(84, 50), T(52, 20), T(52, 80));
+        var a = T(20, 50);
+        var b = T(56, 50);
+        p.Line(a.X, a.Y, b.X, b.Y, 22);
+    }
+
+    static void PaintWheel(Painter p)
+    {
+        p.Ring(50, 50, 40, 11);
+        p.Circle(50, 50, 12);
+        p.Line(50, 52, 12, 55, 10).Line(50, 52, 88, 55, 10).Line(50, 52, 50, 88, 11);
+        p.color = Shade;
+        p.Circle(50, 50, 6);
+        p.color = Color.white;
+    }
+
+    static void PaintGas(Painter p)
+    {
+        p.RoundedRect(50, 50, 46, 86, 11);
+        p.erase = true;
+        for (int i = 0; i < 5; i++) p.RoundedRect(50, 24 + i * 13, 28, 5, 2.5f);
+        p.erase = false;
+    }
+
+    static void PaintBrake(Painter p)
+    {
+        p.RoundedRect(50, 52, 82, 58, 13);
+        p.erase = true;
+        for (int i = 0; i < 3; i++) p.RoundedRect(50, 38 + i * 14, 60, 5, 2.5f);
+        p.erase = false;
+    }
+}
