@@ -1,0 +1,91 @@
+namespace Kerbside.Engine;
+
+public enum FogMode { Linear, Exponential, ExponentialSquared }
+
+/// <summary>Scene-wide look: ambient light, fog and the gradient sky.</summary>
+public static class RenderSettings
+{
+    /// <summary>Light that reaches every face; faces turned up get a little more, from the sky.</summary>
+    public static Color ambientLight = new(0.45f, 0.47f, 0.52f);
+    public static bool fog = true;
+    public static Color fogColor = new(0.74f, 0.82f, 0.90f);
+    public static FogMode fogMode = FogMode.Linear;
+    public static float fogDensity = 0.01f;
+    public static float fogStartDistance = 60f;
+    public static float fogEndDistance = 400f;
+    /// <summary>Sky straight up and at the horizon; the sky is a vertical gradient between them.</summary>
+    public static Color skyboxTopColor = new(0.36f, 0.58f, 0.86f);
+    public static Color skyboxBottomColor = new(0.74f, 0.82f, 0.90f);
+
+    /// <summary>Back to the defaults (tests and scene changes that want a clean slate).</summary>
+    public static void Reset()
+    {
+        ambientLight = new(0.45f, 0.47f, 0.52f);
+        fog = true;
+        fogColor = new(0.74f, 0.82f, 0.90f);
+        fogMode = FogMode.Linear;
+        fogDensity = 0.01f;
+        fogStartDistance = 60f;
+        fogEndDistance = 400f;
+        skyboxTopColor = new(0.36f, 0.58f, 0.86f);
+        skyboxBottomColor = new(0.74f, 0.82f, 0.90f);
+    }
+
+    /// <summary>How much of a colour is left after fog at this distance (1 = none fogged).</summary>
+    internal static float FogFactor(float distance)
+    {
+        if (!fog) return 1f;
+        return fogMode switch
+        {
+            FogMode.Linear => fogEndDistance <= fogStartDistance
+                ? (distance < fogEndDistance ? 1f : 0f)
+                : Mathf.Clamp01((fogEndDistance - distance) / (fogEndDistance - fogStartDistance)),
+            FogMode.Exponential => MathF.Exp(-fogDensity * distance),
+            _ => MathF.Exp(-(fogDensity * distance) * (fogDensity * distance)),
+        };
+    }
+}
+
+public enum ShadowQuality { Disable, All }
+
+/// <summary>
+/// Three quality levels: 0 low (no shadows, shorter draw distance), 1 medium, 2 high (larger, softer
+/// shadow map, longest draw distance). Edge smoothing is chosen when the window opens, from the level
+/// in force then.
+/// </summary>
+public static class QualitySettings
+{
+    public static readonly string[] names = { "Low", "Medium", "High" };
+
+    static int _level = 2;
+
+    /// <summary>Whether shadows may be drawn at all; they are only when the level allows them too.</summary>
+    public static ShadowQuality shadows = ShadowQuality.All;
+
+    public static void SetQualityLevel(int level, bool applyExpensiveChanges = true)
+    {
+        int l = Mathf.Clamp(level, 0, names.Length - 1);
+        if (l != level) Debug.LogWarning($"Quality level {level} does not exist; using {l}.");
+        _level = l;
+    }
+
+    public static int GetQualityLevel() => _level;
+
+    /// <summary>Nothing farther than this from the camera is drawn (a camera's far plane may cut nearer).</summary>
+    public static float drawDistance => _level switch { 0 => 250f, 1 => 500f, _ => 900f };
+
+    /// <summary>How far from the camera shadows reach.</summary>
+    public static float shadowDistance => _level switch { 0 => 0f, 1 => 60f, _ => 90f };
+
+    public static int shadowMapSize => _level switch { 0 => 0, 1 => 2048, _ => 4096 };
+
+    /// <summary>Half-width of the shadow filter in texels (1 = 3×3 taps, 2 = 5×5).</summary>
+    internal static int shadowFilterRadius => _level >= 2 ? 2 : 1;
+
+    /// <summary>Multisampling asked of the window when it opens (0, 4, 4).</summary>
+    public static int antiAliasing => _level == 0 ? 0 : 4;
+
+    internal static bool shadowsOn => shadows == ShadowQuality.All && _level > 0;
+
+    internal static void Reset() { _level = 2; shadows = ShadowQuality.All; }
+}
