@@ -26,6 +26,7 @@ public static class GameApp
 
         AudioEngine.Init(o.Headless);
         Sounds.Load();
+        StartMusic();
         SceneManager.LoadScene(first);
         if (o.Headless)
         {
@@ -35,7 +36,20 @@ public static class GameApp
             AudioEngine.Shutdown();
             return 0;
         }
+        int code = WindowHost.Run(new HostOptions
+        {
+            Width = o.Width, Height = o.Height, Fullscreen = o.Fullscreen,
+            ScreenshotPath = o.Screenshot, Frames = o.Frames ?? 60,
+        });
         AudioEngine.Shutdown();
-        return 0;
+        return code;
+    }
+
+    /// <summary>The music player lives for the whole run, whichever scene the game starts in.</summary>
+    static void StartMusic()
+    {
+        var music = new GameObject("Music");
+        music.AddComponent<AudioSource>(s => { s.clip = Sounds.Music; s.loop = true; s.playOnAwake = true; });
+        music.AddComponent<AudioController>();
     }
 }

@@ -5,7 +5,9 @@ public static class SceneRegistry
 {
     public static void RegisterAll()
     {
-        foreach (var name in SceneNames.All)
+        SceneManager.Register(SceneNames.Splash, SplashScene.Build);
+        SceneManager.Register(SceneNames.MainMenu, LauncherScene.Build);
+        foreach (var name in new[] { SceneNames.VehicleSelection, SceneNames.LevelSelection, SceneNames.GamePlay, SceneNames.GameOver, SceneNames.Pause })
             SceneManager.Register(name, () => PlaceholderScene.Build(name));
     }
 }

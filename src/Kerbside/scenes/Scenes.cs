@@ -12,7 +12,7 @@ public static class SceneNames
     public const string Pause = "Pause";
 
     /// <summary>The scene the game opens with.</summary>
-    public const string First = MainMenu;
+    public const string First = Splash;
 
     public static readonly string[] All = { Splash, MainMenu, VehicleSelection, LevelSelection, GamePlay, GameOver, Pause };
 }
