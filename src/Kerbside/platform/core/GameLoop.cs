@@ -27,7 +27,8 @@ public interface IFrameSystem
 /// <item>as many fixed steps of 0.02 s as the game time asks: FixedUpdate, then fixed-waiting
 ///   sequences, then the systems' step (physics with trigger and collision callbacks);</item>
 /// <item>Update of every behaviour;</item>
-/// <item>timers by name that fell due, then timed sequences whose wait is over;</item>
+/// <item>timed sequences whose wait is over, then timers by name that fell due (so a timer that
+///   restarts a sequence at the moment the old one ends sees the old one finish first);</item>
 /// <item>systems' Update (tweens);</item>
 /// <item>LateUpdate of every behaviour, then the systems' LateUpdate;</item>
 /// <item>one piece of work of a pending asynchronous scene load;</item>
@@ -111,8 +112,8 @@ public sealed class GameLoop
         if (_accumulator > step) _accumulator = 0f; // a stall: drop the steps we could not take
 
         Run(_update, static b => b.CallUpdate());
-        Timers.Run();
         Sequences.Run();
+        Timers.Run();
         for (int i = 0; i < _systems.Count; i++) _systems[i].Update();
         Run(_late, static b => b.CallLateUpdate());
         for (int i = 0; i < _systems.Count; i++) _systems[i].LateUpdate();
