@@ -109,8 +109,9 @@ public class Transform : Component
 
     public Quaternion rotation
     {
-        get => _parent == null ? _localRotation : Quaternion.Normalize(_localRotation * _parent.rotation);
-        set => localRotation = _parent == null ? value : value * Quaternion.Inverse(_parent.rotation);
+        // Quaternion products apply the right-hand factor first: the local turn, then the parent's.
+        get => _parent == null ? _localRotation : Quaternion.Normalize(_parent.rotation * _localRotation);
+        set => localRotation = _parent == null ? value : Quaternion.Inverse(_parent.rotation) * value;
     }
 
     public Vector3 eulerAngles
@@ -144,8 +145,8 @@ public class Transform : Component
     public void Rotate(Vector3 euler, bool relativeToSelf = true)
     {
         var q = Rotation.Euler(euler);
-        if (relativeToSelf) localRotation = q * _localRotation;
-        else rotation = rotation * q;
+        if (relativeToSelf) localRotation = _localRotation * q;
+        else rotation = q * rotation;
     }
 
     public void Rotate(float x, float y, float z) => Rotate(new Vector3(x, y, z));
@@ -154,7 +155,7 @@ public class Transform : Component
     {
         var q = Rotation.AngleAxis(degrees, axis);
         position = point + Vector3.Transform(position - point, q);
-        rotation = rotation * q;
+        rotation = q * rotation;
     }
 
     public void LookAt(Vector3 worldPoint) => LookAt(worldPoint, Vector3.UnitY);
