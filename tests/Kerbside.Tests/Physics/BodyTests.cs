@@ -92,17 +92,20 @@ public class BodyTests : PhysicsTest
     }
 
     [Theory]
-    [InlineData(true, 0f)]   // a low centre of mass rights the tilted post
-    [InlineData(false, 90f)] // the plain post topples onto its side
-    public void A_low_centre_of_mass_keeps_a_tall_body_upright(bool low, float expectedTilt)
+    [InlineData(true, 0f, 1f)]      // a low centre of mass rights the tilted post
+    [InlineData(false, 90f, 0.5f)]  // the plain post topples onto its side
+    public void A_low_centre_of_mass_keeps_a_tall_body_upright(bool low, float expectedTilt, float expectedHeight)
     {
         Floor();
         var post = Body("post", new Vector3(0, 1.2f, 0), new Vector3(1, 2, 1));
         post.transform.rotation = Rotation.Euler(0, 0, 30);
         if (low) post.centerOfMass = new Vector3(0, -0.95f, 0);
+        host.Step(1, Step);
+        Near(new Vector3(0, 1.2f, 0), post.transform.position, 0.01f, "moving the centre of mass does not move the object");
         Run(5f);
         float tilt = MathF.Acos(Math.Clamp(Vector3.Dot(post.transform.up, Vector3.UnitY), -1f, 1f)) * Mathf.Rad2Deg;
         Near(expectedTilt, tilt, 3f, "tilt");
+        Near(expectedHeight, post.transform.position.Y, 0.03f, "height of the object's origin");
     }
 
     [Theory]

@@ -23,6 +23,12 @@ public class QueryTests : PhysicsTest
         Assert.True(PhysicsApi.Raycast(new Vector3(3, 10, 0), -Vector3.UnitY, out hit));
         Assert.Equal("water", hit.collider.tag);
         Assert.False(PhysicsApi.Raycast(new Vector3(-2, 10, 1), -Vector3.UnitY, 9.9f));
+
+        puddle.transform.position = new Vector3(-2, 0.05f, 1); // a static collider moved by code
+        host.Step(1, Step);
+        Assert.True(PhysicsApi.Raycast(new Vector3(-2, 10, 1), -Vector3.UnitY, out hit));
+        Assert.Equal("water", hit.collider.tag);
+        Near(0.1f, hit.point.Y, 1e-3f, "top of the moved puddle");
     }
 
     [Theory]

@@ -20,7 +20,8 @@ public readonly struct RaycastHit
     }
 }
 
-/// <summary>World settings and queries. Queries see the colliders as they are now, including this frame's changes.</summary>
+/// <summary>World settings and queries. Queries see colliders added, removed, switched or reshaped this frame;
+/// objects moved by code are seen where they are from the next physics step on.</summary>
 public static class Physics
 {
     public const int AllLayers = ~0;

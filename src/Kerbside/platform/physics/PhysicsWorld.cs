@@ -136,8 +136,9 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter
 
     // ---- applying queued changes --------------------------------------------------------------
 
-    /// <summary>Applies queued changes and moves static colliders whose transforms code has moved.</summary>
-    internal void Sync()
+    /// <summary>Applies queued changes; before a step, also moves static colliders whose transforms code has moved
+    /// (queries skip that walk over every collider: a moved wall is seen from the next step on).</summary>
+    internal void Sync(bool moves = true)
     {
         if (_disposed) return;
         for (int i = 0; i < _queuedColliders.Count; i++) Place(_queuedColliders[i]);
@@ -150,6 +151,7 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter
         }
         _queuedBodies.Clear();
 
+        if (!moves) return;
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
@@ -296,7 +298,7 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter
     {
         hit = default;
         if (_disposed) return false;
-        Sync();
+        Sync(moves: false);
         float len = direction.Length();
         if (!(len > 1e-12f) || !(maxDistance > 0f)) return false;
         var d = direction / len;
@@ -312,7 +314,7 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter
     public Collider[] OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int layerMask, bool queryTriggers)
     {
         if (_disposed) return Array.Empty<Collider>();
-        Sync();
+        Sync(moves: false);
         _queryMask = layerMask; _queryTriggers = queryTriggers;
         var half = Vector3.Max(Vector3.Abs(halfExtents), new Vector3(1e-4f));
         var m = Matrix4x4.CreateFromQuaternion(orientation);
