@@ -10,7 +10,6 @@ internal static class JitterMath
     public static Vector3 V(in JVector v) => new(v.X, v.Y, v.Z);
     public static JQuaternion J(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
     public static Quaternion Q(in JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
-    public static Vector3 Abs(Vector3 v) => Vector3.Abs(v);
     public static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 
     /// <summary>Angular velocity that turns <paramref name="from"/> into <paramref name="to"/> in <paramref name="dt"/> seconds.</summary>

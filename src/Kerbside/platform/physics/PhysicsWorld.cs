@@ -4,7 +4,6 @@ using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using static Kerbside.Engine.JitterMath;
-using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Kerbside.Engine;
 
@@ -60,7 +59,6 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter
     }
 
     internal IReadOnlyList<Collider> colliders => _colliders;
-    internal IReadOnlyList<Rigidbody> bodies => _bodies;
 
     internal ColliderShape? ShapeOf(ulong shapeId) => _shapes.TryGetValue(shapeId, out var s) ? s : null;
     internal void Map(ColliderShape s) => _shapes[s.ShapeId] = s;
