@@ -82,4 +82,34 @@ public class TransformTests : EngineTest
         Near(-Vector3.UnitZ, go.transform.forward);
         Near(Vector3.UnitY, go.transform.up);
     }
+
+    [Theory]
+    [InlineData(0, 90, 0, 90, 0, 0)]
+    [InlineData(30, 45, 10, -20, 70, 5)]
+    public void Nested_rotation_agrees_with_the_world_matrix(float px, float py, float pz, float cx, float cy, float cz)
+    {
+        var parent = new GameObject("p");
+        parent.transform.rotation = Rotation.Euler(px, py, pz);
+        var child = new GameObject("c", parent.transform);
+        child.transform.localRotation = Rotation.Euler(cx, cy, cz);
+        var d = new Vector3(0.3f, 0.5f, 0.7f);
+        Near(Vector3.TransformNormal(d, child.transform.localToWorldMatrix), child.transform.TransformDirection(d));
+
+        var wanted = Rotation.Euler(10, 20, 30);
+        child.transform.rotation = wanted;
+        Assert.True(Rotation.Angle(wanted, child.transform.rotation) < 0.01f);
+    }
+
+    [Fact]
+    public void Rotate_turns_about_own_axes_or_world_axes()
+    {
+        var go = new GameObject("r");
+        go.transform.rotation = Rotation.Euler(0, 90, 0); // forward now +X
+        go.transform.Rotate(new Vector3(90, 0, 0));        // pitch about its own right axis (-Z): nose down
+        Near(-Vector3.UnitY, go.transform.forward);
+
+        go.transform.rotation = Rotation.Euler(0, 90, 0);
+        go.transform.Rotate(new Vector3(90, 0, 0), relativeToSelf: false); // about world X: forward +X stays
+        Near(Vector3.UnitX, go.transform.forward);
+    }
 }

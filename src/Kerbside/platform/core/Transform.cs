@@ -109,7 +109,7 @@ public class Transform : Component
 
     public Quaternion rotation
     {
-        // Hamilton order: the right-hand factor turns first, so the local turn comes before the parent's.
+        // Quaternion products apply the right-hand factor first: the local turn, then the parent's.
         get => _parent == null ? _localRotation : Quaternion.Normalize(_parent.rotation * _localRotation);
         set => localRotation = _parent == null ? value : Quaternion.Inverse(_parent.rotation) * value;
     }

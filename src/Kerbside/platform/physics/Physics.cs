@@ -1,0 +1,53 @@
+namespace Kerbside.Engine;
+
+/// <summary>What a ray hit: the collider, the world point and surface normal there, and how far along the ray.</summary>
+public readonly struct RaycastHit
+{
+    public Collider collider { get; }
+    public Vector3 point { get; }
+    public Vector3 normal { get; }
+    public float distance { get; }
+    public Rigidbody? rigidbody => collider?.attachedRigidbody;
+    /// <summary>The hit body's transform, or the collider's own when it is static.</summary>
+    public Transform transform => rigidbody?.transform ?? collider.transform;
+
+    public RaycastHit(Collider collider, Vector3 point, Vector3 normal, float distance)
+    {
+        this.collider = collider;
+        this.point = point;
+        this.normal = normal;
+        this.distance = distance;
+    }
+}
+
+/// <summary>World settings and queries. Queries see colliders added, removed, switched or reshaped this frame;
+/// objects moved by code are seen where they are from the next physics step on.</summary>
+public static class Physics
+{
+    public const int AllLayers = ~0;
+    public const int DefaultRaycastLayers = ~0;
+
+    public static Vector3 gravity
+    {
+        get => PhysicsWorld.Current.gravity;
+        set => PhysicsWorld.Current.gravity = value;
+    }
+
+    /// <summary>The nearest collider along the ray within <paramref name="maxDistance"/>. A collider the ray
+    /// starts inside is not hit. Triggers are hit unless <paramref name="queryTriggers"/> is false.</summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo,
+        float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, bool queryTriggers = true) =>
+        PhysicsWorld.Current.Raycast(origin, direction, maxDistance, layerMask, queryTriggers, out hitInfo);
+
+    public static bool Raycast(Vector3 origin, Vector3 direction,
+        float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, bool queryTriggers = true) =>
+        PhysicsWorld.Current.Raycast(origin, direction, maxDistance, layerMask, queryTriggers, out _);
+
+    /// <summary>Colliders overlapping a box (centre, half sizes, orientation), in creation order.</summary>
+    public static Collider[] OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation,
+        int layerMask = AllLayers, bool queryTriggers = true) =>
+        PhysicsWorld.Current.OverlapBox(center, halfExtents, orientation, layerMask, queryTriggers);
+
+    public static Collider[] OverlapBox(Vector3 center, Vector3 halfExtents) =>
+        OverlapBox(center, halfExtents, Quaternion.Identity);
+}

@@ -1,0 +1,349 @@
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.DataStructures;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using static Kerbside.Engine.JitterMath;
+
+namespace Kerbside.Engine;
+
+/// <summary>
+/// The physics world: the solver's world, the colliders and bodies in it, and the step. It installs
+/// itself in the frame loop when the first collider or body wakes (and again after a loop reset).
+/// Changes to colliders and bodies are queued and applied before the next step or query, so a
+/// frame's worth of switching costs one rebuild.
+/// </summary>
+internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter
+{
+    static PhysicsWorld? _current;
+    static GameLoop? _loop;
+
+    /// <summary>The world of the running frame loop, installed on first use.</summary>
+    public static PhysicsWorld Current
+    {
+        get
+        {
+            var loop = GameLoop.Current;
+            if (_current == null || _loop != loop)
+            {
+                _current = loop.GetSystem<PhysicsWorld>() ?? new PhysicsWorld();
+                loop.AddSystem(_current);
+                _loop = loop;
+            }
+            return _current;
+        }
+    }
+
+    internal readonly World jitter;
+    readonly List<Collider> _colliders = new();
+    readonly List<Rigidbody> _bodies = new();
+    readonly List<Collider> _queuedColliders = new();
+    readonly List<Rigidbody> _queuedBodies = new();
+    readonly Dictionary<ulong, ColliderShape> _shapes = new();
+    readonly List<IDynamicTreeProxy> _near = new();
+    readonly ContactReport _contacts;
+    bool _disposed;
+
+    PhysicsWorld()
+    {
+        jitter = new World { BroadPhaseFilter = this, Gravity = new JVector(0f, -9.81f, 0f), SubstepCount = 1 };
+        _contacts = new ContactReport(this);
+        _rayPre = RayPre;
+        _rayPost = RayPost;
+    }
+
+    public Vector3 gravity
+    {
+        get => V(jitter.Gravity);
+        set => jitter.Gravity = J(value);
+    }
+
+    internal IReadOnlyList<Collider> colliders => _colliders;
+
+    internal ColliderShape? ShapeOf(ulong shapeId) => _shapes.TryGetValue(shapeId, out var s) ? s : null;
+    internal void Map(ColliderShape s) => _shapes[s.ShapeId] = s;
+    internal void Unmap(ColliderShape? s) { if (s != null) _shapes.Remove(s.ShapeId); }
+
+    /// <summary>Triggers neither push nor get pushed: their pairs never reach the solver.</summary>
+    public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+        !(a is ColliderShape { trigger: true } || b is ColliderShape { trigger: true });
+
+    // ---- membership ---------------------------------------------------------------------------
+
+    public void Add(Collider c)
+    {
+        if (_disposed) return;
+        if (c.world != this) { c.ForgetWorld(); c.world = this; }
+        if (c.inWorld) return;
+        c.inWorld = true;
+        _colliders.Add(c);
+        Queue(c);
+    }
+
+    public void Remove(Collider c)
+    {
+        if (c.world != this || !c.inWorld) return;
+        c.inWorld = false;
+        _colliders.Remove(c);
+        Queue(c);
+    }
+
+    public void Queue(Collider c)
+    {
+        if (c.queued || c.world != this) return;
+        c.queued = true;
+        _queuedColliders.Add(c);
+    }
+
+    public void Add(Rigidbody rb)
+    {
+        if (_disposed) return;
+        if (rb.world != this) { rb.ForgetWorld(); rb.world = this; }
+        if (rb.body != null) return;
+        rb.CreateBody(jitter);
+        _bodies.Add(rb);
+        Queue(rb);
+        // Colliders here and below now belong to this body rather than standing alone.
+        foreach (var c in rb.gameObject.GetComponentsInChildren<Collider>()) if (c.inWorld) Queue(c);
+    }
+
+    public void Remove(Rigidbody rb)
+    {
+        if (rb.world != this || rb.body == null) return;
+        var b = rb.body;
+        foreach (var c in rb.colliders)
+        {
+            Unmap(c.shape);
+            c.shape = null;
+            c.owner = null;
+            if (c.inWorld) Queue(c); // left behind: it stands alone now
+        }
+        rb.colliders.Clear();
+        foreach (var other in b.Connections) (other.Tag as Rigidbody)?.Wake();
+        jitter.Remove(b);
+        rb.DropBody();
+        _bodies.Remove(rb);
+    }
+
+    public void Queue(Rigidbody rb)
+    {
+        if (rb.queued || rb.world != this) return;
+        rb.queued = true;
+        _queuedBodies.Add(rb);
+    }
+
+    // ---- applying queued changes --------------------------------------------------------------
+
+    /// <summary>Applies queued changes; before a step, also moves static colliders whose transforms code has moved
+    /// (queries skip that walk over every collider: a moved wall is seen from the next step on).</summary>
+    internal void Sync(bool moves = true)
+    {
+        if (_disposed) return;
+        for (int i = 0; i < _queuedColliders.Count; i++) Place(_queuedColliders[i]);
+        _queuedColliders.Clear();
+        for (int i = 0; i < _queuedBodies.Count; i++)
+        {
+            var rb = _queuedBodies[i];
+            rb.queued = false;
+            if (rb.body != null && rb.world == this) rb.Rebuild(this);
+        }
+        _queuedBodies.Clear();
+
+        if (!moves) return;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.staticBody != null && c.transform.version != c.syncedVersion) MoveStatic(c);
+        }
+    }
+
+    void Place(Collider c)
+    {
+        c.queued = false;
+        Detach(c);
+        if (!c.inWorld) return;
+        var rb = FindOwner(c);
+        if (rb != null)
+        {
+            c.owner = rb;
+            int i = rb.colliders.Count;
+            while (i > 0 && rb.colliders[i - 1].id > c.id) i--;
+            rb.colliders.Insert(i, c);
+            Queue(rb);
+        }
+        else MakeStatic(c);
+    }
+
+    static Rigidbody? FindOwner(Collider c)
+    {
+        for (var t = c.transform; t != null; t = t.parent)
+        {
+            var rb = t.gameObject.GetComponent<Rigidbody>();
+            if (rb != null && rb.body != null) return rb;
+        }
+        return null;
+    }
+
+    void Detach(Collider c)
+    {
+        if (c.owner != null)
+        {
+            c.owner.colliders.Remove(c);
+            Queue(c.owner); // its rebuild drops the old shape
+            c.owner = null;
+        }
+        else if (c.staticBody != null)
+        {
+            if (c.shape != null) WakeNear(c.shape.WorldBoundingBox);
+            jitter.Remove(c.staticBody);
+            c.staticBody = null;
+        }
+        Unmap(c.shape);
+        c.shape = null;
+    }
+
+    void MakeStatic(Collider c)
+    {
+        var t = c.transform;
+        var p = t.TransformPoint(c.localCenter);
+        var q = t.rotation;
+        var b = jitter.CreateRigidBody();
+        b.MotionType = MotionType.Static;
+        b.Friction = Rigidbody.Friction;
+        b.Position = J(p);
+        b.Orientation = J(q);
+        var s = c.Build(p, q, Vector3.Zero);
+        b.AddShape(s, MassInertiaUpdateMode.Preserve);
+        Map(s);
+        c.staticBody = b;
+        WakeNear(s.WorldBoundingBox); // sleeping bodies would not notice new ground or a new wall
+    }
+
+    void MoveStatic(Collider c)
+    {
+        var t = c.transform;
+        if (Vector3.DistanceSquared(t.lossyScale, c.builtScale) > 1e-10f) { Place(c); return; }
+        var b = c.staticBody!;
+        var s = c.shape!;
+        WakeNear(s.WorldBoundingBox);
+        b.Position = J(t.TransformPoint(c.localCenter));
+        b.Orientation = J(t.rotation);
+        s.UpdateWorldBoundingBox(0f);
+        jitter.DynamicTree.Update(s);
+        WakeNear(s.WorldBoundingBox);
+        c.syncedVersion = t.version;
+    }
+
+    void WakeNear(in JBoundingBox box)
+    {
+        _near.Clear();
+        var sink = new ProxySink(_near);
+        jitter.DynamicTree.Query(ref sink, in box);
+        foreach (var p in _near)
+            if (p is ColliderShape { RigidBody.Tag: Rigidbody rb }) rb.Wake();
+        _near.Clear();
+    }
+
+    // ---- the step -----------------------------------------------------------------------------
+
+    public void FixedStep(float dt)
+    {
+        if (_disposed) return;
+        try
+        {
+            Sync();
+            for (int i = 0; i < _bodies.Count; i++) _bodies[i].PreStep(this, dt);
+            jitter.Step(dt, false); // single-threaded: the same inputs give the same run
+            for (int i = 0; i < _bodies.Count; i++) _bodies[i].PostStep();
+        }
+        catch (Exception e)
+        {
+            Debug.LogError($"Physics step: {e}");
+            return;
+        }
+        _contacts.Report();
+    }
+
+    public void Shutdown()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        foreach (var c in _colliders) c.ForgetWorld();
+        foreach (var c in _queuedColliders) c.ForgetWorld();
+        foreach (var rb in _bodies) rb.ForgetWorld();
+        foreach (var rb in _queuedBodies) rb.ForgetWorld();
+        _colliders.Clear(); _bodies.Clear(); _queuedColliders.Clear(); _queuedBodies.Clear(); _shapes.Clear();
+        jitter.Dispose();
+        if (_current == this) { _current = null; _loop = null; }
+    }
+
+    // ---- queries ------------------------------------------------------------------------------
+
+    int _queryMask;
+    bool _queryTriggers;
+    readonly DynamicTree.RayCastFilterPre _rayPre;
+    readonly DynamicTree.RayCastFilterPost _rayPost;
+
+    bool Accepts(ColliderShape s) =>
+        (_queryTriggers || !s.trigger) && (_queryMask & (1 << (s.collider.gameObject.layer & 31))) != 0;
+
+    bool RayPre(IDynamicTreeProxy p) => p is ColliderShape s && Accepts(s);
+
+    // A ray that starts inside a shape does not hit it: a car looking down from inside its own box sees the road.
+    static bool RayPost(DynamicTree.RayCastResult r) => r.Normal.LengthSquared() > 0f;
+
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool queryTriggers, out RaycastHit hit)
+    {
+        hit = default;
+        if (_disposed) return false;
+        Sync(moves: false);
+        float len = direction.Length();
+        if (!(len > 1e-12f) || !(maxDistance > 0f)) return false;
+        var d = direction / len;
+        _queryMask = layerMask; _queryTriggers = queryTriggers;
+        float max = MathF.Min(maxDistance, 1e30f);
+        if (!jitter.DynamicTree.RayCast(J(origin), J(d), max, _rayPre, _rayPost, out var proxy, out var n, out float lambda))
+            return false;
+        var s = (ColliderShape)proxy!;
+        hit = new RaycastHit(s.collider, origin + d * lambda, Vector3.Normalize(V(n)), lambda);
+        return true;
+    }
+
+    public Collider[] OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int layerMask, bool queryTriggers)
+    {
+        if (_disposed) return Array.Empty<Collider>();
+        Sync(moves: false);
+        _queryMask = layerMask; _queryTriggers = queryTriggers;
+        var half = Vector3.Max(Vector3.Abs(halfExtents), new Vector3(1e-4f));
+        var m = Matrix4x4.CreateFromQuaternion(orientation);
+        var ext = new Vector3(
+            MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z,
+            MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
+            MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
+        var bounds = new JBoundingBox(J(center - ext), J(center + ext));
+        _near.Clear();
+        var sink = new ProxySink(_near);
+        jitter.DynamicTree.Query(ref sink, in bounds);
+
+        var box = SupportPrimitives.CreateBox(J(half));
+        var q = J(orientation);
+        var p = J(center);
+        var found = new List<Collider>();
+        foreach (var proxy in _near)
+        {
+            if (proxy is not ColliderShape s || !Accepts(s) || s.RigidBody is not { } body) continue;
+            var bq = body.Orientation;
+            var bp = body.Position;
+            if (NarrowPhase.Overlap(in box, in s, in q, in bq, in p, in bp) && !found.Contains(s.collider)) found.Add(s.collider);
+        }
+        _near.Clear();
+        found.Sort(static (a, b) => a.id.CompareTo(b.id));
+        return found.ToArray();
+    }
+}
+
+/// <summary>Collects tree hits into a reused list.</summary>
+internal readonly struct ProxySink(List<IDynamicTreeProxy> list) : ISink<IDynamicTreeProxy>
+{
+    public void Add(in IDynamicTreeProxy item) => list.Add(item);
+}
