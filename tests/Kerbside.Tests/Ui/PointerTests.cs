@@ -1,4 +1,4 @@
-namespace Kerbside.Tests.Ui;
+namespace Kerbside.Tests.UserInterface;
 
 public class PointerTests : UiTest
 {

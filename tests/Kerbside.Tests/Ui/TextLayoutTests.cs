@@ -1,6 +1,6 @@
 using Kerbside.Tests.Engine;
 
-namespace Kerbside.Tests.Ui;
+namespace Kerbside.Tests.UserInterface;
 
 public class TextLayoutTests : EngineTest
 {

@@ -1,6 +1,7 @@
 using Kerbside.Tests.Engine;
 
-namespace Kerbside.Tests.Ui;
+// Not "Ui": a namespace of that name would hide the game's Ui builder class from other tests.
+namespace Kerbside.Tests.UserInterface;
 
 /// <summary>Small builders for UI tests: a canvas and rectangles placed by anchor, position and size.</summary>
 public abstract class UiTest : EngineTest

@@ -8,6 +8,9 @@ public abstract class Selectable : Behaviour
     /// <summary>The graphic that shows presses (by default the image on the same object).</summary>
     public Graphic? targetGraphic;
 
+    /// <summary>Multiplies the colours of the control and everything on it while it is not interactable.</summary>
+    public Color disabledTint = new(0.85f, 0.85f, 0.85f, 0.5f);
+
     public RectTransform? rectTransform => transform as RectTransform;
 
     /// <summary>A control that is not interactable still stops the pointer, but does nothing.</summary>
@@ -92,6 +95,9 @@ public sealed class Slider : Selectable
     public float maxValue = 1f;
     public bool wholeNumbers;
     public readonly UiEvent<float> onValueChanged = new();
+
+    // A slider that cannot be dragged is a gauge (a loading bar, say): it keeps its colours.
+    public Slider() => disabledTint = Color.white;
     public RectTransform? fillRect;
     public RectTransform? handleRect;
 

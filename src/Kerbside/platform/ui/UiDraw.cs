@@ -20,6 +20,7 @@ public static unsafe class UiDraw
     static readonly List<Vector2> _ring = new(), _scratch = new(), _screen = new(), _inner = new(), _outer = new();
     static readonly HashSet<string> _reported = new();
     static readonly List<Texture2D> _drop = new();
+    static readonly List<Canvas> _canvases = new();
     static byte[] _upload = Array.Empty<byte>();
     static nint _window;
     static int _frame;
@@ -47,7 +48,9 @@ public static unsafe class UiDraw
         _white = RL.Rlgl.GetTextureIdDefault();
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.DisableBackfaceCulling();
-        foreach (var c in Canvas.Sorted().ToArray())
+        _canvases.Clear();
+        _canvases.AddRange(Canvas.Sorted());
+        foreach (var c in _canvases)
         {
             if (c.transform is not RectTransform rt) continue;
             try { DrawNode(UiNode.Root(c, rt, screenWidth, screenHeight), 1f, Color.white); }
@@ -75,8 +78,6 @@ public static unsafe class UiDraw
 
     // ---- the tree ---------------------------------------------------------------------------------
 
-    static readonly Color DisabledTint = new(0.85f, 0.85f, 0.85f, 0.5f);
-
     static void DrawNode(in UiNode node, float alpha, Color tint)
     {
         var go = node.rt.gameObject;
@@ -98,7 +99,7 @@ public static unsafe class UiDraw
                     pressedTint = b.pressedTint;
                     break;
                 case Selectable { destroyed: false, enabled: true } s when !s.IsInteractable():
-                    tint *= DisabledTint;
+                    tint *= s.disabledTint;
                     break;
             }
         }
@@ -113,8 +114,9 @@ public static unsafe class UiDraw
             if (g is Image img) DrawImage(img, n, col);
             else if (g is Text txt) DrawText(txt, n, col);
         }
-        foreach (var child in node.rt.children)
-            if (child is RectTransform crt) DrawNode(n.Child(crt), alpha, tint);
+        var rt = node.rt;
+        for (int i = 0; i < rt.childCount; i++)
+            if (rt.GetChild(i) is RectTransform crt) DrawNode(n.Child(crt), alpha, tint);
     }
 
     static float PixelScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));

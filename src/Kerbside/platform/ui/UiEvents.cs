@@ -111,7 +111,8 @@ public sealed class UiEvents : IFrameSystem
             if (comps[i] is CanvasGroup { destroyed: false, enabled: true, blocksRaycasts: false }) return;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Graphic { raycastTarget: true, isActiveAndEnabled: true } g && g.Contains(node.m, node.size, node.pivot, screen)) hit = g;
-        foreach (var child in node.rt.children)
-            if (child is RectTransform crt) Visit(node.Child(crt), screen, ref hit);
+        var rt = node.rt;
+        for (int i = 0; i < rt.childCount; i++)
+            if (rt.GetChild(i) is RectTransform crt) Visit(node.Child(crt), screen, ref hit);
     }
 }

@@ -87,6 +87,8 @@ internal static class UiGeometry
         }
     }
 
+    static readonly List<(float off, Vector2 p)> _inside = new();
+
     static float Get(Vector2 p, int axis) => axis == 0 ? p.X : p.Y;
 
     /// <summary>The part of the outline swept from the origin side by <paramref name="amount"/> of a turn, as an open ring around the centre.</summary>
@@ -105,7 +107,8 @@ internal static class UiGeometry
         ring.Clear();
         ring.Add(RayHit(scratch, c, start));
         // Outline corners inside the sweep, in sweep order. The outline is convex around the centre.
-        var inside = new List<(float off, Vector2 p)>();
+        var inside = _inside;
+        inside.Clear();
         foreach (var p in scratch)
         {
             var d = p - c;

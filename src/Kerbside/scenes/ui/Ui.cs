@@ -26,8 +26,9 @@ public static class Palette
 /// Builds the game's UI in a few lines. Positions and sizes are canvas units (a 1920x1080 screen,
 /// +Y up); a position is the offset of the element's anchor point from the same point of its
 /// parent, so (40, -40) at <see cref="Anchor.TopLeft"/> is 40 in from the left and 40 down from
-/// the top. With <see cref="Anchor.Stretch"/> the element covers its parent and the size is added
-/// to it (negative sizes leave margins).
+/// the top. The pivot (what the element turns and scales about) is the anchor point too; set it
+/// afterwards to turn about the middle. With <see cref="Anchor.Stretch"/> the element covers its
+/// parent and the size is added to it (negative sizes leave margins).
 /// </summary>
 public static class Ui
 {
