@@ -22,7 +22,7 @@ public class RenderBench
     [GlobalSetup]
     public void Setup()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (!WindowHost.HasDisplay())
         {
             Console.WriteLine("No display: the render benchmark draws nothing (run it under Xvfb).");
             return;

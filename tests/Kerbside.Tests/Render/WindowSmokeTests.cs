@@ -8,7 +8,7 @@ public class WindowSmokeTests : EngineTest
     [Fact]
     public void A_small_scene_renders_into_a_screenshot_where_the_camera_math_says()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (!WindowHost.HasDisplay())
         {
             Console.WriteLine("No display: the window smoke test is skipped (run it under Xvfb).");
             return;

@@ -41,6 +41,11 @@ public static class WindowHost
     /// <summary>Opens the window and makes the renderer ready; false (and a console line) when there is no display.</summary>
     internal static bool Open(HostOptions o)
     {
+        if (!HasDisplay())
+        {
+            Debug.LogError("No display to open a window on (DISPLAY is not set); try --headless.");
+            return false;
+        }
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         var flags = RL.ConfigFlags.ResizableWindow;
         if (o.Vsync) flags |= RL.ConfigFlags.VSyncHint;
@@ -68,6 +73,12 @@ public static class WindowHost
     }
 
     static bool _fullscreen;
+
+    /// <summary>raylib crashes rather than fail when a Linux desktop has no display, so look first.</summary>
+    internal static bool HasDisplay() =>
+        !OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD() ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     static int Loop(HostOptions o)
     {
