@@ -15,7 +15,6 @@ public static class WindowHost
     /// <summary>Opens the window and runs until closed. Returns the process exit code.</summary>
     public static int Run(HostOptions options)
     {
-        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         if (!Open(options)) return 1;
         int code = 0;
         try { code = Loop(options); }
@@ -27,14 +26,27 @@ public static class WindowHost
         finally
         {
             Application.Quit(); // first, so the store writes what it holds
-            SceneRenderer.Close();
-            RL.Raylib.CloseWindow();
+            Close();
         }
         return code;
     }
 
-    static bool Open(HostOptions o)
+    /// <summary>Frees the GPU side and closes the window.</summary>
+    internal static void Close()
     {
+        SceneRenderer.Close();
+        RL.Raylib.CloseWindow();
+    }
+
+    /// <summary>Opens the window and makes the renderer ready; false (and a console line) when there is no display.</summary>
+    internal static bool Open(HostOptions o)
+    {
+        if (!HasDisplay())
+        {
+            Debug.LogError("No display to open a window on (DISPLAY is not set); try --headless.");
+            return false;
+        }
+        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         var flags = RL.ConfigFlags.ResizableWindow;
         if (o.Vsync) flags |= RL.ConfigFlags.VSyncHint;
         bool msaa = QualitySettings.antiAliasing > 0;
@@ -55,11 +67,18 @@ public static class WindowHost
         RL.Raylib.SetWindowMinSize(320, 200);
         if (o.Fullscreen) Screen.fullScreen = true;
         _fullscreen = false;
+        Screen.SetSize(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
         SceneRenderer.Open();
         return true;
     }
 
     static bool _fullscreen;
+
+    /// <summary>raylib crashes rather than fail when a Linux desktop has no display, so look first.</summary>
+    internal static bool HasDisplay() =>
+        !OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD() ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     static int Loop(HostOptions o)
     {
@@ -81,20 +100,24 @@ public static class WindowHost
             float dt = capture ? 1f / 60f : MathF.Min(RL.Raylib.GetFrameTime(), Time.maximumDeltaTime);
             GameLoop.Current.Frame(dt);
 
-            RL.Raylib.BeginDrawing();
-            RL.Raylib.ClearBackground(new RL.Color(0, 0, 0, 255));
-            SceneRenderer.Render(w, h);
-            UiDraw.Render(w, h);
             frames++;
-            if (capture && frames >= Math.Max(1, o.Frames))
-            {
-                bool saved = SaveScreenshot(o.ScreenshotPath!);
-                RL.Raylib.EndDrawing();
-                return saved ? 0 : 1;
-            }
-            RL.Raylib.EndDrawing();
+            bool last = capture && frames >= Math.Max(1, o.Frames);
+            bool saved = Draw(w, h, last ? o.ScreenshotPath : null);
+            if (last) return saved ? 0 : 1;
         }
         return 0;
+    }
+
+    /// <summary>Draws one frame: the cameras' 3D passes, then the UI; saves it first when asked.</summary>
+    internal static bool Draw(int w, int h, string? screenshotPath = null)
+    {
+        RL.Raylib.BeginDrawing();
+        RL.Raylib.ClearBackground(new RL.Color(0, 0, 0, 255));
+        SceneRenderer.Render(w, h);
+        UiDraw.Render(w, h);
+        bool saved = screenshotPath != null && SaveScreenshot(screenshotPath);
+        RL.Raylib.EndDrawing();
+        return saved;
     }
 
     /// <summary>Saves the frame being drawn (before the buffers swap) as a PNG.</summary>

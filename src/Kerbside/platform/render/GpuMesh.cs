@@ -53,8 +53,7 @@ internal sealed unsafe class GpuMesh
         }
         for (int i = 0; i < c.indices.Length; i++) m.Indices[i] = c.indices[i];
         RL.Raylib.UploadMesh(ref m, false);
-        // The GPU has its copy; the managed mesh keeps the CPU one. raylib draws indexed only while the
-        // index pointer is set, so that small array stays.
+        // The GPU has its copy; the managed mesh keeps the CPU one.
         FreeCpu(ref m);
         return m;
     }
@@ -63,6 +62,7 @@ internal sealed unsafe class GpuMesh
     {
         RL.Raylib.MemFree(m.Vertices); m.Vertices = null;
         RL.Raylib.MemFree(m.Normals); m.Normals = null;
+        RL.Raylib.MemFree(m.Indices); m.Indices = null;
         if (m.Colors != null) { RL.Raylib.MemFree(m.Colors); m.Colors = null; }
         if (m.TexCoords != null) { RL.Raylib.MemFree(m.TexCoords); m.TexCoords = null; }
     }

@@ -4,7 +4,9 @@ namespace Kerbside.Engine;
 /// Builds flat-shaded, vertex-coloured low-poly meshes out of simple parts. Every face gets its own
 /// vertices and its own normal, so facets read crisply under the sun. Parts are placed by their own
 /// arguments (centre, optional rotation about that centre) and then by <see cref="transform"/>, which
-/// lets a whole group of parts be built in a local frame and moved as one.
+/// lets a whole group of parts be built in a local frame and moved as one. Merge static scenery into few
+/// big meshes: each drawn object costs a draw call, while a mesh may be any size (past 65,535 vertices
+/// the renderer splits it into 16-bit pieces).
 /// </summary>
 public sealed class MeshBuilder
 {

@@ -3,7 +3,7 @@ namespace Kerbside.Engine;
 /// <summary>
 /// How a surface looks: a colour that multiplies the mesh's vertex colours, and an emission that
 /// glows regardless of light (lamps, lit windows). A colour with alpha below one is see-through
-/// and drawn after the solid things, farthest first. Shared by reference: two renderers given the
+/// and drawn after the solid things, farthest first (below one half it casts no shadow). Shared by reference: two renderers given the
 /// same material change together.
 /// </summary>
 public sealed class Material
@@ -64,8 +64,24 @@ public sealed class MeshRenderer : Behaviour
 
     public Material sharedMaterial { get => material; set => material = value; }
 
-    protected override void OnEnable() => active.Add(this);
-    protected override void OnDisable() => active.Remove(this);
+    int _slot = -1;
+
+    protected override void OnEnable()
+    {
+        _slot = active.Count;
+        active.Add(this);
+    }
+
+    // Swap-remove: unloading a scene of thousands of renderers must not cost a search each.
+    protected override void OnDisable()
+    {
+        if (_slot < 0) return;
+        var last = active[^1];
+        active[_slot] = last;
+        last._slot = _slot;
+        active.RemoveAt(active.Count - 1);
+        _slot = -1;
+    }
 
     internal Mesh? mesh
     {

@@ -30,20 +30,6 @@ public static class RenderSettings
         skyboxTopColor = new(0.36f, 0.58f, 0.86f);
         skyboxBottomColor = new(0.74f, 0.82f, 0.90f);
     }
-
-    /// <summary>How much of a colour is left after fog at this distance (1 = none fogged).</summary>
-    internal static float FogFactor(float distance)
-    {
-        if (!fog) return 1f;
-        return fogMode switch
-        {
-            FogMode.Linear => fogEndDistance <= fogStartDistance
-                ? (distance < fogEndDistance ? 1f : 0f)
-                : Mathf.Clamp01((fogEndDistance - distance) / (fogEndDistance - fogStartDistance)),
-            FogMode.Exponential => MathF.Exp(-fogDensity * distance),
-            _ => MathF.Exp(-(fogDensity * distance) * (fogDensity * distance)),
-        };
-    }
 }
 
 public enum ShadowQuality { Disable, All }
@@ -77,7 +63,7 @@ public static class QualitySettings
     /// <summary>How far from the camera shadows reach.</summary>
     public static float shadowDistance => _level switch { 0 => 0f, 1 => 60f, _ => 90f };
 
-    public static int shadowMapSize => _level switch { 0 => 0, 1 => 2048, _ => 4096 };
+    public static int shadowMapSize => _level switch { 0 => 0, 1 => 1024, _ => 2048 };
 
     /// <summary>Half-width of the shadow filter in texels (1 = 3×3 taps, 2 = 5×5).</summary>
     internal static int shadowFilterRadius => _level >= 2 ? 2 : 1;

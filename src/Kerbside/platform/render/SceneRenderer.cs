@@ -3,20 +3,23 @@ using RL = Raylib_cs;
 namespace Kerbside.Engine;
 
 /// <summary>
-/// Draws the 3D scene with raylib: the sun's shadow map, then every camera's view (sky, solid
-/// things, see-through things). The engine's space is left-handed (+Z forward); GL's clip space is
-/// too, so cameras hand GL their own matrices and only the face culling is turned round (faces
-/// wind clockwise here). Nothing here touches raylib until a window has been opened.
+/// Draws the 3D scene with raylib's GL layer: the sun's shadow map, then every camera's view (sky,
+/// solid things, see-through things). The engine's space is left-handed (+Z forward) and so is GL's
+/// clip space, so cameras hand GL their own matrices and only face culling is turned round (faces
+/// wind clockwise here). Each pass binds its program and the shadow map once; an object then costs
+/// its two matrices, its colour and one draw per 16-bit piece. Nothing here touches raylib until a
+/// window has been opened.
 /// </summary>
 internal static unsafe class SceneRenderer
 {
     const int CullFront = 0, CullBack = 1; // raylib's names for glCullFace(GL_FRONT / GL_BACK)
+    const int ShadowUnit = 1;
 
     static bool _open, _loaded, _failed;
     static RL.Shader _lit, _depth;
-    static RL.Material _litMat, _depthMat;
-    static int _locSunDir, _locSunColor, _locAmbient, _locSky, _locViewPos, _locFogColor, _locFogParams,
-        _locShadowOn, _locLightVP, _locShadowParams, _locEmission;
+    static int _locViewProj, _locModel, _locNormal, _locColor, _locEmission, _locSunDir, _locSunColor, _locAmbient,
+        _locSky, _locViewPos, _locFogColor, _locFogParams, _locShadowOn, _locShadowMap, _locLightVP, _locShadowParams,
+        _locDepthViewProj, _locDepthModel, _attrColor;
     static uint _shadowFbo, _shadowTex;
     static int _shadowSize;
     static bool _shadowReady;
@@ -25,9 +28,10 @@ internal static unsafe class SceneRenderer
     static readonly List<Mesh> _release = new();
     static readonly List<(MeshRenderer r, Mesh m, float d)> _transparent = new();
     static readonly HashSet<string> _reported = new();
-    // Last values sent, so a frame of many objects does not resend the same uniform.
-    static Vector3 _lastEmission = new(-1);
-    static int _lastShadowOn = -1;
+    // Last values sent within a pass, so many objects alike do not resend them.
+    static Vector3 _lastEmission;
+    static int _lastShadowOn;
+    static int _cull = -1;
 
     /// <summary>Objects drawn in the last frame, over all cameras (diagnostics and benchmarks).</summary>
     internal static int drawnLastFrame { get; private set; }
@@ -45,9 +49,8 @@ internal static unsafe class SceneRenderer
         FreeShadowMap();
         if (_loaded)
         {
-            _litMat.Maps[1].Texture = default;
-            RL.Raylib.UnloadMaterial(_litMat);
-            RL.Raylib.UnloadMaterial(_depthMat);
+            RL.Raylib.UnloadShader(_lit);
+            RL.Raylib.UnloadShader(_depth);
             _loaded = false;
         }
         _open = false;
@@ -81,7 +84,7 @@ internal static unsafe class SceneRenderer
 
         var sun = Light.sun;
         bool shadows = sun != null && sun.shadows != LightShadows.None && sun.intensity > 0f && QualitySettings.shadowsOn;
-        _shadowReady = shadows && RenderShadowMap(Camera.main ?? cams[0], sun!);
+        _shadowReady = shadows && RenderShadowMap(Camera.main ?? cams[0], sun!, width, height);
         SetFrameUniforms(sun);
         for (int i = 0; i < cams.Count; i++) DrawCamera(cams[i], width, height);
     }
@@ -99,16 +102,15 @@ internal static unsafe class SceneRenderer
             _failed = true;
             return false;
         }
-        _locSunDir = Loc("sunDir"); _locSunColor = Loc("sunColor"); _locAmbient = Loc("ambient");
-        _locSky = Loc("skyColor"); _locViewPos = Loc("viewPos"); _locFogColor = Loc("fogColor");
-        _locFogParams = Loc("fogParams"); _locShadowOn = Loc("shadowOn"); _locLightVP = Loc("lightVP");
-        _locShadowParams = Loc("shadowParams"); _locEmission = Loc("emission");
-        _litMat = RL.Raylib.LoadMaterialDefault();
-        _litMat.Shader = _lit;
-        _depthMat = RL.Raylib.LoadMaterialDefault();
-        _depthMat.Shader = _depth;
-        _lastEmission = new(-1);
-        _lastShadowOn = -1;
+        _locViewProj = Loc("viewProj"); _locModel = Loc("matModel"); _locNormal = Loc("matNormal");
+        _locColor = Loc("colDiffuse"); _locEmission = Loc("emission"); _locSunDir = Loc("sunDir");
+        _locSunColor = Loc("sunColor"); _locAmbient = Loc("ambient"); _locSky = Loc("skyColor");
+        _locViewPos = Loc("viewPos"); _locFogColor = Loc("fogColor"); _locFogParams = Loc("fogParams");
+        _locShadowOn = Loc("shadowOn"); _locShadowMap = Loc("texture1"); _locLightVP = Loc("lightVP");
+        _locShadowParams = Loc("shadowParams");
+        _attrColor = RL.Raylib.GetShaderLocationAttrib(_lit, "vertexColor");
+        _locDepthViewProj = RL.Raylib.GetShaderLocation(_depth, "viewProj");
+        _locDepthModel = RL.Raylib.GetShaderLocation(_depth, "matModel");
         _loaded = true;
         return true;
     }
@@ -152,7 +154,6 @@ internal static unsafe class SceneRenderer
             return false;
         }
         _shadowSize = size;
-        _litMat.Maps[1].Texture = new RL.Texture2D { Id = _shadowTex, Width = size, Height = size, Mipmaps = 1 };
         return true;
     }
 
@@ -162,86 +163,96 @@ internal static unsafe class SceneRenderer
         if (_shadowFbo != 0) RL.Rlgl.UnloadFramebuffer(_shadowFbo);
         _shadowTex = _shadowFbo = 0;
         _shadowSize = 0;
-        if (_loaded) _litMat.Maps[1].Texture = default;
     }
 
     // ---- the sun's shadow map ----------------------------------------------------------------
 
-    /// <summary>
-    /// Renders depth from an orthographic camera looking along the sun, over a square that follows
-    /// the viewer: most of it ahead of the camera, snapped to whole texels so edges do not crawl.
-    /// </summary>
-    static bool RenderShadowMap(Camera viewer, Light sun)
+    /// <summary>Renders depth from an orthographic camera looking along the sun (see <see cref="SunView"/>).</summary>
+    static bool RenderShadowMap(Camera viewer, Light sun, int width, int height)
     {
         int size = QualitySettings.shadowMapSize;
-        if (size <= 0 || !EnsureShadowMap(size)) return false;
-
+        if (size <= 0) return false;
         _sun = SunView.For(viewer, sun.direction, size);
         var frustum = new Frustum(_sun.viewProj);
+        var renderers = MeshRenderer.active;
+        bool any = false;
+        for (int i = 0; i < renderers.Count && !any; i++) any = Casts(renderers[i], frustum, out _);
+        if (!any || !EnsureShadowMap(size)) return false; // nothing to cast: no pass, no shadow lookups
 
         RL.Rlgl.DrawRenderBatchActive();
-        var savedProj = RL.Rlgl.GetMatrixProjection();
-        var savedView = RL.Rlgl.GetMatrixModelview();
         RL.Rlgl.EnableFramebuffer(_shadowFbo);
         RL.Rlgl.Viewport(0, 0, size, size);
         RL.Rlgl.ClearScreenBuffers();
-        RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_sun.proj));
-        RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(_sun.view));
         RL.Rlgl.EnableDepthTest();
         // Only back faces go in: lit faces then never shadow themselves.
-        RL.Rlgl.SetCullFace(CullBack);
-        var renderers = MeshRenderer.active;
+        SetCull(CullBack, force: true);
+        RL.Rlgl.EnableShader(_depth.Id);
+        RL.Rlgl.SetUniformMatrix(_locDepthViewProj, Matrix4x4.Transpose(_sun.viewProj));
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.castShadows) continue;
-            var mesh = r.mesh;
-            if (mesh == null || !frustum.Intersects(r.bounds)) continue;
-            var gpu = Gpu(mesh);
+            if (!Casts(r, frustum, out var mesh)) continue;
+            var gpu = Gpu(mesh!);
             if (gpu == null) continue;
             var world = r.transform.localToWorldMatrix;
-            bool mirrored = world.GetDeterminant() < 0;
-            if (mirrored) RL.Rlgl.SetCullFace(CullFront);
-            var m = Matrix4x4.Transpose(world);
-            foreach (var part in gpu.parts) RL.Raylib.DrawMesh(part, _depthMat, m);
-            if (mirrored) RL.Rlgl.SetCullFace(CullBack);
+            SetCull(world.GetDeterminant() < 0 ? CullFront : CullBack);
+            RL.Rlgl.SetUniformMatrix(_locDepthModel, Matrix4x4.Transpose(world));
+            DrawParts(gpu);
         }
+        RL.Rlgl.DisableVertexArray();
+        RL.Rlgl.DisableShader();
         RL.Rlgl.DisableFramebuffer();
         RL.Rlgl.DisableDepthTest();
-        RL.Rlgl.SetMatrixProjection(savedProj);
-        RL.Rlgl.SetMatrixModelView(savedView);
-        RL.Rlgl.Viewport(0, 0, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight());
+        SetCull(CullBack);
+        RL.Rlgl.Viewport(0, 0, width, height);
         return true;
+    }
+
+    static bool Casts(MeshRenderer r, in Frustum light, out Mesh? mesh)
+    {
+        mesh = null;
+        if (!r.castShadows || r.material.color.a < 0.5f) return false; // faint glass lets the sun through
+        mesh = r.mesh;
+        return mesh != null && mesh.vertexCount > 0 && light.Intersects(r.bounds);
     }
 
     // ---- per-frame state ---------------------------------------------------------------------
 
     static void SetFrameUniforms(Light? sun)
     {
+        RL.Rlgl.EnableShader(_lit.Id);
         var dir = sun != null ? -sun.direction.SafeNormalize() : Vector3.UnitY;
         var sc = sun != null ? sun.color * sun.intensity : Color.black;
-        SetVec3(_locSunDir, dir);
-        SetVec3(_locSunColor, new Vector3(sc.r, sc.g, sc.b));
-        var a = RenderSettings.ambientLight;
-        SetVec3(_locAmbient, new Vector3(a.r, a.g, a.b));
-        var sky = RenderSettings.skyboxTopColor;
-        SetVec3(_locSky, new Vector3(sky.r, sky.g, sky.b));
-        var fc = RenderSettings.fogColor;
-        SetVec3(_locFogColor, new Vector3(fc.r, fc.g, fc.b));
+        U3(_locSunDir, dir);
+        U3(_locSunColor, sc);
+        U3(_locAmbient, RenderSettings.ambientLight);
+        U3(_locSky, RenderSettings.skyboxTopColor);
+        U3(_locFogColor, RenderSettings.fogColor);
         float mode = !RenderSettings.fog ? -1f : (float)RenderSettings.fogMode;
-        var fog = new Vector4(mode, RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fogDensity);
-        RL.Raylib.SetShaderValue(_lit, _locFogParams, fog, RL.ShaderUniformDataType.Vec4);
+        U4(_locFogParams, new Vector4(mode, RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fogDensity));
         if (_shadowReady)
         {
-            RL.Raylib.SetShaderValueMatrix(_lit, _locLightVP, Matrix4x4.Transpose(_sun.viewProj));
+            RL.Rlgl.SetUniformMatrix(_locLightVP, Matrix4x4.Transpose(_sun.viewProj));
             float texelWorld = 2f * _sun.halfSize / _shadowSize;
-            var sp = new Vector4(texelWorld * 1.5f, Mathf.Clamp01(sun!.shadowStrength),
-                sun.shadows == LightShadows.Hard ? 0 : QualitySettings.shadowFilterRadius, 0.00015f);
-            RL.Raylib.SetShaderValue(_lit, _locShadowParams, sp, RL.ShaderUniformDataType.Vec4);
+            int radius = sun!.shadows == LightShadows.Hard ? 0 : QualitySettings.shadowFilterRadius;
+            U4(_locShadowParams, new Vector4(texelWorld * 1.5f, Mathf.Clamp01(sun.shadowStrength), radius, 0.00015f));
+            int unit = ShadowUnit;
+            RL.Rlgl.SetUniform(_locShadowMap, &unit, (int)RL.ShaderUniformDataType.Int, 1);
         }
+        RL.Rlgl.DisableShader();
     }
 
-    static void SetVec3(int loc, Vector3 v) => RL.Raylib.SetShaderValue(_lit, loc, v, RL.ShaderUniformDataType.Vec3);
+    static void U3(int loc, Vector3 v) => RL.Rlgl.SetUniform(loc, &v, (int)RL.ShaderUniformDataType.Vec3, 1);
+    static void U3(int loc, Color c) => U3(loc, new Vector3(c.r, c.g, c.b));
+    static void U4(int loc, Vector4 v) => RL.Rlgl.SetUniform(loc, &v, (int)RL.ShaderUniformDataType.Vec4, 1);
+
+    /// <summary>Which faces GL culls; changed only when it differs, unless a pass starts and must be sure.</summary>
+    static void SetCull(int face, bool force = false)
+    {
+        if (!force && face == _cull) return;
+        RL.Rlgl.SetCullFace(face);
+        _cull = face;
+    }
 
     // ---- one camera ----------------------------------------------------------------------------
 
@@ -254,22 +265,16 @@ internal static unsafe class SceneRenderer
 
         float far = MathF.Min(cam.farClipPlane, QualitySettings.drawDistance);
         var view = cam.worldToCameraMatrix;
-        var proj = Camera.Perspective(cam.fieldOfView, (float)w / h, cam.nearClipPlane, far);
+        var viewProj = view * Camera.Perspective(cam.fieldOfView, (float)w / h, cam.nearClipPlane, far);
 
         RL.Raylib.BeginScissorMode(x, y, w, h);
         Clear(cam, view, x, y, w, h);
-
         RL.Rlgl.DrawRenderBatchActive();
-        var savedProj = RL.Rlgl.GetMatrixProjection();
-        var savedView = RL.Rlgl.GetMatrixModelview();
         RL.Rlgl.Viewport(x, height - (y + h), w, h);
-        RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
-        RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         RL.Rlgl.EnableDepthTest();
-        RL.Rlgl.SetCullFace(CullFront);
-        SetVec3(_locViewPos, cam.transform.position);
+        BeginLitPass(viewProj, cam.transform.position);
 
-        var frustum = new Frustum(view * proj);
+        var frustum = new Frustum(viewProj);
         var eye = cam.transform.position;
         var renderers = MeshRenderer.active;
         _transparent.Clear();
@@ -277,7 +282,7 @@ internal static unsafe class SceneRenderer
         {
             var r = renderers[i];
             var mesh = r.mesh;
-            if (mesh == null || !frustum.Intersects(r.bounds)) continue;
+            if (mesh == null || mesh.vertexCount == 0 || !frustum.Intersects(r.bounds)) continue;
             if (r.material.transparent)
             {
                 _transparent.Add((r, mesh, Vector3.DistanceSquared(eye, r.bounds.center)));
@@ -292,14 +297,43 @@ internal static unsafe class SceneRenderer
             foreach (var (r, m, _) in _transparent) Draw(r, m);
             RL.Rlgl.EnableDepthMask();
         }
+        EndLitPass();
 
-        RL.Rlgl.DrawRenderBatchActive();
-        RL.Rlgl.SetCullFace(CullBack);
         RL.Rlgl.DisableDepthTest();
-        RL.Rlgl.SetMatrixProjection(savedProj);
-        RL.Rlgl.SetMatrixModelView(savedView);
         RL.Rlgl.Viewport(0, 0, width, height);
         RL.Raylib.EndScissorMode();
+    }
+
+    static void BeginLitPass(in Matrix4x4 viewProj, Vector3 eye)
+    {
+        RL.Rlgl.EnableShader(_lit.Id);
+        RL.Rlgl.SetUniformMatrix(_locViewProj, Matrix4x4.Transpose(viewProj));
+        U3(_locViewPos, eye);
+        // Meshes without colours read white.
+        var white = Vector4.One;
+        RL.Rlgl.SetVertexAttributeDefault(_attrColor, &white, (int)RL.ShaderAttributeDataType.Vec4, 4);
+        if (_shadowReady)
+        {
+            RL.Rlgl.ActiveTextureSlot(ShadowUnit);
+            RL.Rlgl.EnableTexture(_shadowTex);
+            RL.Rlgl.ActiveTextureSlot(0);
+        }
+        _lastEmission = new Vector3(-1);
+        _lastShadowOn = -1;
+        SetCull(CullFront, force: true);
+    }
+
+    static void EndLitPass()
+    {
+        RL.Rlgl.DisableVertexArray();
+        if (_shadowReady)
+        {
+            RL.Rlgl.ActiveTextureSlot(ShadowUnit);
+            RL.Rlgl.DisableTexture();
+            RL.Rlgl.ActiveTextureSlot(0);
+        }
+        RL.Rlgl.DisableShader();
+        SetCull(CullBack);
     }
 
     static void Draw(MeshRenderer r, Mesh mesh)
@@ -308,21 +342,33 @@ internal static unsafe class SceneRenderer
         if (gpu == null) return;
         var mat = r.material;
         var e = new Vector3(mat.emission.r, mat.emission.g, mat.emission.b);
-        if (e != _lastEmission) { SetVec3(_locEmission, e); _lastEmission = e; }
+        if (e != _lastEmission) { U3(_locEmission, e); _lastEmission = e; }
         int shadowOn = _shadowReady && r.receiveShadows ? 1 : 0;
         if (shadowOn != _lastShadowOn)
         {
-            RL.Raylib.SetShaderValue(_lit, _locShadowOn, shadowOn, RL.ShaderUniformDataType.Int);
+            RL.Rlgl.SetUniform(_locShadowOn, &shadowOn, (int)RL.ShaderUniformDataType.Int, 1);
             _lastShadowOn = shadowOn;
         }
-        _litMat.Maps[0].Color = ToRl(mat.color);
+        var c = mat.color;
+        U4(_locColor, new Vector4(c.r, c.g, c.b, c.a));
+
         var world = r.transform.localToWorldMatrix;
-        bool mirrored = world.GetDeterminant() < 0;
-        if (mirrored) RL.Rlgl.SetCullFace(CullBack);
-        var m = Matrix4x4.Transpose(world);
-        foreach (var part in gpu.parts) RL.Raylib.DrawMesh(part, _litMat, m);
-        if (mirrored) RL.Rlgl.SetCullFace(CullFront);
+        bool mirrored = world.GetDeterminant() < 0; // a mirroring scale turns the winding round
+        SetCull(mirrored ? CullBack : CullFront);
+        RL.Rlgl.SetUniformMatrix(_locModel, Matrix4x4.Transpose(world));
+        // GL wants the inverse transpose for normals; in raylib's column layout that is the plain inverse here.
+        RL.Rlgl.SetUniformMatrix(_locNormal, Matrix4x4.Invert(world, out var inv) ? inv : Matrix4x4.Identity);
+        DrawParts(gpu);
         drawnLastFrame++;
+    }
+
+    static void DrawParts(GpuMesh gpu)
+    {
+        foreach (var part in gpu.parts)
+        {
+            RL.Rlgl.EnableVertexArray(part.VaoId);
+            RL.Rlgl.DrawVertexArrayElements(0, part.TriangleCount * 3, null);
+        }
     }
 
     /// <summary>Clears the camera's rectangle as it asks, painting the gradient sky for Skybox.</summary>
