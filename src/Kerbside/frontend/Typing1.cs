@@ -1,0 +1,33 @@
+using System.Collections;
+
+namespace Kerbside;
+
+/// <summary>Types a message into its text one character at a time.</summary>
+public class Typing1 : Behaviour
+{
+    public string message = "Hello World";
+    public Text? textComp;
+    public float startdelay = 2f;
+    public float typingDelay = 0.001f;
+
+    protected override void Awake() => textComp = GetComponent<Text>();
+
+    /// <summary>Starts typing <paramref name="msg"/> after <paramref name="startTime"/> seconds. An earlier run goes on.</summary>
+    public void Typer(string msg, float startTime)
+    {
+        message = msg;
+        startdelay = startTime;
+        if (isActiveAndEnabled) StartCoroutine(TypeIn());
+        else if (textComp != null) textComp.text = msg; // nothing to animate on a hidden text
+    }
+
+    IEnumerator TypeIn()
+    {
+        yield return new WaitForSeconds(startdelay);
+        for (int i = 0; i <= message.Length; i++)
+        {
+            if (textComp != null) textComp.text = message.Substring(0, i);
+            yield return new WaitForSeconds(typingDelay);
+        }
+    }
+}

@@ -1,0 +1,29 @@
+namespace Kerbside;
+
+/// <summary>A slow pulse on a HUD text (the clock in its last seconds), in real time.</summary>
+public class bubbleEffect : Behaviour
+{
+    public static bubbleEffect? instance;
+    public int id;
+
+    static int _nextId = 1;
+    bool _started;
+
+    protected override void OnEnable()
+    {
+        if (_started) return;
+        _started = true;
+        instance = this;
+        Shrink();
+    }
+
+    void Shrink() => Step(0.92f, Grow);
+    void Grow() => Step(1f / 0.92f, Shrink);
+
+    void Step(float factor, Action next)
+    {
+        if (destroyed) return;
+        id = _nextId++;
+        transform.DOScale(transform.localScale * factor, 0.6f).SetEase(Ease.InOutSine).SetUpdate(true).SetId(id).OnComplete(next);
+    }
+}

@@ -1,0 +1,308 @@
+using System.Globalization;
+
+namespace Kerbside;
+
+/// <summary>
+/// The in-level HUD and the referee of the mission: counts the clock down, shows it, warns in the
+/// last seconds and ends the level — completed, crashed or out of time — handing the result to the
+/// "Game Over" screen through the preference store.
+/// </summary>
+public class HoodScript : Behaviour
+{
+    public static HoodScript? instance;
+
+    public Camera? mainCamera;
+    public GameObject? water;
+    public GameObject? savemeImage;
+    public GameObject? pauseMenu;
+    public GameObject? loadingtoGP, loadingtoVS;
+    public GameObject? dollarSign, goodJob, gameComplete;
+    public GameObject? noVideo;
+    public GameObject? gameFailed;
+    public GameObject? controls;
+    public GameObject? passengermissed, passengerlost;
+    public GameObject? TimeUpPanel;
+    public Text? timeText;
+    public Text? passengerDropTime;
+    public Text? noInterNet;
+    public Image? parkingImage, passengerpicPanel1, passengerpicPanel2, passengerdropPanel1, passengerdropPanel2;
+    public AudioClip? buttonclick, dollarEffect, hornEffect;
+    public float passengerTime;
+    public bool isPause;
+    public bool gameOver;
+    public bool endPosition;
+    public bool picDone;
+    public float mytime;
+    TimeSpan remianingTime;
+    GameManager? gameManagerObj;
+    public AudioSource? timeWarning;
+    public AudioSource? source;
+    public int randomNum;
+    public int[] missionTimes = Array.Empty<int>();
+    public Text? pauseCoin, shopCoin;
+    public int[] hte = Array.Empty<int>(), mte = Array.Empty<int>(), lte = Array.Empty<int>();
+
+    /// <summary>The last text the clock showed.</summary>
+    public string clockText => timeText?.text ?? "";
+
+    protected override void Awake()
+    {
+        instance = this;
+        PlayerPrefs.SetInt("Earning", 0);
+        Screen.sleepTimeout = Screen.NeverSleep;
+        isPause = true;
+    }
+
+    protected override void Start()
+    {
+        if (Application.isMobilePlatform) VehicleSettings.mobileController = true;
+        AudioListener.volume = 1f;
+        gameManagerObj = GameManager.instance ?? GameObject.FindObjectOfType<GameManager>();
+        Time.timeScale = 1f;
+        int k = PlayerPrefs.GetInt("Level") - 1;
+        mytime = k >= 0 && k < missionTimes.Length ? missionTimes[k] : 0f;
+    }
+
+    protected override void Update()
+    {
+        string cash = PlayerPrefs.GetInt("TotalEarning").ToString(CultureInfo.InvariantCulture);
+        if (pauseCoin != null) pauseCoin.text = cash;
+        if (shopCoin != null) shopCoin.text = cash;
+        gameCalculation();
+    }
+
+    /// <summary>The clock as shown: " m:ss" above a minute, " ss Sec" at a minute or less.</summary>
+    public static string FormatClock(TimeSpan span)
+    {
+        string s = span.ToString();
+        if (span.TotalSeconds > 60) return " " + Slice(s, 4, 4);
+        return " " + Slice(s, 6, 2) + " Sec";
+    }
+
+    static string Slice(string s, int start, int length) =>
+        start >= s.Length ? "" : s.Substring(start, Math.Min(length, s.Length - start));
+
+    public void gameCalculation()
+    {
+        if (isPause) return;
+        mytime -= Time.deltaTime;
+        remianingTime = TimeSpan.FromSeconds(mytime);
+        if (timeText != null) timeText.text = FormatClock(remianingTime);
+
+        if (mytime <= 11f && timeText != null)
+        {
+            var pulse = timeText.GetComponent<bubbleEffect>() ?? timeText.gameObject.AddComponent<bubbleEffect>();
+            pulse.enabled = true;
+            timeText.color = Color.red;
+            timeWarning?.gameObject.SetActive(true);
+        }
+
+        if (mytime <= 0f && !endPosition && !gameOver) Fail("TimeUp");
+
+        if (endPosition && !gameOver)
+        {
+            Complete();
+            return;
+        }
+
+        if (gameOver && !endPosition)
+        {
+            Fail("Crash");
+            isPause = true;
+            AdsLoader.instance.MissionResultEventLog(PlayerPrefs.GetInt("Earning"), false);
+        }
+    }
+
+    /// <summary>Which earning table and random time amount a completion with <paramref name="m"/> seconds left gets.</summary>
+    public static (char table, int min, int maxExclusive) CompletionBand(int m) => m switch
+    {
+        >= 31 => ('h', 250, 500),
+        >= 21 and <= 29 => ('m', 150, 400),
+        >= 11 and <= 19 => ('l', 150, 400),
+        _ => ('l', 100, 250), // 30, 20, and 10 or less
+    };
+
+    void Complete()
+    {
+        int m = (int)mytime;
+        var (table, min, max) = CompletionBand(m);
+        int[] earnings = table switch { 'h' => hte, 'm' => mte, _ => lte };
+        int level = gameManagerObj?.levelpref ?? PlayerPrefs.GetInt("Level");
+        PlayerPrefs.SetInt("Earning", level >= 0 && level < earnings.Length ? earnings[level] : 0);
+        PlayerPrefs.SetInt("Time", Random.Range(min, max));
+        PlayerPrefs.SetInt("TimeForStar", m);
+        PlayerPrefs.SetString("GameOver", "LevelComplete");
+        SceneManager.LoadSceneAsync("Game Over");
+        isPause = true;
+        AdsLoader.instance.MissionResultEventLog(PlayerPrefs.GetInt("Earning"), true);
+    }
+
+    void Fail(string outcome)
+    {
+        PlayerPrefs.SetInt("Earning", 0);
+        PlayerPrefs.SetInt("Time", Random.Range(150, 250));
+        PlayerPrefs.SetInt("TimeForStar", (int)mytime);
+        PlayerPrefs.SetString("GameOver", outcome);
+        SceneManager.LoadScene("Game Over");
+    }
+
+    // ---- buttons -------------------------------------------------------------------------------
+
+    public void pauseFunction()
+    {
+        ClickFun();
+        Time.timeScale = 0.001f;
+        isPause = true;
+        pauseMenu?.SetActive(true);
+        AudioListener.volume = 0f;
+        AdsLoader.instance.PauseMenuAds();
+        AdsLoader.instance.PauseEventLog();
+        AdsLoader.instance.HideBanner();
+    }
+
+    public void OnResumeFun()
+    {
+        ClickFun();
+        Time.timeScale = 1f;
+        AudioListener.volume = 1f;
+        pauseMenu?.SetActive(false);
+        AdsLoader.instance.ShowBanner();
+        isPause = false;
+    }
+
+    public void RestartFun()
+    {
+        ClickFun();
+        Time.timeScale = 1f;
+        loadingtoGP?.SetActive(true);
+        AdsLoader.instance.Pause_RestartAds();
+        LoadingManager.instance?.LoadLevel("Game Play");
+        AdsLoader.instance.HideBanner();
+    }
+
+    public void MenuFun()
+    {
+        ClickFun();
+        Time.timeScale = 1f;
+        loadingtoVS?.SetActive(true);
+        LoadingManager.instance?.LoadLevel("Vehicle Selection");
+        AdsLoader.instance.Pause_HomeAds();
+        AdsLoader.instance.HideBanner();
+        AdsLoader.instance.BackToMenuFromPauseEventLog();
+    }
+
+    public void levelSelection()
+    {
+        Time.timeScale = 1f;
+        AdsLoader.instance.GameOver_HomeAds();
+        AdsLoader.instance.HideBanner();
+        AdsLoader.instance.BackToMenuFromPauseEventLog();
+        loadingtoVS?.SetActive(true);
+        LoadingManager.instance?.LoadLevel("Level Selection");
+    }
+
+    public void Yes()
+    {
+        ClickFun();
+        loadingtoVS?.SetActive(true);
+        LoadingManager.instance?.LoadLevel("Vehicle Selection");
+    }
+
+    public void Zero() => Time.timeScale = 0f;
+    public void One() => Time.timeScale = 1f;
+
+    public void GameOverFun()
+    {
+        gameOver = true;
+        CancelInvoke(nameof(GameOverFun));
+    }
+
+    public void Wait() => gameOver = true;
+    public void WatchNotNow() => gameOver = true;
+
+    public void Goaway()
+    {
+        CancelInvoke(nameof(Goaway));
+        if (passengermissed != null) PanelSlides.Out(passengermissed.transform);
+    }
+
+    public void Goaway1()
+    {
+        if (passengerlost != null) PanelSlides.Out(passengerlost.transform);
+        TimeUpPanel?.SetActive(true);
+        isPause = true;
+        CancelInvoke(nameof(Goaway1));
+    }
+
+    public void OnWatchVideo()
+    {
+        if (!Online()) return;
+        picDone = true;
+        isPause = false;
+        passengerTime = 120f;
+        if (passengerDropTime != null) passengerDropTime.color = Color.white;
+        TimeUpPanel?.SetActive(false);
+        AdsLoader.instance.FreeCash();
+    }
+
+    public void StartRewind() { if (Online()) AdsLoader.instance.FreeCash(); }
+    public void OnWatchVideoToAds() { if (Online()) AdsLoader.instance.FreeCash(); }
+
+    static bool Online()
+    {
+        if (Application.internetReachability != NetworkReachability.NotReachable) return true;
+        Toast.Show("No Internet Connection");
+        return false;
+    }
+
+    public void noInternet()
+    {
+        noInterNet?.gameObject.SetActive(false);
+        CancelInvoke(nameof(noInternet));
+    }
+
+    public void WaitNONet() => noVideo?.SetActive(false);
+
+    public void MakeDecionOnPassengerMissed()
+    {
+        gameManagerObj?.RandomParkingFunction();
+        if (passengerDropTime == null) return;
+        var pulse = passengerDropTime.GetComponent<bubbleEffect>();
+        if (pulse != null) pulse.enabled = false;
+        passengerDropTime.color = Color.white;
+        passengerDropTime.text = "00:00 sec";
+        if (bubbleEffect.instance != null) DOTween.Kill(bubbleEffect.instance.id);
+    }
+
+    public void ResetPassengerTimeText()
+    {
+        if (passengerDropTime == null) return;
+        passengerDropTime.color = Color.white;
+        passengerDropTime.transform.localScale = Vector3.One;
+        passengerDropTime.transform.DOKill();
+    }
+
+    public void DisableCurrentChild()
+    {
+        var gm = gameManagerObj ?? GameManager.instance;
+        int k = PlayerPrefs.GetInt("Level") - 1;
+        if (gm != null && k >= 0 && k < gm.childPassengers.Count) gm.childPassengers[k].SetActive(true);
+    }
+
+    public void ClickFun() => PlayOnce(buttonclick);
+    public void HornFun() => PlayOnce(hornEffect);
+    public void DollarFun() => PlayOnce(dollarEffect);
+
+    void PlayOnce(AudioClip? clip)
+    {
+        if (clip != null) source?.PlayOneShot(clip, 1f);
+    }
+
+    public void OnMoreGame(string address) => Application.OpenURL(address);
+    public void OnPrivacyLink(string address) => Application.OpenURL(address);
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+}

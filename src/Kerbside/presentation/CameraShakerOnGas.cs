@@ -1,0 +1,28 @@
+namespace Kerbside;
+
+/// <summary>Sits on the gas pedal: the first press in a level gives the camera one shake.</summary>
+public class CameraShakerOnGas : Behaviour
+{
+    public bool pressing;
+    bool _hooked;
+
+    protected override void OnEnable()
+    {
+        if (_hooked) return;
+        _hooked = true;
+        PlayerPrefs.SetInt("Shaker", 0);
+        var b = GetComponent<Button>();
+        if (b == null) return;
+        b.onDown.AddListener(() => pressing = true);
+        b.onUp.AddListener(() => pressing = false);
+    }
+
+    protected override void Update()
+    {
+        // The keyboard's accelerator counts as the pedal too.
+        bool held = pressing || Input.GetKey(KeyCode.UpArrow) || Input.GetKey(KeyCode.W);
+        if (!held || PlayerPrefs.GetInt("Shaker") != 0) return;
+        CameraShaker.Instance?.ShakeOnce(0.5f, 30f, 0.5f, 2f);
+        PlayerPrefs.SetInt("Shaker", 1);
+    }
+}
