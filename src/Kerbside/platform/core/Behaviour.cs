@@ -49,10 +49,12 @@ public abstract class Behaviour : Component
     protected internal virtual void OnCollisionStay(Collision collision) { }
     protected internal virtual void OnCollisionExit(Collision collision) { }
 
+    // The per-frame calls are written out rather than going through Guard: a delegate per call
+    // would allocate every frame for every component.
     internal void CallStart() { started = true; Guard(Start); }
-    internal void CallUpdate() => Guard(Update);
-    internal void CallLateUpdate() => Guard(LateUpdate);
-    internal void CallFixedUpdate() => Guard(FixedUpdate);
+    internal void CallUpdate() { try { Update(); } catch (Exception e) { Report(e); } }
+    internal void CallLateUpdate() { try { LateUpdate(); } catch (Exception e) { Report(e); } }
+    internal void CallFixedUpdate() { try { FixedUpdate(); } catch (Exception e) { Report(e); } }
 
     internal override void OnActiveChanged(bool active)
     {
@@ -88,8 +90,10 @@ public abstract class Behaviour : Component
     internal void Guard(Action a)
     {
         try { a(); }
-        catch (Exception e) { Debug.LogError($"{GetType().Name} on '{gameObject.name}': {e}"); }
+        catch (Exception e) { Report(e); }
     }
+
+    void Report(Exception e) => Debug.LogError($"{GetType().Name} on '{(destroyed ? "(destroyed)" : gameObject.name)}': {e}");
 
     // ---- timers by name ------------------------------------------------------------------------
 
