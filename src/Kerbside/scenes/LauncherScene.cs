@@ -16,6 +16,8 @@ public static class LauncherScene
         Ui.Label(card.transform, "Tagline", "City bus driving", 42, Anchor.Top, new Vector2(0, -170), new Vector2(700, 60), Palette.Ink);
         yield return 0.7f;
 
+        Ui.IconButton(canvas.transform, "Quit", Icons.Close, Anchor.TopRight, new Vector2(-40, -40), 110, Palette.Brick, Application.Quit);
+        // Built last, so the loading panel covers everything else on the canvas.
         var loading = LoadingScreen.Build(canvas.transform);
         string[] targets = { SceneNames.VehicleSelection, SceneNames.LevelSelection, SceneNames.GamePlay, SceneNames.GameOver, SceneNames.Pause, SceneNames.Splash };
         for (int i = 0; i < targets.Length; i++)
@@ -24,7 +26,6 @@ public static class LauncherScene
             Ui.Button(card.transform, target, Anchor.Top, new Vector2(0, -270 - i * 100), new Vector2(600, 84), target,
                 color: i == 2 ? Palette.Leaf : Palette.Orange, onClick: () => LoadingScreen.Go(loading, target));
         }
-        Ui.IconButton(canvas.transform, "Quit", Icons.Close, Anchor.TopRight, new Vector2(-40, -40), 110, Palette.Brick, Application.Quit);
         yield return 1f;
     }
 }
