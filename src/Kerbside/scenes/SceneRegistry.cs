@@ -7,7 +7,8 @@ public static class SceneRegistry
     {
         SceneManager.Register(SceneNames.Splash, SplashScene.Build);
         SceneManager.Register(SceneNames.MainMenu, LauncherScene.Build);
-        foreach (var name in new[] { SceneNames.VehicleSelection, SceneNames.LevelSelection, SceneNames.GamePlay, SceneNames.GameOver, SceneNames.Pause })
+        SceneManager.Register(SceneNames.GameOver, GameOverPlaceholder.Build);
+        foreach (var name in new[] { SceneNames.VehicleSelection, SceneNames.LevelSelection, SceneNames.GamePlay, SceneNames.Pause })
             SceneManager.Register(name, () => PlaceholderScene.Build(name));
     }
 }
