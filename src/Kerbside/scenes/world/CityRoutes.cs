@@ -1,0 +1,132 @@
+namespace Kerbside.Scenes;
+
+/// <summary>
+/// Routes through the street grid for the autopilot: from a pose on a lane to a pose on a lane
+/// (a stop bay), keeping right, turning at junctions, never turning back.
+/// </summary>
+public static class CityRoutes
+{
+    static readonly (int dx, int dz)[] Dirs = { (0, 1), (1, 0), (0, -1), (-1, 0) }; // N, E, S, W
+
+    static int Heading(float yaw) => ((int)MathF.Round(yaw / 90f) % 4 + 4) % 4;
+    static Vector3 Dir(int h) => new(Dirs[h].dx, 0, Dirs[h].dz);
+    static Vector3 RightOf(int h) => Dir((h + 1) % 4);
+
+    static int Nearest(float v)
+    {
+        int best = 0;
+        for (int i = 1; i < CityLayout.Streets.Length; i++)
+            if (MathF.Abs(CityLayout.Streets[i] - v) < MathF.Abs(CityLayout.Streets[best] - v)) best = i;
+        return best;
+    }
+
+    /// <summary>The junction (ix, iz) a vehicle at <paramref name="p"/> heading <paramref name="h"/> meets next (or last passed, if <paramref name="behind"/>).</summary>
+    static (int ix, int iz)? Junction(Vector3 p, int h, bool behind)
+    {
+        var s = CityLayout.Streets;
+        bool northSouth = h % 2 == 0;
+        int fixedIndex = Nearest(northSouth ? p.X : p.Z);
+        float along = northSouth ? p.Z : p.X;
+        int sign = (h == 0 || h == 1) ? 1 : -1;
+        if (behind) sign = -sign;
+        int found = -1;
+        for (int k = 0; k < s.Length; k++)
+        {
+            float d = (s[k] - along) * sign;
+            if (d > 0.5f && (found < 0 || d < (s[found] - along) * sign)) found = k;
+        }
+        if (found < 0) return null;
+        return northSouth ? (fixedIndex, found) : (found, fixedIndex);
+    }
+
+    public static List<Vector3> Plan(Pose from, Pose to, float lane = 1.75f)
+    {
+        var start = from.Position();
+        var goal = to.Position();
+        int h0 = Heading(from.yaw), hg = Heading(to.yaw);
+        var route = new List<Vector3> { start };
+
+        // Same street, same way, goal ahead before the next junction: straight there.
+        var next = Junction(start, h0, false);
+        var entry = Junction(goal, hg, true);
+        if (h0 == hg && entry != null && next != null && next == Junction(goal, hg, false)
+            && Vector3.Dot(goal - start, Dir(h0)) > 0 && entry != next)
+        {
+            Approach(route, start, goal, hg);
+            return route;
+        }
+        if (next == null || entry == null) { route.Add(goal); return route; }
+
+        var path = Search(next.Value, h0, entry.Value, hg) ?? new List<((int, int) j, int hIn, int hOut)>();
+        foreach (var (j, hIn, hOut) in path) Turn(route, j, hIn, hOut, lane);
+        Approach(route, route[^1], goal, hg);
+        return route;
+    }
+
+    /// <summary>Breadth-first over (junction, heading): fewest blocks, then fewest turns.</summary>
+    static List<((int, int) j, int hIn, int hOut)>? Search((int ix, int iz) start, int hIn, (int ix, int iz) goal, int hOut)
+    {
+        int n = CityLayout.Streets.Length;
+        var prev = new Dictionary<(int, int, int), (int, int, int)>();
+        var q = new Queue<(int, int, int)>();
+        var first = (start.ix, start.iz, hIn);
+        q.Enqueue(first);
+        prev[first] = first;
+        while (q.Count > 0)
+        {
+            var (x, z, h) = q.Dequeue();
+            if ((x, z) == goal && h != (hOut + 2) % 4)
+            {
+                var steps = new List<((int, int), int, int)> { ((x, z), h, hOut) };
+                var cur = (x, z, h);
+                while (prev[cur] != cur)
+                {
+                    var p = prev[cur];
+                    steps.Add(((p.Item1, p.Item2), p.Item3, cur.Item3));
+                    cur = p;
+                }
+                steps.Reverse();
+                return steps;
+            }
+            // Straight on first, so ties favour fewer turns.
+            foreach (int nh in new[] { h, (h + 1) % 4, (h + 3) % 4 })
+            {
+                int nx = x + Dirs[nh].dx, nz = z + Dirs[nh].dz;
+                if (nx < 0 || nz < 0 || nx >= n || nz >= n) continue;
+                var st = (nx, nz, nh);
+                if (prev.ContainsKey(st)) continue;
+                prev[st] = (x, z, h);
+                q.Enqueue(st);
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Through a junction from heading <paramref name="hIn"/> to <paramref name="hOut"/>, on the right-hand lane.</summary>
+    static void Turn(List<Vector3> route, (int ix, int iz) j, int hIn, int hOut, float lane)
+    {
+        var c = new Vector3(CityLayout.Streets[j.ix], 0, CityLayout.Streets[j.iz]);
+        float r = CityLayout.RoadHalfWidth + 3f;
+        var enter = c - Dir(hIn) * r + RightOf(hIn) * lane;
+        var exit = c + Dir(hOut) * r + RightOf(hOut) * lane;
+        if (hIn == hOut) { route.Add(enter); route.Add(exit); return; }
+        var corner = c + RightOf(hIn) * lane + RightOf(hOut) * lane;
+        route.Add(enter);
+        for (int i = 1; i <= 5; i++)
+        {
+            float t = i / 6f;
+            route.Add((1 - t) * (1 - t) * enter + 2 * (1 - t) * t * corner + t * t * exit);
+        }
+        route.Add(exit);
+    }
+
+    /// <summary>Along the last street: move over to the bay's lane well before it and stop on its middle.</summary>
+    static void Approach(List<Vector3> route, Vector3 from, Vector3 goal, int h)
+    {
+        var d = Dir(h);
+        float run = Vector3.Dot(goal - from, d);
+        if (run > 45f) route.Add(from + d * 10f);      // still in the driving lane
+        if (run > 30f) route.Add(goal - d * 22f);      // lined up with the bay
+        route.Add(goal);
+    }
+}
