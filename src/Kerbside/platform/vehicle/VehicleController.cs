@@ -160,20 +160,21 @@ public sealed class VehicleController : Behaviour
             along -= vRoll * cornerMass * 0.02f;
             along = Mathf.Clamp(along, -maxFriction * 1.2f, maxFriction * 1.2f);
 
-            // Apply the tyre forces a little below the centre of mass: the body leans, but does not roll over.
-            Vector3 apply = Vector3.Lerp(hit.point, rb.worldCenterOfMass, 0.55f);
+            // Apply the tyre forces between the road and the centre of mass: the body leans, but does not roll over.
+            Vector3 apply = Vector3.Lerp(hit.point, rb.worldCenterOfMass, 0.1f);
             rb.AddForceAtPosition(wr * side + wf * along, apply);
 
             w.spin += vRoll / MathF.Max(0.05f, w.radius) * dt * Mathf.Rad2Deg;
         }
 
-        // Anti-roll: pairs of wheels across an axle share their compression.
+        // Anti-roll: pairs of wheels across an axle share their compression. The deeper side is held up
+        // and the other pulled down, so the pair resists the lean instead of feeding it.
         for (int i = 0; i + 1 < n; i += 2)
         {
             var a = wheels[i]; var b = wheels[i + 1];
             float diff = (a.compression - b.compression) * suspensionTravel * k * antiRoll;
-            if (a.grounded) rb.AddForceAtPosition(-up * diff, t.TransformPoint(a.mount));
-            if (b.grounded) rb.AddForceAtPosition(up * diff, t.TransformPoint(b.mount));
+            if (a.grounded) rb.AddForceAtPosition(up * diff, t.TransformPoint(a.mount));
+            if (b.grounded) rb.AddForceAtPosition(-up * diff, t.TransformPoint(b.mount));
         }
 
         // Air drag, and a hand on the shoulder when the body leans too far.
