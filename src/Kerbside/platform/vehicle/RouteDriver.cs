@@ -51,7 +51,9 @@ public sealed class RouteDriver : Behaviour
         // Speed: cruise, slow for the bend ahead, and come down gently to a stop on the last point.
         float bend = BendAhead(pos, 25f);
         float want = Mathf.Lerp(cruiseKmh, cornerKmh, Mathf.Clamp01(bend / 60f));
-        want = MathF.Min(want, MathF.Max(3f, MathF.Sqrt(2f * 1.4f * MathF.Max(0f, remaining - 0.3f)) * 3.6f));
+        // Come down at about 1.2 m/s² so the stop lands on the last point; creep the last metres.
+        float stopping = remaining <= 0.2f ? 0f : MathF.Sqrt(2f * 1.2f * remaining) * 3.6f;
+        want = MathF.Min(want, MathF.Max(stopping, remaining > 2f ? 5f : 0f));
         if (obstacleMask != 0 && Physics.Raycast(transform.position + Vector3.UnitY * 1.2f + transform.forward * 2f, transform.forward,
                 out var hit, 22f, obstacleMask, queryTriggers: false))
             want = MathF.Min(want, MathF.Max(0f, (hit.distance - 6f) * 2.5f));
@@ -59,7 +61,7 @@ public sealed class RouteDriver : Behaviour
         float v = vehicle.speedKmh;
         float err = want - v;
         vehicle.throttle = err > 1f ? Mathf.Clamp01(err / 8f) : 0f;
-        vehicle.brake = err < -2f ? Mathf.Clamp01(-err / 10f) : 0f;
+        vehicle.brake = want < 0.5f ? 1f : err < -1.5f ? Mathf.Clamp01(-err / 8f) : 0f;
         vehicle.handbrake = false;
 
         if (remaining < arriveRadius && MathF.Abs(v) < 1.5f) { arrived = true; Hold(); }

@@ -58,7 +58,14 @@ public static class CityRoutes
         if (next == null || entry == null) { route.Add(goal); return route; }
 
         var path = Search(next.Value, h0, entry.Value, hg) ?? new List<((int, int) j, int hIn, int hOut)>();
-        foreach (var (j, hIn, hOut) in path) Turn(route, j, hIn, hOut, lane);
+        // Leave the last junction already in the bay's lane, so the bus arrives straight.
+        var e = entry.Value;
+        float bayLane = hg % 2 == 0 ? MathF.Abs(goal.X - CityLayout.Streets[e.ix]) : MathF.Abs(goal.Z - CityLayout.Streets[e.iz]);
+        for (int i = 0; i < path.Count; i++)
+        {
+            var (j, hIn, hOut) = path[i];
+            Turn(route, j, hIn, hOut, lane, i == path.Count - 1 ? bayLane : lane);
+        }
         Approach(route, route[^1], goal, hg);
         return route;
     }
@@ -103,14 +110,14 @@ public static class CityRoutes
     }
 
     /// <summary>Through a junction from heading <paramref name="hIn"/> to <paramref name="hOut"/>, on the right-hand lane.</summary>
-    static void Turn(List<Vector3> route, (int ix, int iz) j, int hIn, int hOut, float lane)
+    static void Turn(List<Vector3> route, (int ix, int iz) j, int hIn, int hOut, float laneIn, float laneOut)
     {
         var c = new Vector3(CityLayout.Streets[j.ix], 0, CityLayout.Streets[j.iz]);
         float r = CityLayout.RoadHalfWidth + 3f;
-        var enter = c - Dir(hIn) * r + RightOf(hIn) * lane;
-        var exit = c + Dir(hOut) * r + RightOf(hOut) * lane;
+        var enter = c - Dir(hIn) * r + RightOf(hIn) * laneIn;
+        var exit = c + Dir(hOut) * r + RightOf(hOut) * laneOut;
         if (hIn == hOut) { route.Add(enter); route.Add(exit); return; }
-        var corner = c + RightOf(hIn) * lane + RightOf(hOut) * lane;
+        var corner = c + RightOf(hIn) * laneIn + RightOf(hOut) * laneOut; // where the two lane lines cross
         route.Add(enter);
         for (int i = 1; i <= 5; i++)
         {
