@@ -82,7 +82,7 @@ public sealed partial class CityWorld
         WorldKit.Flat(b, x0 + D, z0 + D, x1 - D, z1 - D, K + 0.005f, WorldPalette.GrassDark);
         if (quality > 0)
             for (int k = 0; k < quality + 1; k++)
-                RoundTree(b, new Vector3(Rand(x0 + D + 3, x1 - D - 3), K, Rand(z0 + D + 3, z1 - D - 3)), Rand(0.8f, 1.1f));
+                RoundTree(b, new Vector3(Deco(x0 + D + 3, x1 - D - 3), K, Deco(z0 + D + 3, z1 - D - 3)), Deco(0.8f, 1.1f));
 
         foreach (var l in lots)
         {
@@ -146,7 +146,7 @@ public sealed partial class CityWorld
                 WallQuad(b, surface + new Vector3(0, y0 + 1.9f, 0), n, width - 1.4f, 2.3f, WorldPalette.GlassLit);
                 if (quality > 0)
                 {
-                    var awning = Color.Hex(Pick(new uint[] { 0xC8372D, 0x2E7D5B, 0x2F5F9E, 0xD9902F, 0x7A3E6F }));
+                    var awning = Color.Hex(DecoPick(new uint[] { 0xC8372D, 0x2E7D5B, 0x2F5F9E, 0xD9902F, 0x7A3E6F }));
                     var q = Rotation.LookRotation(n);
                     b.Wedge(mid + n * 0.75f + new Vector3(0, y0 + 3.35f, 0), new Vector3(width - 1f, 0.5f, 1.5f), awning,
                         q * Rotation.Euler(0, 180f, 0));
@@ -158,7 +158,7 @@ public sealed partial class CityWorld
                 if (wy + 0.9f > top - 0.9f) break;
                 if (bands)
                 {
-                    var target = Chance(0.3f) ? lit : b;
+                    var target = DecoChance(0.3f) ? lit : b;
                     WallQuad(target, surface + new Vector3(0, wy, 0), n, width - 1.2f, 1.55f, glass);
                     continue;
                 }
@@ -168,7 +168,7 @@ public sealed partial class CityWorld
                 {
                     float along = -width * 0.5f + 0.8f + step * (k + 0.5f);
                     var p = surface + right * along + new Vector3(0, wy, 0);
-                    var target = Chance(0.3f) ? lit : b;
+                    var target = DecoChance(0.3f) ? lit : b;
                     WallQuad(target, p, n, 1.3f, 1.6f, glass);
                     if (quality == 2) WallQuad(b, p + n * 0.01f - new Vector3(0, 0.86f, 0), n, 1.5f, 0.14f, wall * 1.12f);
                 }
@@ -187,7 +187,7 @@ public sealed partial class CityWorld
                 var centre = new Vector3((x0 + x1) * 0.5f, top, (z0 + z1) * 0.5f);
                 // Prism extrudes across X, its profile in (z, y): a ridge along X needs no turn.
                 var turn = alongX ? Quaternion.Identity : Rotation.Euler(0, 90f, 0);
-                b.Prism(centre, profile, length + 0.6f, WorldPalette.RoofTile * Rand(0.85f, 1.1f), turn);
+                b.Prism(centre, profile, length + 0.6f, WorldPalette.RoofTile * Deco(0.85f, 1.1f), turn);
                 WorldKit.Flat(b, x0, z0, x1, z1, top, roofColor);
                 h += rise;
                 break;
@@ -211,16 +211,16 @@ public sealed partial class CityWorld
                 if (quality > 0)
                 {
                     // Roof plant: boxes of machinery, and a water tank from high quality up.
-                    int units = quality + RandInt(0, 2);
+                    int units = quality + DecoInt(0, 2);
                     for (int u = 0; u < units; u++)
                     {
-                        float ux = Rand(x0 + 2f, x1 - 3.5f), uz = Rand(z0 + 2f, z1 - 3.5f);
+                        float ux = Deco(x0 + 2f, x1 - 3.5f), uz = Deco(z0 + 2f, z1 - 3.5f);
                         if (roof == Roof.Crown) break;
-                        b.BoxMinMax(new(ux, top, uz), new(ux + Rand(1.2f, 2.5f), top + Rand(0.8f, 1.8f), uz + Rand(1.2f, 2.5f)), WorldPalette.MetalLight);
+                        b.BoxMinMax(new(ux, top, uz), new(ux + Deco(1.2f, 2.5f), top + Deco(0.8f, 1.8f), uz + Deco(1.2f, 2.5f)), WorldPalette.MetalLight);
                     }
-                    if (quality == 2 && roof == Roof.Flat && Chance(0.35f))
+                    if (quality == 2 && roof == Roof.Flat && DecoChance(0.35f))
                     {
-                        var tank = new Vector3(Rand(x0 + 3f, x1 - 3f), top, Rand(z0 + 3f, z1 - 3f));
+                        var tank = new Vector3(Deco(x0 + 3f, x1 - 3f), top, Deco(z0 + 3f, z1 - 3f));
                         b.Cylinder(tank + new Vector3(0, 2.4f, 0), 1.3f, 2f, 8, Color.Hex(0x8C6A4A));
                         b.Cone(tank + new Vector3(0, 3.4f, 0), 1.4f, 0.8f, 8, Color.Hex(0x6E5238));
                         b.BoxMinMax(tank + new Vector3(-1f, 0, -1f), tank + new Vector3(1f, 1.4f, 1f), WorldPalette.Metal);
@@ -275,7 +275,7 @@ public sealed partial class CityWorld
                 int shrubs = quality * 4;
                 for (int s = 0; s < shrubs; s++)
                 {
-                    var p = new Vector3(cx + sx * Rand(4f, q - 1.5f), K, cz + sz * Rand(4f, q - 1.5f));
+                    var p = new Vector3(cx + sx * Deco(4f, q - 1.5f), K, cz + sz * Deco(4f, q - 1.5f));
                     LowSphere(b, p + new Vector3(0, 0.35f, 0), new Vector3(0.9f, 0.6f, 0.9f), 2, 6, WorldPalette.LeavesLight * 0.9f);
                 }
                 var bed = new Vector3(cx + sx * 8f, K + 0.006f, cz + sz * 8f);

@@ -62,10 +62,10 @@ public sealed partial class CityWorld
     {
         float trunk = 2.3f * scale;
         b.Cylinder(foot + new Vector3(0, trunk * 0.5f, 0), 0.17f * scale, trunk, 6, WorldPalette.Trunk);
-        var leaves = Chance(0.5f) ? WorldPalette.Leaves : WorldPalette.LeavesLight;
+        var leaves = DecoChance(0.5f) ? WorldPalette.Leaves : WorldPalette.LeavesLight;
         int segs = quality switch { 0 => 5, 1 => 7, _ => 8 };
         int rings = quality == 0 ? 2 : 3;
-        float r = Rand(1.5f, 2.1f) * scale;
+        float r = Deco(1.5f, 2.1f) * scale;
         LowSphere(b, foot + new Vector3(0, trunk + r * 0.75f, 0), new Vector3(r, r * 0.95f, r), rings, segs, leaves);
         if (quality == 2)
             LowSphere(b, foot + new Vector3(r * 0.35f, trunk + r * 1.35f, -r * 0.2f), new Vector3(r, r, r) * 0.6f, 2, 6, leaves * 1.1f);
@@ -85,20 +85,20 @@ public sealed partial class CityWorld
     {
         rings = Math.Max(2, rings);
         var pts = new Vector3[rings - 1, segs];
-        float twist = Rand(0f, MathF.Tau);
+        float twist = Deco(0f, MathF.Tau);
         for (int r = 1; r < rings; r++)
         {
             float lat = -MathF.PI / 2f + MathF.PI * r / rings;
             for (int i = 0; i < segs; i++)
             {
                 float a = MathF.Tau * i / segs + twist + r * 0.4f;
-                float k = Rand(0.9f, 1.08f);
+                float k = Deco(0.9f, 1.08f);
                 pts[r - 1, i] = c + new Vector3(MathF.Sin(a) * MathF.Cos(lat) * radius.X * k, MathF.Sin(lat) * radius.Y, MathF.Cos(a) * MathF.Cos(lat) * radius.Z * k);
             }
         }
         var top = c + new Vector3(0, radius.Y, 0);
         var bottom = c - new Vector3(0, radius.Y * 0.8f, 0);
-        Color Shade() => color * Rand(0.9f, 1.07f);
+        Color Shade() => color * Deco(0.9f, 1.07f);
         for (int i = 0; i < segs; i++)
         {
             int n = (i + 1) % segs;

@@ -86,13 +86,13 @@ public sealed partial class CityWorld
         {
             float a = twist + MathF.Tau * i / n;
             var dir = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
-            rim[i] = c + dir * r * Rand(0.85f, 1.12f) + new Vector3(0, -0.05f, 0);
-            mid[i] = c + dir * r * Rand(0.48f, 0.62f) + new Vector3(0, h * Rand(0.45f, 0.6f), 0);
-            top[i] = c + dir * r * Rand(0.12f, 0.22f) + new Vector3(0, h * Rand(0.88f, 1f), 0);
+            rim[i] = c + dir * r * Deco(0.85f, 1.12f) + new Vector3(0, -0.05f, 0);
+            mid[i] = c + dir * r * Deco(0.48f, 0.62f) + new Vector3(0, h * Deco(0.45f, 0.6f), 0);
+            top[i] = c + dir * r * Deco(0.12f, 0.22f) + new Vector3(0, h * Deco(0.88f, 1f), 0);
         }
-        var peak = c + new Vector3(Rand(-0.05f, 0.05f) * r, h * 1.04f, Rand(-0.05f, 0.05f) * r);
+        var peak = c + new Vector3(Deco(-0.05f, 0.05f) * r, h * 1.04f, Deco(-0.05f, 0.05f) * r);
         var low = Color.Hex(0x6E9A4E); var midC = Color.Hex(0x7E9450); var high = Color.Hex(0x9A9A7C);
-        Color Shade(Color x) => x * Rand(0.9f, 1.06f);
+        Color Shade(Color x) => x * Deco(0.9f, 1.06f);
         for (int i = 0; i < n; i++)
         {
             int j = (i + 1) % n;

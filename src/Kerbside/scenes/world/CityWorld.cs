@@ -39,7 +39,10 @@ public sealed partial class CityWorld
     internal readonly Material solid = new(Color.white, "World");
     readonly Material _glow = new(new Color(1f, 0.86f, 0.55f, 0.28f), "LampGlow");
     readonly Material _waterMat = new(Color.white, "Water");
+    // Two random sources: one lays out everything solid, the other only shades and trims details, so
+    // the colliders come out the same whatever the quality level draws.
     readonly System.Random _rng = new(20240611);
+    readonly System.Random _deco = new(77);
     readonly List<(Vector3 origin, float yaw)> _stops = new();
 
     CityWorld(Transform? parent, int quality, IReadOnlyList<LevelInfo>? levels)
@@ -120,6 +123,10 @@ public sealed partial class CityWorld
     int RandInt(int a, int b) => _rng.Next(a, b);
     bool Chance(float p) => _rng.NextDouble() < p;
     T Pick<T>(IReadOnlyList<T> list) => list[_rng.Next(list.Count)];
+    float Deco(float a, float b) => a + (float)_deco.NextDouble() * (b - a);
+    int DecoInt(int a, int b) => _deco.Next(a, b);
+    bool DecoChance(float p) => _deco.NextDouble() < p;
+    T DecoPick<T>(IReadOnlyList<T> list) => list[_deco.Next(list.Count)];
 
     /// <summary>Is this pavement spot taken by a bus stop (its bay's shelter, sign and waiting passengers)?</summary>
     bool NearStop(float x, float z)
