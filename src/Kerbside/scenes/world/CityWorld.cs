@@ -1,0 +1,190 @@
+namespace Kerbside.Scenes;
+
+/// <summary>
+/// The one city map every level is played on: streets and blocks per <see cref="CityLayout"/>, the
+/// airfield with its hills and lake to the east, and the sun. Static geometry is merged into one mesh
+/// per block or per kind of thing; colliders stay separate boxes. What the game needs afterwards is
+/// on the instance (<see cref="current"/> once a build has started).
+/// </summary>
+public sealed partial class CityWorld
+{
+    /// <summary>Tag of every crash obstacle (buildings, poles, trees, props, airfield buildings).</summary>
+    public const string ObstacleTag = WorldKit.ObstacleTag;
+    public const string TerrainTag = "Terr";
+    public const string WaterTag = "water";
+
+    /// <summary>The world built last (set as soon as <see cref="Build(Transform, int, IReadOnlyList{LevelInfo}?)"/> is called).</summary>
+    public static CityWorld? current { get; private set; }
+
+    public readonly int quality;
+    public readonly GameObject root;
+    /// <summary>Parent of every crash obstacle; each child carries a static box collider tagged <see cref="ObstacleTag"/>.</summary>
+    public readonly Transform obstacles;
+    public readonly List<GameObject> obstacleList = new();
+    /// <summary>Road, pavement and ground slabs the wheels stand on.</summary>
+    public readonly Transform ground;
+    /// <summary>Hill pieces, each with box colliders tagged "Terr" (the airfield's grass is "Terr" too).</summary>
+    public readonly Transform terrain;
+    /// <summary>The lake: a box collider tagged "water" whose top is at y = 0.1.</summary>
+    public GameObject water { get; private set; } = null!;
+    /// <summary>The sun (or moon): made once by the first <see cref="ApplyDaylight"/>.</summary>
+    public Light? sun { get; private set; }
+    /// <summary>Pools of lamp light on the streets, shown at night only (none at quality 0).</summary>
+    public readonly List<GameObject> streetLights = new();
+    /// <summary>The lamp heads' material: <see cref="ApplyDaylight"/> turns its glow up at night.</summary>
+    public readonly Material lampMaterial = new(Color.Hex(0xF4EBD0), "Lamps");
+    /// <summary>Windows that are lit at night.</summary>
+    public readonly Material litWindowMaterial = new(Color.white, "LitWindows");
+
+    internal readonly Material solid = new(Color.white, "World");
+    readonly Material _glow = new(new Color(1f, 0.86f, 0.55f, 0.28f), "LampGlow");
+    readonly Material _waterMat = new(Color.white, "Water");
+    // Two random sources: one lays out everything solid, the other only shades and trims details, so
+    // the colliders come out the same whatever the quality level draws.
+    readonly System.Random _rng = new(20240611);
+    readonly System.Random _deco = new(77);
+    readonly List<(Vector3 origin, float yaw)> _stops = new();
+
+    CityWorld(Transform? parent, int quality, IReadOnlyList<LevelInfo>? levels)
+    {
+        this.quality = Math.Clamp(quality, 0, 2);
+        root = new GameObject("City World", parent);
+        obstacles = new GameObject("Obstacles", root.transform).transform;
+        ground = new GameObject("Ground", root.transform).transform;
+        terrain = new GameObject("Terrain", root.transform).transform;
+        foreach (var l in levels ?? Array.Empty<LevelInfo>())
+        {
+            if (l.pickup is { } p) _stops.Add((p.Position(), p.yaw));
+            if (l.dropoff is { } d) _stops.Add((d.Position(), d.yaw));
+        }
+    }
+
+    /// <summary>
+    /// Builds the world under <paramref name="parent"/>, yielding the fraction done (0..1). The stops of
+    /// <paramref name="levels"/> (the shipped levels when null) are kept clear of street furniture.
+    /// </summary>
+    public static IEnumerable<float> Build(Transform parent, int quality, IReadOnlyList<LevelInfo>? levels = null)
+    {
+        var w = new CityWorld(parent, quality, levels ?? ShippedLevels());
+        current = w;
+        return w.Run();
+    }
+
+    static IReadOnlyList<LevelInfo>? ShippedLevels()
+    {
+        try { return GameContent.Load().levels; }
+        catch (Exception e)
+        {
+            Debug.LogWarning("City: no level list, so no stops are kept clear: " + e.Message);
+            return null;
+        }
+    }
+
+    IEnumerable<float> Run()
+    {
+        var steps = new List<Action>();
+        steps.Add(BuildGround);
+        for (int i = 0; i < CityLayout.Streets.Length; i++) { int k = i; steps.Add(() => { BuildStreet(k, true); BuildStreet(k, false); }); }
+        steps.Add(BuildAirfieldRoad);
+        for (int i = 0; i < CityLayout.Streets.Length - 1; i++)
+            for (int j = 0; j < CityLayout.Streets.Length - 1; j += 2)
+            {
+                int bi = i, bj = j;
+                steps.Add(() => { BuildBlock(bi, bj); if (bj + 1 < CityLayout.Streets.Length - 1) BuildBlock(bi, bj + 1); });
+            }
+        steps.Add(BuildOuterPavement);
+        steps.Add(BuildRunways);
+        steps.Add(BuildAirfieldBuildings);
+        steps.Add(BuildLake);
+        for (int r = 0; r < HillRegions.Length; r++) { int k = r; steps.Add(() => BuildHills(k)); }
+        steps.Add(BuildOutskirts);
+
+        yield return 0f;
+        for (int i = 0; i < steps.Count; i++)
+        {
+            try { steps[i](); }
+            catch (Exception e) { Debug.LogError("City: a part of the world failed to build: " + e); }
+            yield return (i + 1f) / steps.Count;
+        }
+    }
+
+    // ---- shared bits -------------------------------------------------------------------------
+
+    Batch NewBatch(string name) => new(name, solid);
+
+    GameObject Obstacle(string name, Vector3 center, Vector3 size, float yaw = 0f)
+    {
+        var go = WorldKit.Solid(obstacles, name, center, size, yaw);
+        obstacleList.Add(go);
+        return go;
+    }
+
+    float Rand(float a, float b) => a + (float)_rng.NextDouble() * (b - a);
+    int RandInt(int a, int b) => _rng.Next(a, b);
+    bool Chance(float p) => _rng.NextDouble() < p;
+    T Pick<T>(IReadOnlyList<T> list) => list[_rng.Next(list.Count)];
+    float Deco(float a, float b) => a + (float)_deco.NextDouble() * (b - a);
+    int DecoInt(int a, int b) => _deco.Next(a, b);
+    bool DecoChance(float p) => _deco.NextDouble() < p;
+    T DecoPick<T>(IReadOnlyList<T> list) => list[_deco.Next(list.Count)];
+
+    /// <summary>Is this pavement spot taken by a bus stop (its bay's shelter, sign and waiting passengers)?</summary>
+    bool NearStop(float x, float z)
+    {
+        foreach (var (o, yaw) in _stops)
+        {
+            var d = Vector3.Transform(new Vector3(x - o.X, 0, z - o.Z), Rotation.Euler(0, -yaw, 0));
+            if (MathF.Abs(d.Z) < 11f && d.X > 0.5f && d.X < 8f) return true;
+        }
+        return false;
+    }
+
+    // ---- day and night -----------------------------------------------------------------------
+
+    /// <summary>Sets sun, ambient, fog and sky for a sunny day or a dusk-blue night, and the lamps to match.</summary>
+    public static void ApplyDaylight(bool night)
+    {
+        var w = current;
+        Light? light = w?.sun;
+        if (light == null || light.destroyed)
+        {
+            var go = new GameObject("Sun", w != null && !w.root.destroyed ? w.root.transform : null);
+            light = go.AddComponent<Light>();
+            if (w != null) w.sun = light;
+        }
+        RenderSettings.fog = true;
+        RenderSettings.fogMode = FogMode.Linear;
+        if (!night)
+        {
+            light.transform.rotation = Rotation.Euler(52f, -38f, 0f);
+            light.color = new Color(1f, 0.96f, 0.88f);
+            light.intensity = 0.82f;
+            light.shadowStrength = 0.8f;
+            RenderSettings.ambientLight = new Color(0.47f, 0.49f, 0.55f);
+            RenderSettings.skyboxTopColor = new Color(0.32f, 0.55f, 0.86f);
+            RenderSettings.skyboxBottomColor = new Color(0.78f, 0.85f, 0.92f);
+            RenderSettings.fogColor = new Color(0.76f, 0.83f, 0.90f);
+            RenderSettings.fogStartDistance = 180f;
+            RenderSettings.fogEndDistance = 850f;
+        }
+        else
+        {
+            // A low moon for shape, a deep blue sky and warm lamps doing most of the work.
+            light.transform.rotation = Rotation.Euler(28f, 140f, 0f);
+            light.color = new Color(0.62f, 0.70f, 0.95f);
+            light.intensity = 0.32f;
+            light.shadowStrength = 0.6f;
+            RenderSettings.ambientLight = new Color(0.17f, 0.19f, 0.30f);
+            RenderSettings.skyboxTopColor = new Color(0.03f, 0.05f, 0.14f);
+            RenderSettings.skyboxBottomColor = new Color(0.22f, 0.20f, 0.34f);
+            RenderSettings.fogColor = new Color(0.12f, 0.13f, 0.22f);
+            RenderSettings.fogStartDistance = 90f;
+            RenderSettings.fogEndDistance = 520f;
+        }
+        if (w == null) return;
+        w.lampMaterial.emission = night ? new Color(1f, 0.84f, 0.52f) : new Color(0.05f, 0.05f, 0.05f);
+        w.litWindowMaterial.emission = night ? new Color(0.78f, 0.62f, 0.32f) : Color.black;
+        w._glow.emission = night ? new Color(0.45f, 0.36f, 0.18f) : Color.black;
+        foreach (var s in w.streetLights) if (!s.destroyed) s.SetActive(night);
+    }
+}
