@@ -14,7 +14,7 @@ public sealed class TrafficLane
     readonly Vector3[] _points;
     readonly float[] _along;
     internal readonly List<TrafficLane> next = new(), prev = new();
-    internal readonly List<TrafficCar> cars = new();
+    internal readonly List<TrafficCar> cars = new(4); // sized up front: no allocation when a car first drives onto it
     internal TrafficLane[] conflicts = Array.Empty<TrafficLane>();
     internal TrafficLane[] yieldTo = Array.Empty<TrafficLane>();
     /// <summary>Cars that have claimed this connector and have not yet left it.</summary>
