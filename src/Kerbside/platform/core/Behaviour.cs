@@ -49,10 +49,13 @@ public abstract class Behaviour : Component
     protected internal virtual void OnCollisionStay(Collision collision) { }
     protected internal virtual void OnCollisionExit(Collision collision) { }
 
+    // Made once: a fresh delegate per callback would allocate every frame for every behaviour.
+    Action? _update, _lateUpdate, _fixedUpdate;
+
     internal void CallStart() { started = true; Guard(Start); }
-    internal void CallUpdate() => Guard(Update);
-    internal void CallLateUpdate() => Guard(LateUpdate);
-    internal void CallFixedUpdate() => Guard(FixedUpdate);
+    internal void CallUpdate() => Guard(_update ??= Update);
+    internal void CallLateUpdate() => Guard(_lateUpdate ??= LateUpdate);
+    internal void CallFixedUpdate() => Guard(_fixedUpdate ??= FixedUpdate);
 
     internal override void OnActiveChanged(bool active)
     {
