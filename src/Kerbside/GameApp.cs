@@ -14,6 +14,7 @@ public static class GameApp
         PlayerPrefs.Open(Path.Combine(Application.persistentDataPath, "prefs.db"));
         if (o.Level is { } level) PlayerPrefs.SetInt("Level", level);
         if (o.Vehicle is { } vehicle) PlayerPrefs.SetInt("Vehicle", vehicle);
+        PlayInDefaults();
         PlayerPrefs.Save();
 
         SceneRegistry.RegisterAll();
@@ -43,6 +44,18 @@ public static class GameApp
         });
         AudioEngine.Shutdown();
         return code;
+    }
+
+    /// <summary>
+    /// Until the garage and level selection exist, nothing else picks a level and a bus: start a new
+    /// player on level 1 with the first bus, as those screens would.
+    /// </summary>
+    public static void PlayInDefaults()
+    {
+        if (PlayerPrefs.GetInt("Level") is < 1 or > 15) PlayerPrefs.SetInt("Level", 1);
+        if (PlayerPrefs.GetInt("Vehicle") is < 1 or > 10) PlayerPrefs.SetInt("Vehicle", 1);
+        PlayerPrefs.SetInt("Vehicle1", 1);
+        if (PlayerPrefs.GetInt("UnlockedLevel") == 0) PlayerPrefs.SetInt("UnlockedLevel", 1);
     }
 
     /// <summary>The music player lives for the whole run, whichever scene the game starts in.</summary>
