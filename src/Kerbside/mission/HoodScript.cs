@@ -61,6 +61,7 @@ public class HoodScript : Behaviour
         Time.timeScale = 1f;
         int k = PlayerPrefs.GetInt("Level") - 1;
         mytime = k >= 0 && k < missionTimes.Length ? missionTimes[k] : 0f;
+        if (timeText != null) timeText.text = FormatClock(TimeSpan.FromSeconds(mytime)); // shown while the intro waits
     }
 
     protected override void Update()

@@ -73,6 +73,15 @@ public static class GamePlayScene
         // The chase camera comes after the set-up, so it finds the bus the set-up creates.
         var rig = new GameObject("CameraRig");
         rig.AddComponent<SmoothFollowCSharp1>();
+        if (level >= 1 && level <= content.levels.Count)
+        {
+            // Start where the chase will settle, so the first frames do not swoop up from the ground.
+            var spawn = content.levels[level - 1].spawn;
+            var info = content.buses[Math.Clamp(PlayerPrefs.GetInt("Vehicle"), 1, content.buses.Count) - 1];
+            var (distance, height) = CameraConfig.Fit(new Vector3(info.width, info.height, info.length));
+            rig.transform.position = spawn.Position(height) - spawn.Rotation.Rotate(Vector3.UnitZ) * distance;
+            rig.transform.LookAt(spawn.Position());
+        }
         var camGo = new GameObject("Main Camera", rig.transform) { tag = Camera.MainCameraTag };
         var cam = camGo.AddComponent<Camera>(c => { c.fieldOfView = 58f; c.farClipPlane = QualitySettings.drawDistance; });
         camGo.AddComponent<CameraShaker>();
@@ -158,6 +167,7 @@ public static class GamePlayScene
         arrow.transform.localPosition = new Vector3(0, 1.0f, 9f); // floats over the bus, under the clock
         arrow.AddComponent<LookAtTransformScript>(l => l.target = target);
         var body = new GameObject("Shape", arrow.transform);
+        body.transform.localRotation = Rotation.Euler(-35f, 0f, 0f); // nose up, so the chase camera sees its face
         var yellow = Color.Hex(0xFFC53D);
         body.AddComponent<MeshFilter>().mesh = ArrowMesh();
         body.AddComponent<MeshRenderer>(r => { r.material = new Material(yellow) { emission = Color.Hex(0x6B4A00) }; r.castShadows = false; });
