@@ -177,6 +177,9 @@ public sealed class GameLoop
         Current = new GameLoop();
         Time.Reset();
         Input.Reset();
+        RenderSettings.Reset();
+        QualitySettings.Reset();
+        VehicleSettings.Reset();
         Random.InitState(1);
     }
 }
