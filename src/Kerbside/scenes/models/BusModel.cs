@@ -14,7 +14,7 @@ public static class BusModel
 
     enum Band { Skirt, Body, Stripe, Windows, Sign, Roof }
 
-    static readonly Color Glass = new(0.16f, 0.21f, 0.27f);
+    static readonly Color Glass = new(0.22f, 0.30f, 0.38f);
     static readonly Color GlassBand = new(0.07f, 0.08f, 0.10f);
     static readonly Color Trim = new(0.16f, 0.16f, 0.18f);
     static readonly Color Arch = new(0.05f, 0.05f, 0.06f);
@@ -51,7 +51,7 @@ public static class BusModel
             if (info.doors >= 2)
             {
                 // The middle door sits behind the midpoint, clear of the arches.
-                float mid = articulated ? 0.4f : (axles[0] + axles[1]) * 0.5f - 0.8f;
+                float mid = articulated ? 1.6f : (axles[0] + axles[1]) * 0.5f - 0.8f;
                 doors.Add((mid - doorW * 0.5f, mid + doorW * 0.5f));
             }
             if (info.doors >= 3)
@@ -211,7 +211,7 @@ public static class BusModel
         // Articulated: a dark folding band round the middle, so the long bus reads as two cars.
         if (lay.articulated)
         {
-            float zj = lay.axles[0] - 3.3f;
+            float zj = -0.6f;
             for (int i = 0; i < 4; i++)
             {
                 float z = zj - 0.3f + i * 0.2f;
@@ -294,8 +294,9 @@ public static class BusModel
         float mid = (z0 + z1) * 0.5f;
         foreach (var (a, c) in new[] { (z0 + 0.07f, mid - 0.03f), (mid + 0.03f, z1 - 0.07f) })
         {
-            b.BoxMinMax(new Vector3(x1, 0.62f, a), new Vector3(x1 + 0.008f, top - 0.08f, c), Glass);
-            b.BoxMinMax(new Vector3(x1, 1.02f, a), new Vector3(x1 + 0.012f, 1.08f, c), Chrome);
+            // Glazed on both faces: an open door shows its inside.
+            b.BoxMinMax(new Vector3(x0 - 0.004f, 0.62f, a), new Vector3(x1 + 0.008f, top - 0.08f, c), Glass);
+            b.BoxMinMax(new Vector3(x0 - 0.006f, 1.02f, a), new Vector3(x1 + 0.012f, 1.08f, c), Chrome);
         }
     }
 
