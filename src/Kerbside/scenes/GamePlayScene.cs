@@ -39,8 +39,8 @@ public static class GamePlayScene
         yield return 0.75f;
 
         var buses = content.buses.Select(info => new Prefab(info.name, _ => MakeBus(info, hud))).ToArray();
-        var jet = Aircraft(NewAircraft("Jet"), kind == LevelKind.FirstAircraft, level, content, crash, hud.planeButtons);
-        var jet2 = Aircraft(NewAircraft("Prop"), kind == LevelKind.SecondAircraft, level, content, crash, hud.planeButtons2);
+        var jet = Aircraft(AircraftModel.BuildJet(), kind == LevelKind.FirstAircraft, level, content, crash, hud.planeButtons);
+        var jet2 = Aircraft(AircraftModel.BuildProp(), kind == LevelKind.SecondAircraft, level, content, crash, hud.planeButtons2);
         yield return 0.8f;
 
         if (kind == LevelKind.Bus)
@@ -131,13 +131,28 @@ public static class GamePlayScene
             o.blast = Explosion.Template;
             o.blastclick = crash;
         });
+        var hands = plane.GetComponent<FlightUserControl>();
+        if (hands != null) BindFlightButtons(hands, buttons);
         cam?.SetActive(used);
         plane.SetActive(used);
         return plane;
     }
 
-    /// <summary>The aircraft models are still to come: an empty stand-in keeps the level's layout.</summary>
-    static GameObject NewAircraft(string name) => new(name) { tag = "Player" };
+    /// <summary>The on-screen stick and throttle act while held, like the keys.</summary>
+    static void BindFlightButtons(FlightUserControl hands, FlightButtons b)
+    {
+        void Hold(Button button, Action<bool> set)
+        {
+            button.onDown.AddListener(() => set(true));
+            button.onUp.AddListener(() => set(false));
+        }
+        Hold(b.up, on => hands.pitchButton = on ? -1f : 0f);   // stick forward: nose down
+        Hold(b.down, on => hands.pitchButton = on ? 1f : 0f);
+        Hold(b.left, on => hands.rollButton = on ? -1f : 0f);
+        Hold(b.right, on => hands.rollButton = on ? 1f : 0f);
+        Hold(b.faster, on => hands.throttleUpButton = on);
+        Hold(b.slower, on => hands.throttleDownButton = on);
+    }
 
     static readonly Prefab Wreck = new("Wreck", _ =>
     {

@@ -29,4 +29,38 @@ public class GamePlaySceneTests : EngineTest
         Assert.InRange(toBus.Length(), 10f, 25f);
         Assert.InRange(cam.transform.position.Y - bus.transform.position.Y, 3f, 9f);
     }
+
+    [Theory]
+    [InlineData(2, "Jet")]
+    [InlineData(5, "Prop")]
+    public void An_aircraft_level_flies_only_once_the_intro_is_dismissed(int level, string plane)
+    {
+        Load(level);
+        var gm = GameManager.instance!;
+        Assert.Null(gm.Vehicle);
+        var jet = level == 5 ? gm.jet2! : gm.jet!;
+        Assert.Equal(plane, jet.name);
+        Assert.True(jet.activeInHierarchy);
+        Assert.False((level == 5 ? gm.jet : gm.jet2)!.activeInHierarchy);
+        var spawn = GameContent.Load().levels[level - 1].spawn;
+        Assert.True(Vector2.Distance(new(spawn.x, spawn.z), new(jet.transform.position.X, jet.transform.position.Z)) < 1f);
+        var controller = jet.GetComponent<FlightController>()!;
+        Assert.False(controller.enabled);
+        Assert.True(HoodScript.instance!.isPause);
+
+        if (level == 5) gm.OnPlaneOther(); else gm.OnPlane();
+        Assert.True(controller.enabled && jet.GetComponent<FlightUserControl>()!.enabled);
+        Assert.False(HoodScript.instance!.isPause);
+    }
+
+    [Fact]
+    public void Traffic_runs_on_bus_levels_with_crash_components_and_the_obstacles_crash_too()
+    {
+        Load(7);
+        host.Step(30);
+        var spawner = GameObject.FindObjectOfType<TrafficSpawner>()!;
+        Assert.Equal(10, spawner.cars.Count); // quality 0 on a new store
+        Assert.All(spawner.cars, c => Assert.NotNull(c.GetComponent<BlastScript>()));
+        Assert.All(CityWorld.current!.obstacleList, o => Assert.NotNull(o.GetComponent<BlastScript>()));
+    }
 }

@@ -8,7 +8,7 @@ namespace Kerbside.Engine;
 /// keeps it level hands-off, so a banked aircraft turns by its lift and a released stick flies on.
 /// Switched off, the engine idles and nothing is steered: the <see cref="LandingGear"/> holds it.
 /// </summary>
-public sealed class FlightController : Behaviour
+public sealed class FlightController : Behaviour, IFlightControl
 {
     const float G = 9.81f;
 

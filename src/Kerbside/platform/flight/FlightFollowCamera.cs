@@ -5,7 +5,7 @@ namespace Kerbside.Engine;
 /// every roll, with damping on place and aim, so turns read as turns and not as a spinning horizon.
 /// It may sit under the aircraft: it sets its world pose itself each frame.
 /// </summary>
-public sealed class FlightFollowCamera : Behaviour
+public sealed class FlightFollowCamera : Behaviour, IFollowCamera
 {
     /// <summary>What it follows; when unset, the object it hangs under.</summary>
     public Transform? target;

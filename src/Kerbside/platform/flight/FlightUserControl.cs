@@ -6,7 +6,7 @@ namespace Kerbside.Engine;
 /// Shift/Ctrl open and close the throttle a little at a time. Buttons set the <c>*Button</c>
 /// properties (-1..1) and the throttle flags while they are held.
 /// </summary>
-public sealed class FlightUserControl : Behaviour
+public sealed class FlightUserControl : Behaviour, IFlightControl
 {
     /// <summary>Forward (W/Up) pulls the nose up instead.</summary>
     public bool invertPitch;
