@@ -61,6 +61,21 @@ public sealed partial class CityWorld
             if (p.X > 200f) continue; // the airfield's own hills stand there
             Mound(m.b, new Vector3(p.X, 0, p.Y), Rand(60f, 110f), Rand(25f, 70f), terrain, "Far Hill");
         }
+        // Farmland round the town: a patchwork of fields with grass margins between them, nothing solid,
+        // so only drawn from medium quality up.
+        if (quality > 0)
+        {
+            uint[] crops = { 0xCDBE78, 0x95B865, 0x9A7F5E, 0xAFC878, 0xC4AC6A, 0x7FA85A };
+            const float cell = 70f;
+            for (float x = -700f; x < 200f; x += cell)
+                for (float z = -700f; z < 700f; z += cell)
+                {
+                    var p = new Vector3(x + cell / 2, 0.02f, z + cell / 2);
+                    float d = new Vector2(p.X, p.Z).Length();
+                    if (d < 330f || d > 600f || MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Z)) < CityLayout.CityMax + 60f || DecoChance(0.3f)) continue;
+                    m.b.Plane(p, new Vector2(cell - Deco(5f, 12f), cell - Deco(5f, 12f)), Color.Hex(DecoPick(crops)) * 0.95f);
+                }
+        }
         // A fringe of woodland between the ring and the far hills.
         for (int k = 0; k < 90; k++)
         {

@@ -37,7 +37,7 @@ public sealed partial class CityWorld
     public readonly Material litWindowMaterial = new(Color.white, "LitWindows");
 
     internal readonly Material solid = new(Color.white, "World");
-    readonly Material _glow = new(new Color(1f, 0.86f, 0.55f, 0.28f), "LampGlow");
+    readonly Material _glow = new(new Color(1f, 0.86f, 0.55f, 0.6f), "LampGlow");
     readonly Material _waterMat = new(Color.white, "Water");
     // Two random sources: one lays out everything solid, the other only shades and trims details, so
     // the colliders come out the same whatever the quality level draws.
