@@ -65,8 +65,12 @@ public sealed partial class CityWorld
             b.Plane(WorldKit.Local(centre, yaw, (v0 + v1) * 0.5f, FieldPaintY, (u0 + u1) * 0.5f), new Vector2(v1 - v0, u1 - u0), white, yaw);
         b.Plane(centre + new Vector3(0, 0.006f, 0), new Vector2(width, length), WorldPalette.Runway, yaw);
 
-        Rect(-hw + 1f, -hw + 1.9f, -half + 2f, half - 2f);
-        Rect(hw - 1.9f, hw - 1f, -half + 2f, half - 2f);
+        // Edge lines, broken where the other runway crosses.
+        foreach (var (u0, u1) in new[] { (-half + 2f, crossAt - gap * 0.5f), (crossAt + gap * 0.5f, half - 2f) })
+        {
+            Rect(-hw + 1f, -hw + 1.9f, u0, u1);
+            Rect(hw - 1.9f, hw - 1f, u0, u1);
+        }
         foreach (float end in new[] { -1f, 1f })
         {
             float u = end * (half - 6f);
@@ -76,10 +80,10 @@ public sealed partial class CityWorld
                 Rect(v, v + 1.6f, MathF.Min(u, u - end * 28f), MathF.Max(u, u - end * 28f));
                 Rect(-v - 1.6f, -v, MathF.Min(u, u - end * 28f), MathF.Max(u, u - end * 28f));
             }
-            // Touchdown blocks a sixth of the way in.
-            float t = end * (half - length / 6f);
-            Rect(4f, 9f, t - 20f, t + 20f);
-            Rect(-9f, -4f, t - 20f, t + 20f);
+            // Touchdown blocks just past the number.
+            float t = end * (half - 72f);
+            Rect(4f, 9f, t - 14f, t + 14f);
+            Rect(-9f, -4f, t - 14f, t + 14f);
         }
         WorldKit.PaintText(b, numStart, WorldKit.Local(centre, yaw, 0, FieldPaintY, -half + 50f), yaw, 10f, white);
         WorldKit.PaintText(b, numEnd, WorldKit.Local(centre, yaw, 0, FieldPaintY, half - 50f), yaw + 180f, 10f, white);
@@ -174,7 +178,11 @@ public sealed partial class CityWorld
         var m = NewBatch("Lake Shore");
         m.castShadows = false;
         var wave = new float[n];
-        for (int i = 0; i < n; i++) wave[i] = 1f + 0.05f * MathF.Sin(i * 1.7f) + 0.03f * MathF.Sin(i * 4.1f);
+        for (int i = 0; i < n; i++)
+        {
+            float a = MathF.Tau * i / n;
+            wave[i] = 1f + 0.07f * MathF.Sin(a * 3f) + 0.035f * MathF.Sin(a * 5f + 1f);
+        }
         Vector3 P(int i, float radius, float y)
         {
             float a = MathF.Tau * (i % n) / n;
@@ -182,8 +190,9 @@ public sealed partial class CityWorld
         }
         for (int i = 0; i < n; i++)
         {
-            // Sand from above the grass down below the water's edge.
-            m.b.Quad(P(i, r + 9f, 0.0f), P(i + 1, r + 9f, 0.0f), P(i + 1, r - 3f, -0.35f), P(i, r - 3f, -0.35f), WorldPalette.Sand);
+            // A beach: grass-coloured bank, then sand running in under the water's edge, below its surface.
+            m.b.Quad(P(i, r + 16f, -0.05f), P(i + 1, r + 16f, -0.05f), P(i + 1, r + 9f, -0.02f), P(i, r + 9f, -0.02f), WorldPalette.FieldGrass * 0.94f);
+            m.b.Quad(P(i, r + 9f, -0.02f), P(i + 1, r + 9f, -0.02f), P(i + 1, r - 3f, 0.07f), P(i, r - 3f, 0.07f), WorldPalette.Sand);
         }
         m.Flush(root.transform);
 

@@ -143,7 +143,7 @@ public sealed partial class CityWorld
             int firstFloor = shopFront ? 1 : 0;
             if (shopFront)
             {
-                WallQuad(b, surface + new Vector3(0, y0 + 1.9f, 0), n, width - 1.4f, 2.3f, WorldPalette.GlassLit);
+                WallQuad(lit, surface + new Vector3(0, y0 + 1.9f, 0), n, width - 1.4f, 2.3f, WorldPalette.GlassLit);
                 if (quality > 0)
                 {
                     var awning = Color.Hex(DecoPick(new uint[] { 0xC8372D, 0x2E7D5B, 0x2F5F9E, 0xD9902F, 0x7A3E6F }));
@@ -252,7 +252,7 @@ public sealed partial class CityWorld
         WorldKit.Flat(b, cx + 2f, cz - 2f, x1, cz + 2f, y, WorldPalette.Path);
         b.Disc(new Vector3(cx, y + 0.003f, cz), 11f, 20, WorldPalette.Path);
         b.Cylinder(new Vector3(cx, K + 0.2f, cz), 7.2f, 0.4f, 20, WorldPalette.Kerb);
-        b.Disc(new Vector3(cx, K + 0.35f, cz), 6.8f, 20, WorldPalette.Water);
+        b.Disc(new Vector3(cx, K + 0.41f, cz), 6.6f, 20, WorldPalette.Water);
         Obstacle("Pond", new Vector3(cx, K + 0.2f, cz), new Vector3(10.5f, 0.4f, 10.5f));
 
         // Trees in the four lawns, benches along the paths.
@@ -315,7 +315,7 @@ public sealed partial class CityWorld
         Obstacle("Clock Tower", new Vector3(tx, K + (th + 8f) * 0.5f, tz), new Vector3(8f, th + 8f, 8f));
         // Fountain on the square and trees to either side.
         b.Cylinder(new Vector3(cx, K + 0.3f, z0 + 7f), 3.4f, 0.6f, 16, Color.Hex(0xD8D0C0));
-        b.Disc(new Vector3(cx, K + 0.55f, z0 + 7f), 3.1f, 16, WorldPalette.Water);
+        b.Disc(new Vector3(cx, K + 0.61f, z0 + 7f), 3.0f, 16, WorldPalette.Water);
         b.Cylinder(new Vector3(cx, K + 1.2f, z0 + 7f), 0.35f, 1.6f, 8, Color.Hex(0xD8D0C0));
         Obstacle("Fountain", new Vector3(cx, K + 0.5f, z0 + 7f), new Vector3(6.4f, 1f, 6.4f));
         foreach (float sx in new[] { -1f, 1f })

@@ -10,14 +10,13 @@ public sealed partial class CityWorld
     {
         readonly CityWorld _w;
         readonly string _name;
-        readonly Batch _poles, _heads, _pools;
+        readonly Batch _poles, _heads;
 
         public LampSet(CityWorld w, string name)
         {
             _w = w; _name = name;
             _poles = w.NewBatch(name + " Lamp Posts");
             _heads = new Batch(name + " Lamp Heads", w.lampMaterial) { castShadows = false };
-            _pools = new Batch(name + " Lamp Light", w._glow) { castShadows = false };
         }
 
         /// <summary>A lamp whose foot is at <paramref name="foot"/>, its arm reaching out along <paramref name="faceRoad"/>.</summary>
@@ -32,20 +31,43 @@ public sealed partial class CityWorld
             var head = WorldKit.Local(foot, faceRoad, 0, height - 0.18f, reach);
             b.Box(head + new Vector3(0, 0.06f, 0), new Vector3(0.42f, 0.1f, 0.7f), WorldPalette.Metal, q);
             _heads.b.Box(head - new Vector3(0, 0.04f, 0), new Vector3(0.34f, 0.08f, 0.6f), null, q);
-            if (_w.quality > 0)
-                _pools.b.Disc(new Vector3(head.X, 0.03f, head.Z), 4.6f, _w.quality > 1 ? 14 : 10, Color.white);
+            if (_w.quality > 0) Pool(new Vector3(head.X, 0.03f, head.Z), 5f, _w.quality > 1 ? 16 : 10);
             _w.Obstacle("Lamp Post", foot + new Vector3(0, height * 0.5f, 0), new Vector3(0.3f, height, 0.3f));
         }
+
+        /// <summary>A disc of light on the ground, full in the middle and fading to nothing at the rim.</summary>
+        void Pool(Vector3 c, float radius, int segments)
+        {
+            int start = _pv.Count;
+            _pv.Add(c); _pc.Add(Color.white);
+            for (int i = 0; i < segments; i++)
+            {
+                float a = MathF.Tau * i / segments;
+                _pv.Add(c + new Vector3(MathF.Sin(a) * radius, 0, MathF.Cos(a) * radius));
+                _pc.Add(Color.white.WithAlpha(0f));
+            }
+            for (int i = 0; i < segments; i++)
+            {
+                // Increasing angle runs clockwise seen from above, so (centre, i, i + 1) faces up.
+                _pt.Add(start); _pt.Add(start + 1 + i); _pt.Add(start + 1 + (i + 1) % segments);
+            }
+        }
+
+        readonly List<Vector3> _pv = new();
+        readonly List<Color> _pc = new();
+        readonly List<int> _pt = new();
 
         public void Flush(Transform parent)
         {
             _poles.Flush(parent);
             _heads.Flush(parent);
-            if (_pools.Flush(parent) is { } pools)
-            {
-                pools.SetActive(false);
-                _w.streetLights.Add(pools);
-            }
+            if (_pv.Count == 0) return;
+            var normals = Enumerable.Repeat(Vector3.UnitY, _pv.Count).ToArray();
+            var pools = new GameObject(_name + " Lamp Light", parent);
+            pools.AddComponent<MeshFilter>().mesh = new Mesh(_name + " Lamp Light", _pv.ToArray(), normals, _pt.ToArray(), _pc.ToArray());
+            pools.AddComponent<MeshRenderer>(r => { r.material = _w._glow; r.castShadows = false; r.receiveShadows = false; });
+            pools.SetActive(false);
+            _w.streetLights.Add(pools);
         }
     }
 

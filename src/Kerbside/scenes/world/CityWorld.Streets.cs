@@ -17,8 +17,8 @@ public sealed partial class CityWorld
     {
         var g = NewBatch("Grass");
         g.castShadows = false;
-        WorldKit.Flat(g.b, -2200, -2200, FieldStartX, 2200, -0.03f, WorldPalette.Grass);
-        WorldKit.Flat(g.b, FieldStartX, -2200, 2200, 2200, -0.03f, WorldPalette.FieldGrass);
+        WorldKit.Flat(g.b, -2200, -2200, FieldStartX, 2200, -0.06f, WorldPalette.Grass);
+        WorldKit.Flat(g.b, FieldStartX, -2200, 2200, 2200, -0.06f, WorldPalette.FieldGrass);
         WorldKit.Flat(g.b, CityLayout.CityMin, CityLayout.CityMin, CityLayout.CityMax, CityLayout.CityMax, 0f, WorldPalette.Asphalt);
         g.Flush(root.transform);
 

@@ -61,12 +61,28 @@ public sealed partial class CityWorld
             if (p.X > 200f) continue; // the airfield's own hills stand there
             Mound(m.b, new Vector3(p.X, 0, p.Y), Rand(60f, 110f), Rand(25f, 70f), terrain, "Far Hill");
         }
+        // Farmland round the town: a patchwork of fields with grass margins between them, nothing solid,
+        // so only drawn from medium quality up.
+        if (quality > 0)
+        {
+            uint[] crops = { 0xCDBE78, 0x95B865, 0x9A7F5E, 0xAFC878, 0xC4AC6A, 0x7FA85A };
+            const float cell = 70f;
+            for (float x = -700f; x < 200f; x += cell)
+                for (float z = -700f; z < 700f; z += cell)
+                {
+                    var p = new Vector3(x + cell / 2, 0.02f, z + cell / 2);
+                    float d = new Vector2(p.X, p.Z).Length();
+                    if (d < 330f || d > 600f || MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Z)) < CityLayout.CityMax + 60f
+                        || NearStadium(p, 50f) || DecoChance(0.3f)) continue;
+                    m.b.Plane(p, new Vector2(cell - Deco(5f, 12f), cell - Deco(5f, 12f)), Color.Hex(DecoPick(crops)) * 0.95f);
+                }
+        }
         // A fringe of woodland between the ring and the far hills.
         for (int k = 0; k < 90; k++)
         {
             float a = Rand(0f, MathF.Tau), d = Rand(300f, 480f);
             var p = new Vector3(MathF.Sin(a) * d, 0, MathF.Cos(a) * d);
-            if (p.X > 200f || MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Z)) < CityLayout.CityMax + 25f) continue;
+            if (p.X > 200f || MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Z)) < CityLayout.CityMax + 25f || NearStadium(p, 15f)) continue;
             if (Chance(0.6f)) Conifer(m.b, p, Rand(1.2f, 2f)); else RoundTree(m.b, p, Rand(1.2f, 1.8f));
             Obstacle("Tree", p + new Vector3(0, 2.5f, 0), new Vector3(0.8f, 5f, 0.8f));
         }
@@ -102,6 +118,18 @@ public sealed partial class CityWorld
             b.Triangle(mid[j], top[j], top[i], Shade(midC));
             b.Triangle(mid[j], top[i], mid[i], Shade(midC));
             b.Triangle(top[j], peak, top[i], Shade(h > 40f ? high : midC * 1.1f));
+        }
+        if (quality > 0)
+        {
+            // A few pines on the lower slopes: decoration only, the hill's own boxes are what an aircraft meets.
+            int pines = quality * 3 + DecoInt(0, 3);
+            for (int k = 0; k < pines; k++)
+            {
+                int i = DecoInt(0, n);
+                float t = Deco(0.15f, 0.7f);
+                var foot = Vector3.Lerp(rim[i], mid[i], t);
+                Conifer(b, foot - new Vector3(0, 0.3f, 0), Deco(1.6f, 2.6f));
+            }
         }
         float yaw = twist * Mathf.Rad2Deg;
         float[] tiers = { 0.34f, 0.67f, 1f };

@@ -37,7 +37,7 @@ public sealed partial class CityWorld
     public readonly Material litWindowMaterial = new(Color.white, "LitWindows");
 
     internal readonly Material solid = new(Color.white, "World");
-    readonly Material _glow = new(new Color(1f, 0.86f, 0.55f, 0.28f), "LampGlow");
+    readonly Material _glow = new(new Color(1f, 0.86f, 0.55f, 0.6f), "LampGlow");
     readonly Material _waterMat = new(Color.white, "Water");
     // Two random sources: one lays out everything solid, the other only shades and trims details, so
     // the colliders come out the same whatever the quality level draws.
@@ -97,6 +97,7 @@ public sealed partial class CityWorld
         steps.Add(BuildAirfieldBuildings);
         steps.Add(BuildLake);
         for (int r = 0; r < HillRegions.Length; r++) { int k = r; steps.Add(() => BuildHills(k)); }
+        steps.Add(BuildStadium);
         steps.Add(BuildOutskirts);
 
         yield return 0f;
@@ -180,6 +181,13 @@ public sealed partial class CityWorld
             RenderSettings.fogColor = new Color(0.12f, 0.13f, 0.22f);
             RenderSettings.fogStartDistance = 90f;
             RenderSettings.fogEndDistance = 520f;
+        }
+        // The fog closes in before the quality's draw distance, so the world fades out rather than ends.
+        float reach = QualitySettings.drawDistance * 0.96f;
+        if (RenderSettings.fogEndDistance > reach)
+        {
+            RenderSettings.fogEndDistance = reach;
+            RenderSettings.fogStartDistance = MathF.Min(RenderSettings.fogStartDistance, reach * 0.45f);
         }
         if (w == null) return;
         w.lampMaterial.emission = night ? new Color(1f, 0.84f, 0.52f) : new Color(0.05f, 0.05f, 0.05f);
