@@ -47,7 +47,7 @@ public static class AircraftModel
         // T tail: a swept fin in the livery with the tailplane on top.
         Fin(b, new Vector3(0, axis + 1.0f, -8.6f), 4.3f, 0.45f, new Vector3(0, axis + 6.0f, -11.9f), 1.9f, 0.18f, livery);
         foreach (int s in new[] { -1, 1 })
-            Wing(b, new Vector3(0, axis + 5.9f, -11.9f), 1.9f, 0.22f, new Vector3(s * 5f, axis + 6.0f, -13.5f), 0.9f, 0.1f, WingGrey);
+            Wing(b, new Vector3(0, axis + 5.85f, -11.9f), 1.9f, 0.36f, new Vector3(s * 5f, axis + 6.0f, -13.5f), 0.9f, 0.16f, WingGrey);
 
         // Gear legs (the wheels are their own objects, so they can turn).
         b.Cylinder(new Vector3(0, axis - 1.9f, 9.6f), 0.1f, 2.3f, 8, Metal);
@@ -74,7 +74,7 @@ public static class AircraftModel
             c.thrustToWeight = 0.45f; c.liftSpeed = 78f; c.stallSpeed = 48f; c.topSpeed = 150f;
             c.pitchRate = 20f; c.rollRate = 60f; c.yawRate = 10f;
         });
-        ChaseCamera(root, distance: 34f, height: 9f);
+        ChaseCamera(root, distance: 30f, height: 7.5f);
         ModelKit.Stamp(root, "Untagged", Layers.Player);
         root.tag = "Player";
         root.transform.Find("Camera")!.gameObject.tag = Camera.MainCameraTag;
@@ -101,8 +101,8 @@ public static class AircraftModel
         // High straight wing on the cabin roof, red tips, with a strut each side.
         foreach (int s in new[] { -1, 1 })
         {
-            Wing(b, new Vector3(0, axis + 0.86f, 1.5f), 1.75f, 0.24f, new Vector3(s * 7.6f, axis + 0.95f, 1.45f), 1.45f, 0.16f, White);
-            b.Box(new Vector3(s * 7.3f, axis + 0.93f, 0.75f), new Vector3(0.62f, 0.2f, 1.45f), livery);
+            Wing(b, new Vector3(0, axis + 0.86f, 1.5f), 1.75f, 0.24f, new Vector3(s * 6.8f, axis + 0.94f, 1.46f), 1.5f, 0.17f, White);
+            Wing(b, new Vector3(s * 6.8f, axis + 0.94f, 1.46f), 1.5f, 0.17f, new Vector3(s * 7.6f, axis + 0.95f, 1.44f), 1.42f, 0.15f, livery);
             var from = new Vector3(s * 0.6f, axis - 0.35f, 0.5f);
             var to = new Vector3(s * 3.3f, axis + 0.82f, 0.6f);
             b.Box((from + to) * 0.5f, new Vector3(0.08f, 0.05f, (to - from).Length()), Metal, Rotation.LookRotation(to - from));
@@ -148,7 +148,7 @@ public static class AircraftModel
             c.pitchRate = 28f; c.rollRate = 80f; c.yawRate = 15f; c.spool = 1f;
         });
         propeller.AddComponent<PropellerSpin>(p => p.controller = fc);
-        ChaseCamera(root, distance: 17f, height: 4.5f);
+        ChaseCamera(root, distance: 14f, height: 3.8f);
         ModelKit.Stamp(root, "Untagged", Layers.Player);
         root.tag = "Player";
         root.transform.Find("Camera")!.gameObject.tag = Camera.MainCameraTag;
