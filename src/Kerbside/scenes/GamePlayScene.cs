@@ -43,12 +43,16 @@ public static class GamePlayScene
         var jet2 = Aircraft(AircraftModel.BuildProp(), kind == LevelKind.SecondAircraft, level, content, crash, hud.planeButtons2);
         yield return 0.8f;
 
+        TrafficGraph? roads = null;
         if (kind == LevelKind.Bus)
         {
             int cars = quality switch { 0 => 10, 1 => 15, _ => 20 };
             var traffic = TrafficSetup.Create(cars);
             traffic.onCarCreated = car => car.gameObject.AddComponent<BlastScript>(b => { b.blast = Explosion.Template; b.blastclick = crash; });
+            roads = traffic.graph;
         }
+        // With no traffic the lights still cycle, so the city below an aircraft does not look switched off.
+        world.signals.Bind(roads ?? TrafficSetup.BuildGraph());
         yield return 0.85f;
 
         var gm = new GameObject("GameManager").AddComponent<GameManager>(g =>

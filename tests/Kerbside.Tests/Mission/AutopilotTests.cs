@@ -45,4 +45,47 @@ public class AutopilotTests : EngineTest
         // The clock also has to cover parking and the passengers; keep a third of it for them.
         Assert.True(driving < l.missionTime * 0.67f, $"level {level}: driving took {driving:0} s of {l.missionTime} s");
     }
+
+    /// <summary>
+    /// The same drive in the real "Game Play" scene: the city's kerbs, street furniture and twenty cars of
+    /// traffic, under the mission clock. The autopilot keeps back from cars ahead; anything that crashes
+    /// the bus fails the level, so the route has to be clear of every obstacle and the clock must hold.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(BusLevels))]
+    public void Every_bus_level_can_be_driven_in_the_city_among_traffic(int level)
+    {
+        var l = Content.levels[level - 1];
+        Application.dataPath = AppContext.BaseDirectory;
+        SceneRegistry.RegisterAll();
+        PlayerPrefs.SetInt("Graphics", 2);
+        PlayerPrefs.SetInt("Level", level);
+        PlayerPrefs.SetInt("Vehicle", 1);
+        Random.InitState(level);
+        SceneManager.LoadScene(SceneNames.GamePlay);
+        host.frameTime = 1f / 30f;
+        host.Step();
+        var gm = GameManager.instance!;
+        var hud = HoodScript.instance!;
+        var bus = gm.Vehicle!;
+        bus.GetComponent<VehicleInput>()!.enabled = false; // the autopilot has the wheel
+        var traffic = GameObject.FindObjectOfType<TrafficSpawner>()!;
+        var driver = bus.AddComponent<RouteDriver>(d => { d.obstacleMask = 1 << Layers.Traffic; d.signals = traffic.graph; });
+        gm.ONBus();
+        host.Step(20);
+
+        foreach (var (from, to) in new[] { (l.spawn, l.pickup!), (l.pickup!, l.dropoff!) })
+        {
+            driver.SetRoute(CityRoutes.Plan(from, to));
+            host.StepUntil(() => driver.arrived || hud.gameOver || hud.mytime <= 0f, 30 * 240);
+            var pos = bus.transform.position;
+            Assert.False(hud.gameOver, $"level {level}: crashed at {pos} on the way to {to}: {string.Join("; ", log.Where(m => m.StartsWith("Blast")))}");
+            Assert.True(driver.arrived, $"level {level}: never reached the bay at {to} (at {pos}, {hud.mytime:0} s left)");
+            float off = Vector2.Distance(new Vector2(pos.X, pos.Z), new Vector2(to.x, to.z));
+            Assert.True(off < 1.5f, $"level {level}: stopped {off:0.0} m from the bay's middle");
+        }
+        Console.WriteLine($"level {level}: {hud.mytime:0} s of {l.missionTime} s left in the city");
+        // Parking and the passengers' walks still have to fit in what is left.
+        Assert.True(hud.mytime > l.missionTime * 0.25f, $"level {level}: only {hud.mytime:0} s of {l.missionTime} s left");
+    }
 }

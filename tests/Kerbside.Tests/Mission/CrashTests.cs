@@ -43,7 +43,7 @@ public class CrashTests : MissionTest
         host.Step(30); // settle on the springs
         bus.GetComponent<VehicleController>()!.throttle = 1f;
 
-        Assert.True(host.StepUntil(() => log.Contains("Blast"), 60 * 15), "the bus never reached the wall");
+        Assert.True(host.StepUntil(() => log.Any(l => l.StartsWith("Blast")), 60 * 15), "the bus never reached the wall");
         Assert.True(wall!.GetComponent<BoxCollider>()!.isTrigger); // the bus now passes through
         Assert.NotNull(GameObject.Find("Blast(Clone)"));
         host.Step(60); // the failed panel slides in
@@ -133,7 +133,7 @@ public class CrashTests : MissionTest
         hud.endPosition = true; // a crash clears a stale landing flag...
 
         Assert.True(host.StepUntil(() => !follow.enabled, 120), "the aircraft never touched down");
-        Assert.Contains(tag == "Terr" ? "terrr" : "Blast", log);
+        Assert.Contains(log, l => l.StartsWith(tag == "Terr" ? "terrr" : "Blast"));
         Assert.Contains(log, l => l.Contains("Vibrate 2200"));
         if (tag == "Terr")
         {

@@ -63,4 +63,27 @@ public class GamePlaySceneTests : EngineTest
         Assert.All(spawner.cars, c => Assert.NotNull(c.GetComponent<BlastScript>()));
         Assert.All(CityWorld.current!.obstacleList, o => Assert.NotNull(o.GetComponent<BlastScript>()));
     }
+
+    [Theory]
+    [InlineData(7)]  // bus level: the traffic's own lights
+    [InlineData(2)]  // aircraft level: no traffic, the lights still cycle
+    public void The_signals_show_the_junction_lights_and_never_green_both_ways(int level)
+    {
+        Load(level);
+        var signals = CityWorld.current!.signals;
+        var graph = level == 7 ? GameObject.FindObjectOfType<TrafficSpawner>()!.graph! : TrafficSetup.BuildGraph();
+        var lit = graph.junctions.Where(j => j.hasLights).ToList();
+        Assert.Equal(lit.Count * 2, signals.count);
+        for (int t = 0; t < 40; t++)
+        {
+            host.Run(1f);
+            foreach (var j in lit)
+            {
+                var shown = new[] { signals.Shown(j.position, 0), signals.Shown(j.position, 1) };
+                Assert.Equal(j.GetLight(0), shown[0]);
+                Assert.Equal(j.GetLight(1), shown[1]);
+                Assert.False(shown[0] == TrafficLight.Green && shown[1] == TrafficLight.Green, $"{j} green both ways");
+            }
+        }
+    }
 }

@@ -16,6 +16,10 @@ public sealed class RouteDriver : Behaviour
     public float arriveRadius = 0.6f;
     /// <summary>Ray-cast mask for obstacles ahead; 0 turns the check off.</summary>
     public int obstacleMask;
+    /// <summary>When set, the driver stops at the stop line of a junction whose light is against it.</summary>
+    public TrafficGraph? signals;
+    /// <summary>From the vehicle's origin to its front; taken from its box collider when left at 0.</summary>
+    public float noseLength;
 
     int _segment;
     public bool arrived { get; private set; }
@@ -23,7 +27,11 @@ public sealed class RouteDriver : Behaviour
     /// <summary>Distance along the rest of the path.</summary>
     public float remaining { get; private set; }
 
-    protected override void Awake() => vehicle ??= GetComponent<VehicleController>();
+    protected override void Awake()
+    {
+        vehicle ??= GetComponent<VehicleController>();
+        if (noseLength <= 0f && GetComponent<BoxCollider>() is { } box) noseLength = box.center.Z + box.size.Z * 0.5f;
+    }
 
     public void SetRoute(IEnumerable<Vector3> route)
     {
@@ -57,6 +65,7 @@ public sealed class RouteDriver : Behaviour
         if (obstacleMask != 0 && Physics.Raycast(transform.position + Vector3.UnitY * 1.2f + transform.forward * 2f, transform.forward,
                 out var hit, 22f, obstacleMask, queryTriggers: false))
             want = MathF.Min(want, MathF.Max(0f, (hit.distance - 6f) * 2.5f));
+        if (signals != null) want = MathF.Min(want, SignalLimit());
 
         float v = vehicle.speedKmh;
         float err = want - v;
@@ -65,6 +74,27 @@ public sealed class RouteDriver : Behaviour
         vehicle.handbrake = false;
 
         if (remaining < arriveRadius && MathF.Abs(v) < 1.5f) { arrived = true; Hold(); }
+    }
+
+    /// <summary>
+    /// Speed that still stops the nose on the stop line ahead when its light is red, or amber with room
+    /// to stop at an easy 3 m/s²; no limit on green, past the line or off the lanes.
+    /// </summary>
+    float SignalLimit()
+    {
+        var pos = transform.position;
+        var lane = signals!.NearestStreetLane(pos, out _);
+        if (lane == null || lane.nextLanes.Count == 0) return float.PositiveInfinity;
+        var junction = lane.nextLanes[0].junction;
+        lane.Project(pos, out float offLane);
+        if (junction is not { hasLights: true } || offLane > 2.5f || Vector3.Dot(lane.endDirection, transform.forward) < 0.7f)
+            return float.PositiveInfinity;
+        float toLine = Vector3.Dot(lane.end - pos, lane.endDirection) - noseLength;
+        if (toLine < -0.5f) return float.PositiveInfinity;
+        var light = junction.GetLight(lane.phase);
+        float v = vehicle!.speed / 3.6f;
+        if (light == TrafficLight.Green || (light == TrafficLight.Amber && toLine < v * v / (2f * 3f))) return float.PositiveInfinity;
+        return toLine <= 0.3f ? 0f : MathF.Sqrt(2f * 2.5f * toLine) * 3.6f;
     }
 
     void Hold()

@@ -92,6 +92,7 @@ public sealed partial class CityWorld
                 int bi = i, bj = j;
                 steps.Add(() => { BuildBlock(bi, bj); if (bj + 1 < CityLayout.Streets.Length - 1) BuildBlock(bi, bj + 1); });
             }
+        steps.Add(BuildSignals);
         steps.Add(BuildOuterPavement);
         steps.Add(BuildRunways);
         steps.Add(BuildAirfieldBuildings);
