@@ -75,17 +75,33 @@ public class LoadingManager : Behaviour
     public void StartLoading()
     {
         foreach (var img in loadingImages) img?.gameObject.SetActive(false);
-        StartCoroutine(LightImages());
+        if (loadingImages.Length > 0) _rows.Add((Time.time + LightInterval, 0));
     }
 
-    IEnumerator LightImages()
+    const float LightInterval = 0.5f;
+
+    /// <summary>
+    /// Row runs in progress: when the next image lights and which it is. Each restart begins a run that
+    /// lights one image every half second; kept as plain data rather than a sequence per restart, so the
+    /// row makes no garbage while it cycles for the life of the scene.
+    /// </summary>
+    readonly List<(float at, int next)> _rows = new(4);
+
+    protected override void Update()
     {
-        foreach (var img in loadingImages)
+        for (int i = _rows.Count - 1; i >= 0; i--)
         {
-            yield return new WaitForSeconds(0.5f);
-            img?.gameObject.SetActive(true);
+            var (at, next) = _rows[i];
+            if (next >= loadingImages.Length) { _rows.RemoveAt(i); continue; }
+            if (Time.time < at) continue;
+            loadingImages[next]?.gameObject.SetActive(true);
+            if (++next >= loadingImages.Length) _rows.RemoveAt(i);
+            else _rows[i] = (Time.time + LightInterval, next);
         }
     }
+
+    /// <summary>Like a sequence, a run in progress ends when the manager is switched off.</summary>
+    protected override void OnDisable() => _rows.Clear();
 
     protected override void OnDestroy()
     {

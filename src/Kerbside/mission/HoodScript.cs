@@ -61,15 +61,44 @@ public class HoodScript : Behaviour
         Time.timeScale = 1f;
         int k = PlayerPrefs.GetInt("Level") - 1;
         mytime = k >= 0 && k < missionTimes.Length ? missionTimes[k] : 0f;
+        // Every whole second the clock will show, formatted now rather than one string a second in play.
+        _clockTable = new string[Math.Max(0, (int)MathF.Ceiling(mytime)) + 1];
+        for (int w = 0; w < _clockTable.Length; w++) _clockTable[w] = FormatClock(TimeSpan.FromSeconds(w + 0.5));
         if (timeText != null) timeText.text = FormatClock(TimeSpan.FromSeconds(mytime)); // shown while the intro waits
     }
 
     protected override void Update()
     {
-        string cash = PlayerPrefs.GetInt("TotalEarning").ToString(CultureInfo.InvariantCulture);
-        if (pauseCoin != null) pauseCoin.text = cash;
-        if (shopCoin != null) shopCoin.text = cash;
+        int total = PlayerPrefs.GetInt("TotalEarning");
+        if (total != _shownCash || _cashText == null)
+        {
+            // Formatted only when it changes, so a steady frame makes no garbage.
+            _shownCash = total;
+            _cashText = total.ToString(CultureInfo.InvariantCulture);
+        }
+        if (pauseCoin != null) pauseCoin.text = _cashText;
+        if (shopCoin != null) shopCoin.text = _cashText;
         gameCalculation();
+    }
+
+    int _shownCash;
+    string? _cashText;
+    (long whole, bool negative, bool overMinute) _clockKey = (long.MinValue, false, false);
+    string _clockText = "";
+    string[] _clockTable = Array.Empty<string>();
+
+    /// <summary>
+    /// <see cref="FormatClock"/>, worked out again only when the text could change (a new whole second, or
+    /// across the minute) and taken from the table made at the start wherever it holds that second.
+    /// </summary>
+    string ClockText(TimeSpan span)
+    {
+        (long whole, bool negative, bool overMinute) key = ((long)span.TotalSeconds, span.Ticks < 0, span.TotalSeconds > 60);
+        if (key == _clockKey) return _clockText;
+        _clockKey = key;
+        bool inTable = !key.negative && key.whole < _clockTable.Length && key.overMinute == key.whole >= 60;
+        _clockText = inTable ? _clockTable[key.whole] : FormatClock(span);
+        return _clockText;
     }
 
     /// <summary>The clock as shown: " m:ss" above a minute, " ss Sec" at a minute or less.</summary>
@@ -88,7 +117,7 @@ public class HoodScript : Behaviour
         if (isPause) return;
         mytime -= Time.deltaTime;
         remianingTime = TimeSpan.FromSeconds(mytime);
-        if (timeText != null) timeText.text = FormatClock(remianingTime);
+        if (timeText != null) timeText.text = ClockText(remianingTime);
 
         if (mytime <= 11f && timeText != null)
         {

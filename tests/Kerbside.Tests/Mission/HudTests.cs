@@ -24,6 +24,21 @@ public class HudTests : MissionTest
         Assert.Equal(" 1:22", hud.clockText);
     }
 
+    [Fact]
+    public void The_shown_clock_matches_the_time_left_on_every_frame_down_to_time_up()
+    {
+        // The HUD reuses its clock texts; this runs the whole count, across the minute and past zero.
+        StartLevel(1);
+        gm.ONBus();
+        hud.mytime = 61.2f;
+        while (hud.mytime > 0f)
+        {
+            host.Step(1, 0.05f);
+            Assert.Equal(HoodScript.FormatClock(TimeSpan.FromSeconds(hud.mytime)), hud.clockText);
+        }
+        Assert.Equal("TimeUp", PlayerPrefs.GetString("GameOver"));
+    }
+
     [Theory]
     // seconds left, table, lowest and highest time amount
     [InlineData(31.5f, 'h', 250, 499)]

@@ -12,8 +12,8 @@ public sealed class Timers
     {
         public Behaviour? owner;
         public string? method;
-        public MethodInfo? info;
-        public Action? action;
+        /// <summary>The call itself, bound once when the timer is made so firing it allocates nothing.</summary>
+        public Action action = null!;
         public float due, rate;
         public long order;
         public bool cancelled;
@@ -31,7 +31,8 @@ public sealed class Timers
             Debug.LogWarning($"Trying to invoke {owner.GetType().Name}.{method}, which does not exist.");
             return;
         }
-        _entries.Add(new Entry { owner = owner, method = method, info = info, due = Time.time + MathF.Max(0f, delay), rate = rate, order = _made++ });
+        Action call = info.ReturnType == typeof(void) ? info.CreateDelegate<Action>(owner) : () => info.Invoke(owner, null);
+        _entries.Add(new Entry { owner = owner, method = method, action = call, due = Time.time + MathF.Max(0f, delay), rate = rate, order = _made++ });
     }
 
     /// <summary>An engine-side delayed action in game time (not cancellable by name).</summary>
@@ -70,12 +71,11 @@ public sealed class Timers
             if (e.owner != null)
             {
                 if (e.owner.destroyed) { e.cancelled = true; continue; }
-                var target = e.owner;
-                target.Guard(() => e.info!.Invoke(target, null));
+                e.owner.Guard(e.action);
             }
             else
             {
-                try { e.action!(); } catch (Exception ex) { Debug.LogError(ex); }
+                try { e.action(); } catch (Exception ex) { Debug.LogError(ex); }
             }
         }
         _entries.RemoveAll(static e => e.cancelled);
