@@ -55,21 +55,28 @@ public class CrashTests : MissionTest
         Assert.Equal("Crash", PlayerPrefs.GetString("GameOver"));
     }
 
-    [Fact]
-    public void Running_over_a_passenger_slows_time_then_fails_three_real_seconds_later()
+    /// <summary>Level 1 under way with a bus 20 m behind a standing passenger, its collider on or off.</summary>
+    GameObject BusBehindPassenger(bool colliderOn)
     {
         extra = _ =>
         {
             Floor();
             var p = new GameObject("Passenger") { tag = "Passengers" };
             p.transform.position = new Vector3(0, 0.9f, 20);
-            p.AddComponent<BoxCollider>(b => b.size = new Vector3(0.6f, 1.8f, 0.6f));
+            p.AddComponent<BoxCollider>(b => { b.size = new Vector3(0.6f, 1.8f, 0.6f); b.enabled = colliderOn; });
         };
         StartLevel(1);
         var bus = Bus(new Vector3(0, 0.6f, 0));
         bus.AddComponent<BusCameraConfig>();
         gm.ONBus();
         host.Step(30);
+        return bus;
+    }
+
+    [Fact]
+    public void Running_over_a_passenger_slows_time_then_fails_three_real_seconds_later()
+    {
+        var bus = BusBehindPassenger(colliderOn: true);
         bus.GetComponent<VehicleController>()!.throttle = 1f;
 
         Assert.True(host.StepUntil(() => Time.timeScale < 1f, 60 * 15), "the bus never reached the passenger");
@@ -86,18 +93,7 @@ public class CrashTests : MissionTest
     [Fact]
     public void A_passenger_whose_collider_is_off_is_not_hit()
     {
-        extra = _ =>
-        {
-            Floor();
-            var p = new GameObject("Passenger") { tag = "Passengers" };
-            p.transform.position = new Vector3(0, 0.9f, 20);
-            p.AddComponent<BoxCollider>(b => { b.size = new Vector3(0.6f, 1.8f, 0.6f); b.enabled = false; });
-        };
-        StartLevel(1);
-        var bus = Bus(new Vector3(0, 0.6f, 0));
-        bus.AddComponent<BusCameraConfig>();
-        gm.ONBus();
-        host.Step(30);
+        var bus = BusBehindPassenger(colliderOn: false);
         bus.GetComponent<VehicleController>()!.throttle = 1f;
         host.Step(60 * 6);
         Assert.True(bus.transform.position.Z > 25f);
