@@ -73,6 +73,11 @@ public static class GamePlayScene
         hud.lightButton.onDown.AddListener(gm.OnDown);
         hud.lightButton.onUp.AddListener(gm.OnUp);
         hud.lightButton.gameObject.AddComponent<LightKey>(k => k.manager = gm);
+        hud.hood.gameObject.AddComponent<HudKeys>(k =>
+        {
+            k.hud = hud.hood;
+            k.intros = new[] { (hud.busIntro, hud.startBus), (hud.planeIntro, hud.startPlane), (hud.planeIntro2, hud.startPlane2) };
+        });
 
         // The chase camera comes after the set-up, so it finds the bus the set-up creates.
         var rig = new GameObject("CameraRig");
@@ -208,6 +213,27 @@ public static class GamePlayScene
         b.Quad(r - up, r + up, tip + up, tip - up, c);
         b.Quad(tip - up, tip + up, l + up, l - up, c);
         return b.ToMesh("Arrow");
+    }
+
+    /// <summary>
+    /// The keyboard's way through the HUD: Enter starts the level from its intro card; Esc (the back key)
+    /// pauses a level under way and, with the pause menu open, resumes it.
+    /// </summary>
+    sealed class HudKeys : Behaviour
+    {
+        public HoodScript? hud;
+        public (GameObject card, Button start)[] intros = Array.Empty<(GameObject, Button)>();
+
+        protected override void Update()
+        {
+            if (hud == null) return;
+            if (Input.GetKeyDown(KeyCode.Return))
+                foreach (var (card, start) in intros)
+                    if (card.activeInHierarchy && start.interactable) { start.onClick.Invoke(); return; }
+            if (!Input.backPressed) return;
+            if (hud.pauseMenu is { activeSelf: true }) hud.OnResumeFun();
+            else if (!hud.isPause && !hud.gameOver) hud.pauseFunction();
+        }
     }
 
     /// <summary>L also works the lights, as long as it is held.</summary>
