@@ -82,9 +82,12 @@ public static class GamePlayHud
         noVideoOk.onClick.AddListener(hood.WaitNONet);
 
         // Intro cards: the mission text types out; the button starts the clock.
-        p.busIntro = IntroCard(root, "BusIntro", level, out p.busText, out p.startBus);
-        p.planeIntro = IntroCard(root, "PlaneIntro", level, out p.planeText, out p.startPlane);
-        p.planeIntro2 = IntroCard(root, "PlaneIntro2", level, out p.planeText2, out p.startPlane2);
+        string busKeys = "Drive ↑ ↓ ← →  or  W A S D   ·   Brake Space   ·   Horn H"
+            + (LevelKinds.IsLightBound(level) ? "   ·   Lights L" : "") + "   ·   Pause Esc";
+        const string planeKeys = "Pitch ↑ ↓   ·   Roll ← →   ·   Yaw Q E   ·   Throttle Shift / Ctrl   ·   Pause Esc";
+        p.busIntro = IntroCard(root, "BusIntro", level, busKeys, out p.busText, out p.startBus);
+        p.planeIntro = IntroCard(root, "PlaneIntro", level, planeKeys, out p.planeText, out p.startPlane);
+        p.planeIntro2 = IntroCard(root, "PlaneIntro2", level, planeKeys, out p.planeText2, out p.startPlane2);
         p.busIntro.SetActive(LevelKinds.Of(level) == LevelKind.Bus);
         p.planeIntro.SetActive(LevelKinds.Of(level) == LevelKind.FirstAircraft);
         p.planeIntro2.SetActive(LevelKinds.Of(level) == LevelKind.SecondAircraft);
@@ -197,17 +200,19 @@ public static class GamePlayHud
         return h;
     }
 
-    static GameObject IntroCard(Transform root, string name, int level, out Typing1 typer, out Button start)
+    /// <summary>The level's card with its typed mission text and start button; under it, the keys that fly or drive.</summary>
+    static GameObject IntroCard(Transform root, string name, int level, string keys, out Typing1 typer, out Button start)
     {
         var holder = Ui.Group(root, name, Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         Ui.Backdrop(holder, Palette.Ink.WithAlpha(0.45f));
-        var card = Ui.Panel(holder, "Card", Anchor.Center, new Vector2(0, 40), new Vector2(1200, 600), Palette.Cream, 44);
+        var card = Ui.Panel(holder, "Card", Anchor.Center, new Vector2(0, 30), new Vector2(1200, 700), Palette.Cream, 44);
         Ui.Panel(card.transform, "Band", Anchor.Top, Vector2.Zero, new Vector2(1200, 150), Palette.Orange, 44);
         Ui.Label(card.transform, "Level", $"LEVEL {level}", 90, Anchor.Top, new Vector2(0, -22), new Vector2(1100, 110), Color.white, bold: true);
-        var text = Ui.Label(card.transform, "Mission", "", 50, Anchor.Center, new Vector2(0, -10), new Vector2(1080, 260), Palette.Ink, TextAnchor.MiddleCenter);
+        var text = Ui.Label(card.transform, "Mission", "", 50, Anchor.Center, new Vector2(0, 20), new Vector2(1080, 260), Palette.Ink, TextAnchor.MiddleCenter);
         text.bestFit = false;
         typer = text.gameObject.AddComponent<Typing1>(t => t.typingDelay = 0.02f);
-        start = Ui.Button(card.transform, "Start", Anchor.Bottom, new Vector2(0, 44), new Vector2(460, 130), "START", Icons.Play, Palette.Leaf);
+        start = Ui.Button(card.transform, "Start", Anchor.Bottom, new Vector2(0, 100), new Vector2(460, 130), "START", Icons.Play, Palette.Leaf);
+        Ui.Label(card.transform, "Keys", keys + "   ·   Enter to start", 30, Anchor.Bottom, new Vector2(0, 24), new Vector2(1140, 50), Palette.Ink.WithAlpha(0.6f));
         return holder.gameObject;
     }
 
