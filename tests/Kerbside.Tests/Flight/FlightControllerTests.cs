@@ -21,21 +21,24 @@ public class FlightControllerTests : PhysicsTest
     [Theory]
     [InlineData(true, 50f, 55f, 72f)]
     [InlineData(false, 28f, 30f, 42f)]
-    public void Full_throttle_takes_off_within_1500_m(bool jet, float rotateAt, float minLiftoff, float maxLiftoff)
+    public void Full_throttle_leaves_the_ground_with_runway_to_spare(bool jet, float rotateAt, float minLiftoff, float maxLiftoff)
     {
         var (plane, fc, _) = Spawn(jet);
         var start = plane.transform.position;
         fc.throttle = 1f;
-        float liftoff = -1f;
+        float liftoff = -1f, liftoffRun = -1f;
         for (int i = 0; i < 3000 && plane.transform.position.Y < 10f; i++)
         {
             fc.pitch = fc.airspeed > rotateAt ? 1f : 0f;
             Run(Step);
-            if (liftoff < 0 && !fc.grounded) liftoff = fc.airspeed;
+            if (liftoff < 0 && !fc.grounded) { liftoff = fc.airspeed; liftoffRun = Vector3.Distance(start, plane.transform.position); }
         }
         float run = Vector3.Distance(start, plane.transform.position);
+        Console.WriteLine($"{(jet ? "jet" : "prop")}: off the ground after {liftoffRun:0} m at {liftoff:0} m/s, 10 m up after {run:0} m");
         Assert.True(plane.transform.position.Y >= 10f, "climbed away");
         Assert.InRange(run, 100f, 1500f);
+        // The jet starts 570 m from the end of the main runway, the propeller plane 380 m from the end of the cross runway.
+        Assert.InRange(liftoffRun, 50f, jet ? 420f : 250f);
         Assert.InRange(liftoff, minLiftoff, maxLiftoff);
         Assert.InRange(MathF.Abs(plane.transform.position.X), 0f, 1f);
     }

@@ -71,7 +71,7 @@ public static class AircraftModel
 
         Fly(root, gear, mass: 30000f, centre: new Vector3(0, axis, 0f), c =>
         {
-            c.thrustToWeight = 0.45f; c.liftSpeed = 78f; c.stallSpeed = 48f; c.topSpeed = 150f;
+            c.thrustToWeight = 0.6f; c.liftSpeed = 78f; c.stallSpeed = 48f; c.topSpeed = 150f;
             c.pitchRate = 20f; c.rollRate = 60f; c.yawRate = 10f;
         });
         ChaseCamera(root, distance: 30f, height: 7.5f);
