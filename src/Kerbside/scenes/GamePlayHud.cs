@@ -16,10 +16,11 @@ public sealed class HudParts
     public FlightButtons planeButtons = null!, planeButtons2 = null!;
 }
 
-/// <summary>The on-screen flight controls of one aircraft: pitch, roll and throttle buttons.</summary>
+/// <summary>The on-screen flight controls of one aircraft: pitch, roll and throttle buttons, and its instruments.</summary>
 public sealed class FlightButtons
 {
     public Button up = null!, down = null!, left = null!, right = null!, faster = null!, slower = null!;
+    public FlightReadout readout = null!;
 }
 
 /// <summary>The in-level HUD: clock, cash, pause, horn, lights, driving controls, intro and result panels.</summary>
@@ -174,8 +175,28 @@ public static class GamePlayHud
         var thr = Ui.Group(g, "Throttle", Anchor.BottomRight, new Vector2(-40, 40), new Vector2(180, 420));
         b.faster = Ui.Button(thr, "Faster", Anchor.Top, Vector2.Zero, new Vector2(170, 190), "+", color: Palette.Leaf);
         b.slower = Ui.Button(thr, "Slower", Anchor.Bottom, Vector2.Zero, new Vector2(170, 190), "−", color: Palette.Brick);
+        b.readout = Instruments(g);
         g.gameObject.SetActive(false);
         return g.gameObject;
+    }
+
+    /// <summary>Speed, height and throttle in a strip along the bottom, between the stick and the throttle.</summary>
+    static FlightReadout Instruments(RectTransform parent)
+    {
+        var strip = Ui.Panel(parent, "Instruments", Anchor.Bottom, new Vector2(0, 40), new Vector2(980, 150), Palette.Ink.WithAlpha(0.78f), 36);
+        var caption = Palette.Cream.WithAlpha(0.7f);
+        Text Column(string name, string title, float x)
+        {
+            Ui.Label(strip.transform, name + "Caption", title, 28, Anchor.Center, new Vector2(x, 45), new Vector2(300, 40), caption);
+            return Ui.Label(strip.transform, name, "0", 58, Anchor.Center, new Vector2(x, -8), new Vector2(300, 70), Color.white, bold: true);
+        }
+        var readout = strip.gameObject.AddComponent<FlightReadout>();
+        readout.speedText = Column("Speed", "SPEED  km/h", -320f);
+        readout.altitudeText = Column("Height", "HEIGHT  m", 0f);
+        readout.throttleText = Column("Throttle", "THROTTLE  %", 320f);
+        readout.throttleBar = Ui.Slider(strip.transform, "ThrottleBar", Anchor.Center, new Vector2(320, -56), new Vector2(230, 14), 0f, fill: Palette.Sun);
+        readout.throttleBar.interactable = false;
+        return readout;
     }
 
     static GameObject SlidePanel(Transform root, string name, string title, Color color, string note)

@@ -99,7 +99,8 @@ public static class GamePlayScene
 
         var arrowParent = kind == LevelKind.Bus ? camGo.transform
             : (kind == LevelKind.FirstAircraft ? jet : jet2).transform.FindDeep("Camera") ?? camGo.transform;
-        NavigationArrow(arrowParent, RouteTarget(parking, level));
+        // Over the bus's roof; over an aircraft it rides higher, clear of the fuselage and under the clock.
+        NavigationArrow(arrowParent, RouteTarget(parking, level), kind == LevelKind.Bus ? 1.0f : 2.5f);
         yield return 1f;
     }
 
@@ -142,6 +143,7 @@ public static class GamePlayScene
         });
         var hands = plane.GetComponent<FlightUserControl>();
         if (hands != null) BindFlightButtons(hands, buttons);
+        buttons.readout.controller = plane.GetComponent<FlightController>();
         cam?.SetActive(used);
         plane.SetActive(used);
         return plane;
@@ -185,10 +187,10 @@ public static class GamePlayScene
         return parking.transform.GetChild(k).GetChild(0);
     }
 
-    static void NavigationArrow(Transform parent, Transform? target)
+    static void NavigationArrow(Transform parent, Transform? target, float height)
     {
         var arrow = new GameObject("NavigationArrow", parent);
-        arrow.transform.localPosition = new Vector3(0, 1.0f, 9f); // floats over the bus, under the clock
+        arrow.transform.localPosition = new Vector3(0, height, 9f);
         arrow.AddComponent<LookAtTransformScript>(l => l.target = target);
         var body = new GameObject("Shape", arrow.transform);
         body.transform.localRotation = Rotation.Euler(-35f, 0f, 0f); // nose up, so the chase camera sees its face

@@ -51,6 +51,15 @@ public class GamePlaySceneTests : EngineTest
         if (level == 5) gm.OnPlaneOther(); else gm.OnPlane();
         Assert.True(controller.enabled && jet.GetComponent<FlightUserControl>()!.enabled);
         Assert.False(HoodScript.instance!.isPause);
+
+        // The instruments on the HUD read this aircraft.
+        host.SetKey(KeyCode.LeftShift, true);
+        host.Run(3f);
+        var readout = GameObject.FindObjectOfType<FlightReadout>()!;
+        Assert.Same(controller, readout.controller);
+        Assert.True(controller.speedKmh > 10f, "the throttle moved the aircraft");
+        Assert.Equal(((int)MathF.Round(controller.speedKmh)).ToString(), readout.speedText!.text);
+        Assert.Equal(((int)MathF.Round(controller.throttle * 100f)).ToString(), readout.throttleText!.text);
     }
 
     [Fact]
