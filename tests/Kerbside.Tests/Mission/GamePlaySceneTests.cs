@@ -112,4 +112,26 @@ public class GamePlaySceneTests : EngineTest
         Assert.False(hud.pauseMenu.activeSelf || hud.isPause);
         Assert.Equal(1f, Time.timeScale);
     }
+
+    [Fact]
+    public void On_a_night_level_the_light_button_and_L_light_the_bus_while_held()
+    {
+        Load(1);
+        var lights = GameManager.instance!.Vehicle!.GetComponentInChildren<BusCameraConfig>(true)!.lights!;
+        GameManager.instance.ONBus();
+        host.Step(2);
+        Assert.False(lights.activeSelf);
+        GameManager.instance.OnDown();
+        host.Step(2);
+        Assert.True(lights.activeSelf);
+        GameManager.instance.OnUp();
+        host.Step(2);
+        Assert.False(lights.activeSelf);
+        host.SetKey(KeyCode.L, true);
+        host.Step(2);
+        Assert.True(lights.activeSelf);
+        host.SetKey(KeyCode.L, false);
+        host.Step(2);
+        Assert.False(lights.activeSelf);
+    }
 }

@@ -379,8 +379,51 @@ public static class BusModel
         var lights = new GameObject("Lights", root);
         ModelKit.MeshChild("Glow", lights.transform, glow, ModelKit.Glow("LampGlow", new Color(1f, 0.97f, 0.85f)), shadows: false);
         ModelKit.MeshChild("Beams", lights.transform, beams, ModelKit.Glow("Beams", new Color(0.25f, 0.24f, 0.18f), new Color(1f, 0.95f, 0.75f), 0.16f), shadows: false);
+        LightOnTheRoad(lights.transform, f, hw);
         // Off until the game switches them on for a dusk level.
         lights.SetActive(false);
+    }
+
+    /// <summary>
+    /// The headlamps' light on the road: a widening strip ahead of the bus, bright by the bumper and fading
+    /// to nothing at its far end and its sides, so the driver sees it from the chase camera behind.
+    /// </summary>
+    static void LightOnTheRoad(Transform lights, float front, float halfWidth)
+    {
+        const int rows = 8;
+        const float length = 55f, y = 0.22f; // the body sits a little low on its springs: this is just above the road
+        // Across the strip: dark edges, a broad bright middle.
+        float[] across = { -1f, -0.55f, 0f, 0.55f, 1f };
+        float[] weight = { 0f, 0.85f, 1f, 0.85f, 0f };
+        int cols = across.Length;
+        var v = new List<Vector3>(); var c = new List<Color>(); var t = new List<int>();
+        for (int k = 0; k <= rows; k++)
+        {
+            float along = (float)k / rows;
+            float z = front + 0.4f + along * length;
+            float half = halfWidth + 0.3f + along * 6f;
+            float a = 1f - along * along * along * along; // full by the bumper and for most of the way, gone at the far end
+            for (int i = 0; i < cols; i++)
+            {
+                v.Add(new Vector3(across[i] * half, y, z));
+                c.Add(Color.white.WithAlpha(a * weight[i]));
+            }
+        }
+        for (int k = 0; k < rows; k++)
+            for (int i = 0; i + 1 < cols; i++)
+            {
+                int n = k * cols + i, f = n + cols; // near row and far row
+                // Forward then right is clockwise seen from above, so these face up.
+                t.AddRange(new[] { n, f, f + 1, n, f + 1, n + 1 });
+            }
+        var go = new GameObject("RoadLight", lights);
+        go.AddComponent<MeshFilter>().mesh = new Mesh("Headlamp Road Light", v.ToArray(), Enumerable.Repeat(Vector3.UnitY, v.Count).ToArray(), t.ToArray(), c.ToArray());
+        go.AddComponent<MeshRenderer>(r =>
+        {
+            r.material = ModelKit.Glow("HeadlampRoadLight", new Color(0.95f, 0.88f, 0.66f), new Color(1f, 0.95f, 0.8f), 0.85f);
+            r.castShadows = false;
+            r.receiveShadows = false;
+        });
     }
 
     // ---- wheels --------------------------------------------------------------------------------
