@@ -83,7 +83,7 @@ public static class GamePlayHud
         noVideoOk.onClick.AddListener(hood.WaitNONet);
 
         // Intro cards: the mission text types out; the button starts the clock.
-        string busKeys = "Drive ↑ ↓ ← →  or  W A S D   ·   Brake Space   ·   Horn H"
+        string busKeys = "Drive ↑ ↓ ← →  or  W A S D   ·   Handbrake Space   ·   Horn H"
             + (LevelKinds.IsLightBound(level) ? "   ·   Lights L" : "") + "   ·   Pause Esc";
         const string planeKeys = "Pitch ↑ ↓   ·   Roll ← →   ·   Yaw Q E   ·   Throttle Shift / Ctrl   ·   Pause Esc";
         p.busIntro = IntroCard(root, "BusIntro", level, busKeys, out p.busText, out p.startBus);
