@@ -94,6 +94,33 @@ public class CityWorldTests : WorldTest
     }
 
     [Fact]
+    public void Beyond_each_runway_end_the_ground_stays_low_enough_to_climb_out_over()
+    {
+        BuildWorld(0, out _);
+        var main = CityLayout.MainRunwayCenter; var ms = CityLayout.MainRunwaySize;
+        var cross = CityLayout.CrossRunwayCenter; var cs = CityLayout.CrossRunwaySize;
+        var ends = new (string name, Vector3 end, Vector3 outward)[]
+        {
+            ("north of the main runway", main + new Vector3(0, 0, ms.Y / 2), Vector3.UnitZ),
+            ("south of the main runway", main - new Vector3(0, 0, ms.Y / 2), -Vector3.UnitZ),
+            ("east of the cross runway", cross + new Vector3(cs.X / 2, 0, 0), Vector3.UnitX),
+            ("west of the cross runway", cross - new Vector3(cs.X / 2, 0, 0), -Vector3.UnitX),
+        };
+        foreach (var (name, end, outward) in ends)
+        {
+            var side = new Vector3(outward.Z, 0, -outward.X);
+            for (float d = 0f; d <= 600f; d += 10f)
+                foreach (float lateral in new[] { -30f, 0f, 30f })
+                {
+                    var at = end + outward * d + side * lateral;
+                    if (!PhysicsApi.Raycast(at + new Vector3(0, 200f, 0), -Vector3.UnitY, out var hit, 250f, queryTriggers: false)) continue;
+                    // A 5 % climb from 8 m: what a freshly airborne aircraft can manage.
+                    Assert.True(hit.point.Y <= 8f + d * 0.05f, $"{name}: '{hit.collider.name}' stands {hit.point.Y:0.0} m high {d} m out");
+                }
+        }
+    }
+
+    [Fact]
     public void Daylight_and_night_set_the_sun_once_and_light_the_lamps_only_at_night()
     {
         BuildWorld(1, out var w);

@@ -28,8 +28,9 @@ public sealed partial class CityWorld
             float r = Rand(reg.rMin, reg.rMax);
             if (!HillFits(p, r) || placed.Any(o => Vector2.Distance(o.p, p) < (o.r + r) * 0.55f)) continue;
             float h = Rand(reg.hMin, reg.hMax);
-            // Along a runway's line of flight the hills keep low: an aircraft can climb out over them.
-            float off = reg.corridorAlongZ ? MathF.Abs(p.X - reg.corridorAt) : MathF.Abs(p.Y - reg.corridorAt);
+            // Along a runway's line of flight the hills keep low, so an aircraft can climb out over them.
+            // A hill counts as in the corridor when any of its foot reaches into it, not only its middle.
+            float off = MathF.Max(0f, (reg.corridorAlongZ ? MathF.Abs(p.X - reg.corridorAt) : MathF.Abs(p.Y - reg.corridorAt)) - r);
             if (off < reg.corridorHalf) h = MathF.Min(h, 8f + off * 0.15f);
             Mound(m.b, new Vector3(p.X, 0, p.Y), r, h, terrain, reg.name);
             placed.Add((p, r));
