@@ -75,33 +75,31 @@ public class LoadingManager : Behaviour
     public void StartLoading()
     {
         foreach (var img in loadingImages) img?.gameObject.SetActive(false);
-        if (loadingImages.Length > 0) _rows.Add((Time.time + LightInterval, 0));
+        // Starting over also drops a run that long frames made late, so it cannot light a stray image.
+        _next = loadingImages.Length > 0 ? 0 : -1;
+        _nextAt = Time.time + LightInterval;
     }
 
     const float LightInterval = 0.5f;
 
     /// <summary>
-    /// Row runs in progress: when the next image lights and which it is. Each restart begins a run that
-    /// lights one image every half second; kept as plain data rather than a sequence per restart, so the
+    /// The row's run: which image lights next (-1 when none) and when. Each restart begins a run that
+    /// lights one image every half second; kept as two fields rather than a sequence per restart, so the
     /// row makes no garbage while it cycles for the life of the scene.
     /// </summary>
-    readonly List<(float at, int next)> _rows = new(4);
+    int _next = -1;
+    float _nextAt;
 
     protected override void Update()
     {
-        for (int i = _rows.Count - 1; i >= 0; i--)
-        {
-            var (at, next) = _rows[i];
-            if (next >= loadingImages.Length) { _rows.RemoveAt(i); continue; }
-            if (Time.time < at) continue;
-            loadingImages[next]?.gameObject.SetActive(true);
-            if (++next >= loadingImages.Length) _rows.RemoveAt(i);
-            else _rows[i] = (Time.time + LightInterval, next);
-        }
+        if (_next < 0 || Time.time < _nextAt) return;
+        if (_next < loadingImages.Length) loadingImages[_next]?.gameObject.SetActive(true);
+        _next = _next + 1 < loadingImages.Length ? _next + 1 : -1;
+        _nextAt = Time.time + LightInterval;
     }
 
     /// <summary>Like a sequence, a run in progress ends when the manager is switched off.</summary>
-    protected override void OnDisable() => _rows.Clear();
+    protected override void OnDisable() => _next = -1;
 
     protected override void OnDestroy()
     {

@@ -2,7 +2,7 @@ namespace Kerbside.Scenes;
 
 /// <summary>
 /// The first menu while the real one is being built: lists every screen and opens the chosen one
-/// through the loading screen.
+/// through the loading screen, and picks the level and bus that "Game Play" starts with.
 /// </summary>
 public static class LauncherScene
 {
@@ -17,8 +17,10 @@ public static class LauncherScene
         yield return 0.7f;
 
         Ui.IconButton(canvas.transform, "Quit", Icons.Close, Anchor.TopRight, new Vector2(-40, -40), 110, Palette.Brick, Application.Quit);
+        var play = QuickPlay(canvas.transform);
         // Built last, so the loading panel covers everything else on the canvas.
         var loading = LoadingScreen.Build(canvas.transform);
+        play.onClick.AddListener(() => LoadingScreen.Go(loading, SceneNames.GamePlay));
         string[] targets = { SceneNames.VehicleSelection, SceneNames.LevelSelection, SceneNames.GamePlay, SceneNames.GameOver, SceneNames.Pause, SceneNames.Splash };
         for (int i = 0; i < targets.Length; i++)
         {
@@ -27,5 +29,35 @@ public static class LauncherScene
                 color: i == 2 ? Palette.Leaf : Palette.Orange, onClick: () => LoadingScreen.Go(loading, target));
         }
         yield return 1f;
+    }
+
+    /// <summary>Level and bus pickers (they write "Level" and "Vehicle"); returns the button that plays them.</summary>
+    static Button QuickPlay(Transform canvas)
+    {
+        var content = GameContent.Load();
+        int levels = content.levels.Count, buses = content.buses.Count;
+        var card = Ui.Panel(canvas, "Play", Anchor.Right, new Vector2(-80, -40), new Vector2(760, 560), Palette.Cream.WithAlpha(0.94f), 40f);
+        Ui.Label(card.transform, "Title", "QUICK PLAY", 64, Anchor.Top, new Vector2(0, -30), new Vector2(700, 90), Palette.Orange, bold: true);
+
+        Text Picker(string name, float y, Action<int> step)
+        {
+            Ui.IconButton(card.transform, name + "Previous", Icons.ArrowLeft, Anchor.Top, new Vector2(-290, y), 100, Palette.Sky, () => step(-1));
+            Ui.IconButton(card.transform, name + "Next", Icons.ArrowRight, Anchor.Top, new Vector2(290, y), 100, Palette.Sky, () => step(1));
+            return Ui.Label(card.transform, name, "", 44, Anchor.Top, new Vector2(0, y), new Vector2(460, 100), Palette.Ink, bold: true);
+        }
+        int Wrap(int v, int count) => (v - 1 + count) % count + 1;
+
+        Text level = null!, bus = null!;
+        void Show()
+        {
+            int l = Math.Clamp(PlayerPrefs.GetInt("Level"), 1, levels), v = Math.Clamp(PlayerPrefs.GetInt("Vehicle"), 1, buses);
+            string kind = LevelKinds.Of(l) switch { LevelKind.FirstAircraft => "jet", LevelKind.SecondAircraft => "prop", _ => "bus" };
+            level.text = $"Level {l} · {kind}";
+            bus.text = content.buses[v - 1].name;
+        }
+        level = Picker("Level", -150, d => { PlayerPrefs.SetInt("Level", Wrap(Math.Clamp(PlayerPrefs.GetInt("Level"), 1, levels) + d, levels)); Show(); });
+        bus = Picker("Bus", -280, d => { PlayerPrefs.SetInt("Vehicle", Wrap(Math.Clamp(PlayerPrefs.GetInt("Vehicle"), 1, buses) + d, buses)); Show(); });
+        Show();
+        return Ui.Button(card.transform, "PlayLevel", Anchor.Bottom, new Vector2(0, 40), new Vector2(460, 120), "PLAY", Icons.Play, Palette.Leaf);
     }
 }

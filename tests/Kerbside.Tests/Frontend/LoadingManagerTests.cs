@@ -96,6 +96,19 @@ public class LoadingManagerTests : EngineTest
     }
 
     [Fact]
+    public void With_long_frames_a_restart_still_starts_the_row_over_from_the_first_image()
+    {
+        // 0.3 s frames make each half-second wait end late, so a run is still going when the next restart comes.
+        Menu();
+        var imgs = manager.loadingImages;
+        host.frameTime = 0.3f;
+        host.StepUntil(() => Time.time >= 2.3f);
+        Assert.All(imgs, i => Assert.False(i.gameObject.activeSelf)); // restarted at 2.02 s: dark, nothing stray
+        host.StepUntil(() => Time.time >= 2.6f);
+        Assert.Equal(new[] { true, false, false, false }, imgs.Select(i => i.gameObject.activeSelf));
+    }
+
+    [Fact]
     public void An_empty_image_row_does_nothing_and_logs_nothing()
     {
         Menu();
