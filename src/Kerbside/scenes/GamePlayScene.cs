@@ -72,10 +72,11 @@ public static class GamePlayScene
         hud.startPlane2.onClick.AddListener(gm.OnPlaneOther);
         hud.lightButton.onDown.AddListener(gm.OnDown);
         hud.lightButton.onUp.AddListener(gm.OnUp);
-        hud.lightButton.gameObject.AddComponent<LightKey>(k => k.manager = gm);
         hud.hood.gameObject.AddComponent<HudKeys>(k =>
         {
             k.hud = hud.hood;
+            k.manager = gm;
+            k.lightButton = hud.lightButton.gameObject;
             k.intros = new[] { (hud.busIntro, hud.startBus), (hud.planeIntro, hud.startPlane), (hud.planeIntro2, hud.startPlane2) };
         });
 
@@ -219,15 +220,23 @@ public static class GamePlayScene
 
     /// <summary>
     /// The keyboard's way through the HUD: Enter starts the level from its intro card; Esc (the back key)
-    /// pauses a level under way and, with the pause menu open, resumes it.
+    /// pauses a level under way and, with the pause menu open, resumes it; L works the lights, as long as
+    /// it is held, wherever the light button is shown.
     /// </summary>
     sealed class HudKeys : Behaviour
     {
         public HoodScript? hud;
+        public GameManager? manager;
+        public GameObject? lightButton;
         public (GameObject card, Button start)[] intros = Array.Empty<(GameObject, Button)>();
 
         protected override void Update()
         {
+            if (manager != null && lightButton is { activeInHierarchy: true })
+            {
+                if (Input.GetKeyDown(KeyCode.L)) manager.OnDown();
+                if (Input.GetKeyUp(KeyCode.L)) manager.OnUp();
+            }
             if (hud == null) return;
             if (Input.GetKeyDown(KeyCode.Return))
                 foreach (var (card, start) in intros)
@@ -235,18 +244,6 @@ public static class GamePlayScene
             if (!Input.backPressed) return;
             if (hud.pauseMenu is { activeSelf: true }) hud.OnResumeFun();
             else if (!hud.isPause && !hud.gameOver) hud.pauseFunction();
-        }
-    }
-
-    /// <summary>L also works the lights, as long as it is held.</summary>
-    sealed class LightKey : Behaviour
-    {
-        public GameManager? manager;
-        protected override void Update()
-        {
-            if (manager == null) return;
-            if (Input.GetKeyDown(KeyCode.L)) manager.OnDown();
-            if (Input.GetKeyUp(KeyCode.L)) manager.OnUp();
         }
     }
 }

@@ -184,26 +184,23 @@ public static class Synth
 
     /// <summary>One-pole low pass. <paramref name="periodic"/> treats the buffer as a loop: the filter starts
     /// warmed up on the buffer's own tail, so the seam stays smooth.</summary>
-    public static float[] LowPass(this float[] s, float cutoffHz, bool periodic = false)
-    {
-        if (s.Length == 0) return s;
-        float a = 1f - MathF.Exp(-2f * MathF.PI * cutoffHz / SampleRate);
-        float y = 0f;
-        if (periodic)
-            for (int i = Math.Max(0, s.Length - (int)(12f / a)); i < s.Length; i++) y += a * (s[i] - y);
-        for (int i = 0; i < s.Length; i++) { y += a * (s[i] - y); s[i] = y; }
-        return s;
-    }
+    public static float[] LowPass(this float[] s, float cutoffHz, bool periodic = false) => OnePole(s, cutoffHz, periodic, high: false);
 
     /// <summary>One-pole high pass: the signal less its low-passed self.</summary>
-    public static float[] HighPass(this float[] s, float cutoffHz, bool periodic = false)
+    public static float[] HighPass(this float[] s, float cutoffHz, bool periodic = false) => OnePole(s, cutoffHz, periodic, high: true);
+
+    static float[] OnePole(float[] s, float cutoffHz, bool periodic, bool high)
     {
         if (s.Length == 0) return s;
         float a = 1f - MathF.Exp(-2f * MathF.PI * cutoffHz / SampleRate);
         float y = 0f;
         if (periodic)
             for (int i = Math.Max(0, s.Length - (int)(12f / a)); i < s.Length; i++) y += a * (s[i] - y);
-        for (int i = 0; i < s.Length; i++) { y += a * (s[i] - y); s[i] -= y; }
+        for (int i = 0; i < s.Length; i++)
+        {
+            y += a * (s[i] - y);
+            s[i] = high ? s[i] - y : y;
+        }
         return s;
     }
 

@@ -8,6 +8,8 @@ public static class CityLayout
 {
     /// <summary>Street centre lines, the same along both axes: x = s for north-south streets, z = s for east-west.</summary>
     public static readonly float[] Streets = { -240f, -160f, -80f, 0f, 80f, 160f, 240f };
+    /// <summary>The grid's four headings as steps between junctions, in the order N, E, S, W (heading h turns right to h + 1).</summary>
+    public static readonly (int dx, int dz)[] Compass = { (0, 1), (1, 0), (0, -1), (-1, 0) };
     public const float BlockPitch = 80f;
     public const float LaneWidth = 3.5f;
     public const int LanesEachWay = 2;

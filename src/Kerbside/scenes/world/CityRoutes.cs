@@ -6,7 +6,7 @@ namespace Kerbside.Scenes;
 /// </summary>
 public static class CityRoutes
 {
-    static readonly (int dx, int dz)[] Dirs = { (0, 1), (1, 0), (0, -1), (-1, 0) }; // N, E, S, W
+    static readonly (int dx, int dz)[] Dirs = CityLayout.Compass;
 
     static int Heading(float yaw) => ((int)MathF.Round(yaw / 90f) % 4 + 4) % 4;
     static Vector3 Dir(int h) => new(Dirs[h].dx, 0, Dirs[h].dz);

@@ -17,7 +17,7 @@ public sealed partial class CityWorld
         signals = go.AddComponent<TrafficSignals>();
         var s = CityLayout.Streets;
         int n = s.Length;
-        (int dx, int dz)[] dirs = { (0, 1), (1, 0), (0, -1), (-1, 0) }; // N, E, S, W
+        var dirs = CityLayout.Compass;
         bool Inside(int i, int k) => i >= 0 && k >= 0 && i < n && k < n;
 
         for (int i = 0; i < n; i++)

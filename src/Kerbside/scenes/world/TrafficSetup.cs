@@ -10,8 +10,6 @@ public static class TrafficSetup
     /// <summary>Stop lines stand this far back from the kerb line of the crossing street, so turns are not too tight.</summary>
     public const float StopLineSetback = 3f;
 
-    static readonly Vector3[] Headings = { Vector3.UnitZ, Vector3.UnitX, -Vector3.UnitZ, -Vector3.UnitX }; // N, E, S, W
-
     /// <summary>Makes the traffic object with its spawner; the game sets <c>totalCars</c> and <c>amount</c> on it.</summary>
     public static TrafficSpawner Create(int cars = 10, Transform? parent = null)
     {
