@@ -95,9 +95,13 @@ public class GameManager : Behaviour
     protected override void Update()
     {
         if (!lightBound || Vehicle == null) return;
-        var cfg = Vehicle.GetComponentInChildren<BusCameraConfig>(true);
-        cfg?.lights?.SetActive(isDown);
+        // Looked up once per bus, not by walking its hierarchy every frame.
+        if (_configOf != Vehicle) { _configOf = Vehicle; _config = Vehicle.GetComponentInChildren<BusCameraConfig>(true); }
+        _config?.lights?.SetActive(isDown);
     }
+
+    GameObject? _configOf;
+    BusCameraConfig? _config;
 
     public void OnDown() => isDown = true;
     public void OnUp() => isDown = false;

@@ -129,13 +129,16 @@ public sealed class TrafficGraph
     }
 
     /// <summary>The street lane nearest to a point, and the distance along it.</summary>
-    public TrafficLane? NearestStreetLane(Vector3 p, out float distance)
+    public TrafficLane? NearestStreetLane(Vector3 p, out float distance) => NearestStreetLane(p, out distance, out _);
+
+    /// <summary>The street lane nearest to a point, the distance along it and how far the point is off it.</summary>
+    public TrafficLane? NearestStreetLane(Vector3 p, out float distance, out float offLane)
     {
-        TrafficLane? best = null; float bestOff = float.PositiveInfinity; distance = 0f;
+        TrafficLane? best = null; offLane = float.PositiveInfinity; distance = 0f;
         foreach (var l in _streets)
         {
             float s = l.Project(p, out float off);
-            if (off < bestOff) { bestOff = off; best = l; distance = s; }
+            if (off < offLane) { offLane = off; best = l; distance = s; }
         }
         return best;
     }

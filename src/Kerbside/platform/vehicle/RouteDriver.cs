@@ -83,10 +83,9 @@ public sealed class RouteDriver : Behaviour
     float SignalLimit()
     {
         var pos = transform.position;
-        var lane = signals!.NearestStreetLane(pos, out _);
+        var lane = signals!.NearestStreetLane(pos, out _, out float offLane);
         if (lane == null || lane.nextLanes.Count == 0) return float.PositiveInfinity;
         var junction = lane.nextLanes[0].junction;
-        lane.Project(pos, out float offLane);
         if (junction is not { hasLights: true } || offLane > 2.5f || Vector3.Dot(lane.endDirection, transform.forward) < 0.7f)
             return float.PositiveInfinity;
         float toLine = Vector3.Dot(lane.end - pos, lane.endDirection) - noseLength;
