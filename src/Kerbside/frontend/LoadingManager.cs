@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
 
-namespace Kerbside;
+namespace Kerbside.Frontend;
 
 /// <summary>
 /// The loading screen: loads the next scene in the background, shows the bar, the percent label

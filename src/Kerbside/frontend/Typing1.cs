@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Kerbside;
+namespace Kerbside.Frontend;
 
 /// <summary>Types a message into its text one character at a time.</summary>
 public class Typing1 : Behaviour

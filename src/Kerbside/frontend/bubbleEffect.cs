@@ -1,4 +1,4 @@
-namespace Kerbside;
+namespace Kerbside.Frontend;
 
 /// <summary>A slow pulse on a HUD text (the clock in its last seconds), in real time.</summary>
 public class bubbleEffect : Behaviour

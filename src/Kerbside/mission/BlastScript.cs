@@ -1,4 +1,4 @@
-namespace Kerbside;
+namespace Kerbside.Mission;
 
 /// <summary>An obstacle the bus must not hit: a collision explodes, slides in the failed panel and fails the level.</summary>
 public class BlastScript : Behaviour

@@ -1,4 +1,4 @@
-namespace Kerbside;
+namespace Kerbside.Mission;
 
 /// <summary>
 /// The bus's camera configuration, with what the mission adds: the passengers' walking paths, the side

@@ -1,4 +1,4 @@
-namespace Kerbside;
+namespace Kerbside.Mission;
 
 /// <summary>
 /// Sets the level up: reads the level and vehicle, picks bus or aircraft, creates the bus at the

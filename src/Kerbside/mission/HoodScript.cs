@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Kerbside;
+namespace Kerbside.Mission;
 
 /// <summary>
 /// The in-level HUD and the referee of the mission: counts the clock down, shows it, warns in the

@@ -1,4 +1,4 @@
-namespace Kerbside;
+namespace Kerbside.Mission;
 
 public enum LevelKind { Bus, FirstAircraft, SecondAircraft }
 

@@ -1,4 +1,4 @@
-namespace Kerbside;
+namespace Kerbside.Mission;
 
 /// <summary>The aircraft's crash: into the hills it breaks up, into the water it explodes; either fails the level.</summary>
 public class OnBlast : Behaviour

@@ -1,4 +1,4 @@
-namespace Kerbside;
+namespace Kerbside.Presentation;
 
 /// <summary>The background music: lives for the whole run and plays quieter while a level is on.</summary>
 public class AudioController : Behaviour

@@ -1,4 +1,4 @@
-namespace Kerbside;
+namespace Kerbside.Presentation;
 
 /// <summary>Sits on the gas pedal: the first press in a level gives the camera one shake.</summary>
 public class CameraShakerOnGas : Behaviour

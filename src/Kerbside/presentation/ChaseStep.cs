@@ -1,4 +1,4 @@
-namespace Kerbside;
+namespace Kerbside.Presentation;
 
 /// <summary>The damped chase shared by the camera follower and the arrow follower.</summary>
 public static class ChaseStep

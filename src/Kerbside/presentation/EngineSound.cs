@@ -1,4 +1,4 @@
-namespace Kerbside;
+namespace Kerbside.Presentation;
 
 /// <summary>The engine note of a vehicle: pitch and loudness rise with speed and with the pedal.</summary>
 public class EngineSound : Behaviour

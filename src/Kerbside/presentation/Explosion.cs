@@ -1,4 +1,4 @@
-namespace Kerbside;
+namespace Kerbside.Presentation;
 
 /// <summary>A burst of fire and smoke that swells, darkens and goes, in real time.</summary>
 public class Explosion : Behaviour

@@ -1,4 +1,4 @@
-namespace Kerbside;
+namespace Kerbside.Presentation;
 
 /// <summary>
 /// The pilot's instruments on the HUD: airspeed, height and throttle. The speed turns red while the

@@ -1,4 +1,4 @@
-namespace Kerbside;
+namespace Kerbside.Presentation;
 
 /// <summary>Turns its object to a set angle about the vertical axis each time it is enabled (the bus door).</summary>
 public class HorizontalRotation : Behaviour

@@ -1,4 +1,4 @@
-namespace Kerbside;
+namespace Kerbside.Presentation;
 
 /// <summary>The navigation arrow: always faces the current route target.</summary>
 public class LookAtTransformScript : Behaviour

@@ -1,4 +1,4 @@
-namespace Kerbside;
+namespace Kerbside.Presentation;
 
 /// <summary>Spins its object about the chosen local axes (x, then y, then z each frame).</summary>
 public class ObjectRotation : Behaviour

@@ -1,4 +1,4 @@
-namespace Kerbside;
+namespace Kerbside.Presentation;
 
 /// <summary>The chase step with fixed constants: sits ahead of the vehicle and sinks far below it.</summary>
 public class SmoothFollowArrow : Behaviour

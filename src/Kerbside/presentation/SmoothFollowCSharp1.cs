@@ -1,4 +1,4 @@
-namespace Kerbside;
+namespace Kerbside.Presentation;
 
 /// <summary>Chase camera: stays behind the player's vehicle, turning and rising with damped lag.</summary>
 public class SmoothFollowCSharp1 : Behaviour

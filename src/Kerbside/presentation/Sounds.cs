@@ -1,4 +1,4 @@
-namespace Kerbside;
+namespace Kerbside.Presentation;
 
 /// <summary>
 /// The game's sound set, made in code at start-up and kept. <see cref="Load"/> builds the lot (a few tens of

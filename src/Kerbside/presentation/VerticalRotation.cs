@@ -1,4 +1,4 @@
-namespace Kerbside;
+namespace Kerbside.Presentation;
 
 /// <summary>Moves its object back and forth along one local axis for ever.</summary>
 public class VerticalRotation : Behaviour

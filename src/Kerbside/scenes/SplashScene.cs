@@ -14,9 +14,5 @@ public static class SplashScene
         yield return 1f;
     }
 
-    sealed class SplashTimer : Behaviour
-    {
-        protected override void Start() => Invoke(nameof(Next), 1.5f);
-        void Next() => SceneManager.LoadSceneAsync(SceneNames.MainMenu);
-    }
+
 }

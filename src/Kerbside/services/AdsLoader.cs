@@ -1,4 +1,4 @@
-namespace Kerbside;
+namespace Kerbside.Services;
 
 /// <summary>
 /// The ad placements and event hooks the screens call. It lives for the whole run. No ad network is

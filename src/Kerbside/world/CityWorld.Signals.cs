@@ -1,4 +1,4 @@
-namespace Kerbside.Scenes;
+namespace Kerbside.World;
 
 public sealed partial class CityWorld
 {

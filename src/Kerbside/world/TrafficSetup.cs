@@ -1,4 +1,4 @@
-namespace Kerbside.Scenes;
+namespace Kerbside.World;
 
 /// <summary>
 /// The city's traffic: every street of the grid in both directions, both lanes, joined at every junction

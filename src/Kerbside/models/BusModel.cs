@@ -1,4 +1,4 @@
-namespace Kerbside.Scenes;
+namespace Kerbside.Models;
 
 /// <summary>
 /// Builds a drivable bus from its figures: a low-poly body lofted from plan rings (rounded front,

@@ -1,4 +1,4 @@
-namespace Kerbside.Scenes;
+namespace Kerbside.World;
 
 /// <summary>
 /// The one map that holds every level: a grid of two-way streets, an airfield to the east with hills

@@ -1,4 +1,4 @@
-namespace Kerbside.Scenes;
+namespace Kerbside.Models;
 
 /// <summary>Small pieces shared by the vehicle builders: lofted shells, mesh children, layer stamping.</summary>
 static class ModelKit

@@ -1,4 +1,4 @@
-namespace Kerbside;
+namespace Kerbside.UI;
 
 /// <summary>Where a UI rectangle hangs in its parent: a corner, an edge's middle, the centre, or stretched over it.</summary>
 public enum Anchor { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft, Bottom, BottomRight, Stretch }

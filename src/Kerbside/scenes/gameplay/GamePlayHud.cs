@@ -1,4 +1,4 @@
-namespace Kerbside.Scenes;
+namespace Kerbside.Scenes.GamePlay;
 
 /// <summary>What the level's HUD builder made, for the scene builder to wire.</summary>
 public sealed class HudParts

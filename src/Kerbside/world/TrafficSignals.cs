@@ -1,4 +1,4 @@
-namespace Kerbside.Scenes;
+namespace Kerbside.World;
 
 /// <summary>
 /// Shows the traffic's light cycle on the junctions' signal heads. Each junction has one lit-lens object

@@ -1,4 +1,4 @@
-namespace Kerbside.Scenes;
+namespace Kerbside.World;
 
 /// <summary>Where each level's vehicle starts: one empty child per level, in level order, turned by its yaw.</summary>
 public static class SpawnPoints

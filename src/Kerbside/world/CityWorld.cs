@@ -1,4 +1,4 @@
-namespace Kerbside.Scenes;
+namespace Kerbside.World;
 
 /// <summary>
 /// The one city map every level is played on: streets and blocks per <see cref="CityLayout"/>, the

@@ -1,4 +1,4 @@
-namespace Kerbside.Scenes;
+namespace Kerbside.World;
 
 /// <summary>The city's colours, picked to read at a glance: grey asphalt, white kerbs, warm walls, green parks.</summary>
 public static class WorldPalette

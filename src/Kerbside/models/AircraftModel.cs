@@ -1,4 +1,4 @@
-namespace Kerbside.Scenes;
+namespace Kerbside.Models;
 
 /// <summary>
 /// The two aircraft of the flying levels: a small airliner (swept low wing, two jets under it, T tail)

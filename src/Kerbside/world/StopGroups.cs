@@ -1,4 +1,4 @@
-namespace Kerbside.Scenes;
+namespace Kerbside.World;
 
 /// <summary>
 /// One stop group per level, child i for level i + 1, each laid out as the mission expects:

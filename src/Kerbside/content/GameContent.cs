@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Kerbside.Scenes;
+namespace Kerbside.Content;
 
 public sealed record Pose(float x, float z, float yaw)
 {

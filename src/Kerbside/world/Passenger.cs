@@ -1,4 +1,4 @@
-namespace Kerbside.Scenes;
+namespace Kerbside.World;
 
 /// <summary>
 /// A waiting passenger: a low-poly figure about 1.75 m tall standing on its root (feet at the origin,

@@ -1,4 +1,4 @@
-namespace Kerbside.Scenes;
+namespace Kerbside.World;
 
 /// <summary>
 /// Routes through the street grid for the autopilot: from a pose on a lane to a pose on a lane

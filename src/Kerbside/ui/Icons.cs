@@ -1,4 +1,4 @@
-namespace Kerbside;
+namespace Kerbside.UI;
 
 /// <summary>
 /// The game's icons, painted in code on a 100-unit grid: white shapes (a few with grey shading)
