@@ -31,10 +31,10 @@ internal sealed class LevelRun
         PlayerPrefs.Open(_store);
         Application.dataPath = AppContext.BaseDirectory;
         SceneRegistry.RegisterAll();
-        PlayerPrefs.SetInt("Graphics", quality);
-        PlayerPrefs.SetInt("Shadow", quality > 0 ? 1 : 0);
-        PlayerPrefs.SetInt("Level", 1);
-        PlayerPrefs.SetInt("Vehicle", 1);
+        PlayerPrefs.SetInt(PrefKeys.Graphics, quality);
+        PlayerPrefs.SetInt(PrefKeys.Shadow, quality > 0 ? 1 : 0);
+        PlayerPrefs.SetInt(PrefKeys.Level, 1);
+        PlayerPrefs.SetInt(PrefKeys.Vehicle, 1);
         Random.InitState(1);
         SceneManager.LoadScene(SceneNames.GamePlay);
         GameLoop.Current.Frame(1f / 60f);

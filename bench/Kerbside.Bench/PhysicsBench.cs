@@ -22,13 +22,13 @@ public class PhysicsBench
         for (int x = 0; x < 20; x++)
         for (int z = 0; z < 15; z++)
         {
-            var tile = new GameObject("tile") { tag = "Terr" };
+            var tile = new GameObject("tile") { tag = Tags.Terrain };
             tile.transform.position = new Vector3(x * 4f, -0.25f, z * 4f);
             tile.AddComponent<BoxCollider>(b => b.size = new Vector3(4f, 0.5f, 4f));
         }
         for (int i = 0; i < 25; i++)
         {
-            var car = new GameObject("car") { tag = "Player" };
+            var car = new GameObject("car") { tag = Tags.Player };
             car.transform.position = new Vector3(8f + (i % 5) * 14f, 0.8f, 6f + (i / 5) * 11f);
             car.AddComponent<BoxCollider>(b => b.size = new Vector3(2f, 1.5f, 4f));
             _cars.Add(car.AddComponent<Rigidbody>(r => r.mass = 1000f));
@@ -60,7 +60,7 @@ public class PhysicsBench
     {
         int hits = 0;
         for (int i = 0; i < _cars.Count; i++)
-            if (Physics.Raycast(_cars[i].position + new Vector3(0, 2f, 0), -Vector3.UnitY, out var hit, 10f) && hit.collider.CompareTag("Terr"))
+            if (Physics.Raycast(_cars[i].position + new Vector3(0, 2f, 0), -Vector3.UnitY, out var hit, 10f) && hit.collider.CompareTag(Tags.Terrain))
                 hits++;
         return hits;
     }

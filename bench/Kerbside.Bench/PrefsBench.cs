@@ -18,7 +18,7 @@ public class PrefsBench
         _dir = Path.Combine(Path.GetTempPath(), "kerbside-prefs-bench-" + Guid.NewGuid().ToString("N"));
         PlayerPrefs.Open(Path.Combine(_dir, "prefs.db"));
         for (int i = 0; i < 50; i++) PlayerPrefs.SetInt("Stop" + i, i); // a store with some settings in it
-        PlayerPrefs.SetInt("Coins", 0);
+        PlayerPrefs.SetInt(PrefKeys.TotalEarning, 0);
         GameLoop.Current.Frame(FrameTime);
     }
 
@@ -33,7 +33,7 @@ public class PrefsBench
     [Benchmark]
     public void SetInt_then_end_of_frame_commit()
     {
-        PlayerPrefs.SetInt("Coins", ++_coins);
+        PlayerPrefs.SetInt(PrefKeys.TotalEarning, ++_coins);
         GameLoop.Current.Frame(FrameTime);
     }
 

@@ -38,8 +38,11 @@ public sealed record CommandLine
           --help              show this text
         """;
 
-    /// <summary>Parses the switches; a bad one gives an error text instead.</summary>
-    public static (CommandLine? options, string? error) Parse(IReadOnlyList<string> args)
+    /// <summary>
+    /// Parses the switches; a bad one gives an error text instead. <paramref name="levels"/> and
+    /// <paramref name="buses"/> are how many the game's content has, the ranges of --level and --vehicle.
+    /// </summary>
+    public static (CommandLine? options, string? error) Parse(IReadOnlyList<string> args, int levels, int buses)
     {
         var o = new CommandLine();
         for (int i = 0; i < args.Count; i++)
@@ -65,11 +68,11 @@ public sealed record CommandLine
                     o = o with { Screenshot = f };
                     break;
                 case "--level":
-                    if (!TryInt(Next(), 1, 15, out int lv)) return (null, "--level needs a number from 1 to 15");
+                    if (!TryInt(Next(), 1, levels, out int lv)) return (null, $"--level needs a number from 1 to {levels}");
                     o = o with { Level = lv };
                     break;
                 case "--vehicle":
-                    if (!TryInt(Next(), 1, 10, out int v)) return (null, "--vehicle needs a number from 1 to 10");
+                    if (!TryInt(Next(), 1, buses, out int v)) return (null, $"--vehicle needs a number from 1 to {buses}");
                     o = o with { Vehicle = v };
                     break;
                 case "--frames":

@@ -12,8 +12,8 @@ public static class GameApp
         Random.InitState(o.Seed ?? Environment.TickCount);
 
         PlayerPrefs.Open(Path.Combine(Application.persistentDataPath, "prefs.db"));
-        if (o.Level is { } level) PlayerPrefs.SetInt("Level", level);
-        if (o.Vehicle is { } vehicle) PlayerPrefs.SetInt("Vehicle", vehicle);
+        if (o.Level is { } level) PlayerPrefs.SetInt(PrefKeys.Level, level);
+        if (o.Vehicle is { } vehicle) PlayerPrefs.SetInt(PrefKeys.Vehicle, vehicle);
         PlayInDefaults();
         PlayerPrefs.Save();
 
@@ -52,10 +52,11 @@ public static class GameApp
     /// </summary>
     public static void PlayInDefaults()
     {
-        if (PlayerPrefs.GetInt("Level") is < 1 or > 15) PlayerPrefs.SetInt("Level", 1);
-        if (PlayerPrefs.GetInt("Vehicle") is < 1 or > 10) PlayerPrefs.SetInt("Vehicle", 1);
-        PlayerPrefs.SetInt("Vehicle1", 1);
-        if (PlayerPrefs.GetInt("UnlockedLevel") == 0) PlayerPrefs.SetInt("UnlockedLevel", 1);
+        var content = GameContent.Load();
+        if (PlayerPrefs.GetInt(PrefKeys.Level) < 1 || PlayerPrefs.GetInt(PrefKeys.Level) > content.LevelCount) PlayerPrefs.SetInt(PrefKeys.Level, 1);
+        if (PlayerPrefs.GetInt(PrefKeys.Vehicle) < 1 || PlayerPrefs.GetInt(PrefKeys.Vehicle) > content.BusCount) PlayerPrefs.SetInt(PrefKeys.Vehicle, 1);
+        PlayerPrefs.SetInt(PrefKeys.OwnedVehicle(1), 1);
+        if (PlayerPrefs.GetInt(PrefKeys.UnlockedLevel) == 0) PlayerPrefs.SetInt(PrefKeys.UnlockedLevel, 1);
     }
 
     /// <summary>The music player lives for the whole run, whichever scene the game starts in.</summary>

@@ -4,7 +4,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var (options, error) = CommandLine.Parse(args);
+        var content = GameContent.Load();
+        var (options, error) = CommandLine.Parse(args, content.LevelCount, content.BusCount);
         if (options == null)
         {
             Console.Error.WriteLine("Kerbside: " + error);

@@ -10,7 +10,7 @@ public class CommandLineTests
     [InlineData("--headless|--offline|--data-dir|/tmp/x", "Headless Offline DataDir=/tmp/x")]
     public void Good_switches_parse(string args, string expected)
     {
-        var (o, error) = CommandLine.Parse(args.Split('|'));
+        var (o, error) = CommandLine.Parse(args.Split('|'), levels: 15, buses: 10);
         Assert.Null(error);
         var parts = new List<string>();
         if (o!.Scene != null) parts.Add("Scene=" + o.Scene);
@@ -37,7 +37,7 @@ public class CommandLineTests
     [InlineData("--headless|--screenshot|x.png")]
     public void Bad_switches_give_an_error(string args)
     {
-        var (o, error) = CommandLine.Parse(args.Split('|'));
+        var (o, error) = CommandLine.Parse(args.Split('|'), levels: 15, buses: 10);
         Assert.Null(o);
         Assert.False(string.IsNullOrEmpty(error));
     }

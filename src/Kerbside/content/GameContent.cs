@@ -12,7 +12,10 @@ public sealed record Pose(float x, float z, float yaw)
 public sealed record LevelInfo
 {
     public int number { get; init; }
+    /// <summary>"bus", "jet" (the first aircraft) or "prop" (the second).</summary>
     public string kind { get; init; } = "bus";
+    /// <summary>A night level: drawn after dark, and the bus's lights work on it.</summary>
+    public bool night { get; init; }
     public string message { get; init; } = "";
     public int missionTime { get; init; }
     public int cashTarget { get; init; }
@@ -20,6 +23,8 @@ public sealed record LevelInfo
     public Pose? pickup { get; init; }
     public Pose? dropoff { get; init; }
     public Pose? landing { get; init; }
+
+    public LevelKind Kind => kind switch { "jet" => LevelKind.FirstAircraft, "prop" => LevelKind.SecondAircraft, _ => LevelKind.Bus };
 }
 
 public sealed record BusStats(int speed, int acceleration, int handling, int braking);
@@ -61,6 +66,17 @@ public sealed class GameContent
     public int[] lte { get; init; } = Array.Empty<int>();
     public IReadOnlyList<BusInfo> buses { get; init; } = Array.Empty<BusInfo>();
 
+    public int LevelCount => levels.Count;
+    public int BusCount => buses.Count;
+
+    /// <summary>The level's kind; a number outside the levels is a bus level.</summary>
+    public LevelKind KindOf(int level) => level >= 1 && level <= levels.Count ? levels[level - 1].Kind : LevelKind.Bus;
+
+    /// <summary>Whether the level is a night level whose bus lights work; false outside the levels.</summary>
+    public bool IsLightBound(int level) => level >= 1 && level <= levels.Count && levels[level - 1].night;
+
+    public LevelKind[] Kinds => levels.Select(l => l.Kind).ToArray();
+    public bool[] LightBound => levels.Select(l => l.night).ToArray();
     public string[] Messages => levels.Select(l => l.message).ToArray();
     public int[] MissionTimes => levels.Select(l => l.missionTime).ToArray();
     public int[] CashTargets => levels.Select(l => l.cashTarget).ToArray();
@@ -86,15 +102,22 @@ public sealed class GameContent
         return c;
     }
 
+    /// <summary>The game is made for fifteen levels and a garage of ten; the data files must hold exactly these.
+    /// Everything else asks the content for its counts.</summary>
+    public const int ExpectedLevels = 15, ExpectedBuses = 10;
+
     void Validate()
     {
-        if (levels.Count != 15) throw new InvalidDataException($"levels.json has {levels.Count} levels, not 15");
-        if (hte.Length != 16 || mte.Length != 16 || lte.Length != 16) throw new InvalidDataException("earning tables need 16 entries");
-        if (buses.Count != 10) throw new InvalidDataException($"vehicles.json has {buses.Count} buses, not 10");
+        if (levels.Count != ExpectedLevels) throw new InvalidDataException($"levels.json has {levels.Count} levels, not {ExpectedLevels}");
+        // The earning tables are indexed by the level number itself; entry 0 is never read.
+        int entries = levels.Count + 1;
+        if (hte.Length != entries || mte.Length != entries || lte.Length != entries) throw new InvalidDataException($"earning tables need {entries} entries");
+        if (buses.Count != ExpectedBuses) throw new InvalidDataException($"vehicles.json has {buses.Count} buses, not {ExpectedBuses}");
         for (int i = 0; i < levels.Count; i++)
         {
             var l = levels[i];
-            bool bus = LevelKinds.Of(i + 1) == LevelKind.Bus;
+            if (l.kind is not ("bus" or "jet" or "prop")) throw new InvalidDataException($"level {i + 1} has kind '{l.kind}'; it must be bus, jet or prop");
+            bool bus = l.Kind == LevelKind.Bus;
             if (l.number != i + 1) throw new InvalidDataException($"level {i + 1} is numbered {l.number}");
             if (bus && (l.pickup == null || l.dropoff == null)) throw new InvalidDataException($"bus level {l.number} needs pickup and dropoff");
             if (!bus && l.landing == null) throw new InvalidDataException($"aircraft level {l.number} needs a landing place");

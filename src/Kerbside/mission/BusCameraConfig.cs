@@ -28,7 +28,7 @@ public class BusCameraConfig : CameraConfig
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (!collision.collider.CompareTag("Passengers")) return;
+        if (!collision.collider.CompareTag(Tags.Passengers)) return;
         var hud = HoodScript.instance;
         Time.timeScale = 0.15f;
         if (hud?.gameFailed != null)

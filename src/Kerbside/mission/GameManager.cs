@@ -34,18 +34,23 @@ public class GameManager : Behaviour
     public List<GameObject> doors = new();
     public GameObject? doorsHolder;
     public int[] missionAchivement = Array.Empty<int>();
+    /// <summary>Kind of level n at index n − 1; a level outside the array is a bus level.</summary>
+    public LevelKind[] levelKinds = Array.Empty<LevelKind>();
+    /// <summary>Whether level n (index n − 1) is light-bound: the light button works there.</summary>
+    public bool[] lightBoundLevels = Array.Empty<bool>();
     public Vector3 tempPosition;
     readonly Vector3[] positions = new Vector3[3];
     bool isDown;
 
-    public bool lightBound => LevelKinds.IsLightBound(levelpref);
+    public bool lightBound => levelpref >= 1 && levelpref <= lightBoundLevels.Length && lightBoundLevels[levelpref - 1];
+    public LevelKind kind => levelpref >= 1 && levelpref <= levelKinds.Length ? levelKinds[levelpref - 1] : LevelKind.Bus;
     internal IReadOnlyList<GameObject> SpawnPointsForTests => spawnPoints;
 
     protected override void Awake()
     {
         instance = this;
-        levelpref = PlayerPrefs.GetInt("Level");
-        switch (LevelKinds.Of(levelpref))
+        levelpref = PlayerPrefs.GetInt(PrefKeys.Level);
+        switch (kind)
         {
             case LevelKind.FirstAircraft:
                 SetupAircraft(jet, PlaneControl, planeText);
@@ -77,7 +82,7 @@ public class GameManager : Behaviour
         if (spawnPoint != null)
             for (int i = 0; i < spawnPoint.transform.childCount; i++) spawnPoints.Add(spawnPoint.transform.GetChild(i).gameObject);
 
-        int v = PlayerPrefs.GetInt("Vehicle");
+        int v = PlayerPrefs.GetInt(PrefKeys.Vehicle);
         int spawn = levelpref - 1;
         if (v >= 1 && v <= vehicles.Length && spawn >= 0 && spawn < spawnPoints.Count)
         {

@@ -28,9 +28,16 @@ public class HoodScript : Behaviour
     public Image? parkingImage, passengerpicPanel1, passengerpicPanel2, passengerdropPanel1, passengerdropPanel2;
     public AudioClip? buttonclick, dollarEffect, hornEffect;
     public float passengerTime;
+    /// <summary>The HUD holds the level: the clock does not run and the end is not tested. Set at the start
+    /// (until an intro card's button), by the pause menu, during transfers and once the level has ended.</summary>
     public bool isPause;
+    /// <summary>A failure has been raised (obstacle, aircraft crash, passenger hit or lost, give-up); the
+    /// next unpaused frame ends the level as a crash unless <see cref="endPosition"/> is also set.</summary>
     public bool gameOver;
+    /// <summary>The mission is complete (last drop-off paid the target, or the aircraft landed); the next
+    /// unpaused frame ends the level as completed unless <see cref="gameOver"/> is also set.</summary>
     public bool endPosition;
+    /// <summary>Passengers are aboard (between boarding and drop-off).</summary>
     public bool picDone;
     public float mytime;
     TimeSpan remianingTime;
@@ -40,6 +47,8 @@ public class HoodScript : Behaviour
     public int randomNum;
     public int[] missionTimes = Array.Empty<int>();
     public Text? pauseCoin, shopCoin;
+    /// <summary>Base earning of level n at index n (entry 0 unused) for a completion with much, some or
+    /// little time left; <see cref="MissionRules.CompletionBand"/> picks the table.</summary>
     public int[] hte = Array.Empty<int>(), mte = Array.Empty<int>(), lte = Array.Empty<int>();
 
     /// <summary>The last text the clock showed.</summary>
@@ -48,7 +57,7 @@ public class HoodScript : Behaviour
     protected override void Awake()
     {
         instance = this;
-        PlayerPrefs.SetInt("Earning", 0);
+        PlayerPrefs.SetInt(PrefKeys.Earning, 0);
         Screen.sleepTimeout = Screen.NeverSleep;
         isPause = true;
     }
@@ -59,7 +68,7 @@ public class HoodScript : Behaviour
         AudioListener.volume = 1f;
         gameManagerObj = GameManager.instance ?? GameObject.FindObjectOfType<GameManager>();
         Time.timeScale = 1f;
-        int k = PlayerPrefs.GetInt("Level") - 1;
+        int k = PlayerPrefs.GetInt(PrefKeys.Level) - 1;
         mytime = k >= 0 && k < missionTimes.Length ? missionTimes[k] : 0f;
         // Every whole second the clock will show, formatted now rather than one string a second in play.
         _clockTable = new string[Math.Max(0, (int)MathF.Ceiling(mytime)) + 1];
@@ -69,7 +78,7 @@ public class HoodScript : Behaviour
 
     protected override void Update()
     {
-        int total = PlayerPrefs.GetInt("TotalEarning");
+        int total = PlayerPrefs.GetInt(PrefKeys.TotalEarning);
         if (total != _shownCash || _cashText == null)
         {
             // Formatted only when it changes, so a steady frame makes no garbage.
@@ -119,7 +128,7 @@ public class HoodScript : Behaviour
         remianingTime = TimeSpan.FromSeconds(mytime);
         if (timeText != null) timeText.text = ClockText(remianingTime);
 
-        if (mytime <= 11f && timeText != null)
+        if (mytime <= MissionRules.WarningSeconds && timeText != null)
         {
             var pulse = timeText.GetComponent<bubbleEffect>() ?? timeText.gameObject.AddComponent<bubbleEffect>();
             pulse.enabled = true;
@@ -127,7 +136,7 @@ public class HoodScript : Behaviour
             timeWarning?.gameObject.SetActive(true);
         }
 
-        if (mytime <= 0f && !endPosition && !gameOver) Fail("TimeUp");
+        if (mytime <= 0f && !endPosition && !gameOver) Fail(Outcomes.TimeUp);
 
         if (endPosition && !gameOver)
         {
@@ -137,43 +146,34 @@ public class HoodScript : Behaviour
 
         if (gameOver && !endPosition)
         {
-            Fail("Crash");
+            Fail(Outcomes.Crash);
             isPause = true;
-            AdsLoader.instance.MissionResultEventLog(PlayerPrefs.GetInt("Earning"), false);
+            AdsLoader.instance.MissionResultEventLog(PlayerPrefs.GetInt(PrefKeys.Earning), false);
         }
     }
-
-    /// <summary>Which earning table and random time amount a completion with <paramref name="m"/> seconds left gets.</summary>
-    public static (char table, int min, int maxExclusive) CompletionBand(int m) => m switch
-    {
-        >= 31 => ('h', 250, 500),
-        >= 21 and <= 29 => ('m', 150, 400),
-        >= 11 and <= 19 => ('l', 150, 400),
-        _ => ('l', 100, 250), // 30, 20, and 10 or less
-    };
 
     void Complete()
     {
         int m = (int)mytime;
-        var (table, min, max) = CompletionBand(m);
-        int[] earnings = table switch { 'h' => hte, 'm' => mte, _ => lte };
-        int level = gameManagerObj?.levelpref ?? PlayerPrefs.GetInt("Level");
-        PlayerPrefs.SetInt("Earning", level >= 0 && level < earnings.Length ? earnings[level] : 0);
-        PlayerPrefs.SetInt("Time", Random.Range(min, max));
-        PlayerPrefs.SetInt("TimeForStar", m);
-        PlayerPrefs.SetString("GameOver", "LevelComplete");
-        SceneManager.LoadSceneAsync("Game Over");
+        var (table, min, max) = MissionRules.CompletionBand(m);
+        int[] earnings = table switch { EarningTable.High => hte, EarningTable.Middle => mte, _ => lte };
+        int level = gameManagerObj?.levelpref ?? PlayerPrefs.GetInt(PrefKeys.Level);
+        PlayerPrefs.SetInt(PrefKeys.Earning, level >= 0 && level < earnings.Length ? earnings[level] : 0);
+        PlayerPrefs.SetInt(PrefKeys.Time, Random.Range(min, max));
+        PlayerPrefs.SetInt(PrefKeys.TimeForStar, m);
+        PlayerPrefs.SetString(PrefKeys.GameOver, Outcomes.LevelComplete);
+        SceneManager.LoadSceneAsync(SceneNames.GameOver);
         isPause = true;
-        AdsLoader.instance.MissionResultEventLog(PlayerPrefs.GetInt("Earning"), true);
+        AdsLoader.instance.MissionResultEventLog(PlayerPrefs.GetInt(PrefKeys.Earning), true);
     }
 
     void Fail(string outcome)
     {
-        PlayerPrefs.SetInt("Earning", 0);
-        PlayerPrefs.SetInt("Time", Random.Range(150, 250));
-        PlayerPrefs.SetInt("TimeForStar", (int)mytime);
-        PlayerPrefs.SetString("GameOver", outcome);
-        SceneManager.LoadScene("Game Over");
+        PlayerPrefs.SetInt(PrefKeys.Earning, 0);
+        PlayerPrefs.SetInt(PrefKeys.Time, Random.Range(MissionRules.ConsolationMin, MissionRules.ConsolationMax));
+        PlayerPrefs.SetInt(PrefKeys.TimeForStar, (int)mytime);
+        PlayerPrefs.SetString(PrefKeys.GameOver, outcome);
+        SceneManager.LoadScene(SceneNames.GameOver);
     }
 
     // ---- buttons -------------------------------------------------------------------------------
@@ -181,7 +181,7 @@ public class HoodScript : Behaviour
     public void pauseFunction()
     {
         ClickFun();
-        Time.timeScale = 0.001f;
+        Time.timeScale = MissionRules.PausedTimeScale;
         isPause = true;
         pauseMenu?.SetActive(true);
         AudioListener.volume = 0f;
@@ -206,7 +206,7 @@ public class HoodScript : Behaviour
         Time.timeScale = 1f;
         loadingtoGP?.SetActive(true);
         AdsLoader.instance.Pause_RestartAds();
-        LoadingManager.instance?.LoadLevel("Game Play");
+        LoadingManager.instance?.LoadLevel(SceneNames.GamePlay);
         AdsLoader.instance.HideBanner();
     }
 
@@ -215,7 +215,7 @@ public class HoodScript : Behaviour
         ClickFun();
         Time.timeScale = 1f;
         loadingtoVS?.SetActive(true);
-        LoadingManager.instance?.LoadLevel("Vehicle Selection");
+        LoadingManager.instance?.LoadLevel(SceneNames.VehicleSelection);
         AdsLoader.instance.Pause_HomeAds();
         AdsLoader.instance.HideBanner();
         AdsLoader.instance.BackToMenuFromPauseEventLog();
@@ -228,14 +228,14 @@ public class HoodScript : Behaviour
         AdsLoader.instance.HideBanner();
         AdsLoader.instance.BackToMenuFromPauseEventLog();
         loadingtoVS?.SetActive(true);
-        LoadingManager.instance?.LoadLevel("Level Selection");
+        LoadingManager.instance?.LoadLevel(SceneNames.LevelSelection);
     }
 
     public void Yes()
     {
         ClickFun();
         loadingtoVS?.SetActive(true);
-        LoadingManager.instance?.LoadLevel("Vehicle Selection");
+        LoadingManager.instance?.LoadLevel(SceneNames.VehicleSelection);
     }
 
     public void Zero() => Time.timeScale = 0f;
@@ -269,7 +269,7 @@ public class HoodScript : Behaviour
         if (!Online()) return;
         picDone = true;
         isPause = false;
-        passengerTime = 120f;
+        passengerTime = MissionRules.PassengerTimeCap;
         if (passengerDropTime != null) passengerDropTime.color = Color.white;
         TimeUpPanel?.SetActive(false);
         AdsLoader.instance.FreeCash();
@@ -315,7 +315,7 @@ public class HoodScript : Behaviour
     public void DisableCurrentChild()
     {
         var gm = gameManagerObj ?? GameManager.instance;
-        int k = PlayerPrefs.GetInt("Level") - 1;
+        int k = PlayerPrefs.GetInt(PrefKeys.Level) - 1;
         if (gm != null && k >= 0 && k < gm.childPassengers.Count) gm.childPassengers[k].SetActive(true);
     }
 

@@ -13,8 +13,8 @@ public class OnBlast : Behaviour
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (collision.collider.CompareTag("Terr")) HitTerrain();
-        else if (collision.collider.CompareTag("water")) HitWater(collision);
+        if (collision.collider.CompareTag(Tags.Terrain)) HitTerrain();
+        else if (collision.collider.CompareTag(Tags.Water)) HitWater(collision);
     }
 
     void HitTerrain()

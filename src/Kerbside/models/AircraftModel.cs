@@ -76,7 +76,7 @@ public static class AircraftModel
         });
         ChaseCamera(root, distance: 30f, height: 7.5f);
         ModelKit.Stamp(root, "Untagged", Layers.Player);
-        root.tag = "Player";
+        root.tag = Tags.Player;
         root.transform.Find("Camera")!.gameObject.tag = Camera.MainCameraTag;
         return root;
     }
@@ -150,7 +150,7 @@ public static class AircraftModel
         propeller.AddComponent<PropellerSpin>(p => p.controller = fc);
         ChaseCamera(root, distance: 14f, height: 3.8f);
         ModelKit.Stamp(root, "Untagged", Layers.Player);
-        root.tag = "Player";
+        root.tag = Tags.Player;
         root.transform.Find("Camera")!.gameObject.tag = Camera.MainCameraTag;
         return root;
     }

@@ -123,7 +123,7 @@ public static class BusModel
             visual.localPosition = new Vector3(p.X, lay.wheelR, p.Z);
         }
 
-        ModelKit.Stamp(root, "Player", Layers.Player);
+        ModelKit.Stamp(root, Tags.Player, Layers.Player);
         return root;
     }
 

@@ -18,6 +18,6 @@ public class AudioController : Behaviour
     {
         scene = SceneManager.activeScene;
         _source ??= GetComponent<AudioSource>();
-        if (_source != null) _source.volume = scene.name == "Game Play" ? 0.1f : 1.0f;
+        if (_source != null) _source.volume = scene.name == SceneNames.GamePlay ? 0.1f : 1.0f;
     }
 }

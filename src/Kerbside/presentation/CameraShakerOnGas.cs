@@ -10,7 +10,7 @@ public class CameraShakerOnGas : Behaviour
     {
         if (_hooked) return;
         _hooked = true;
-        PlayerPrefs.SetInt("Shaker", 0);
+        PlayerPrefs.SetInt(PrefKeys.Shaker, 0);
         var b = GetComponent<Button>();
         if (b == null) return;
         b.onDown.AddListener(() => pressing = true);
@@ -21,8 +21,8 @@ public class CameraShakerOnGas : Behaviour
     {
         // The keyboard's accelerator counts as the pedal too.
         bool held = pressing || Input.GetKey(KeyCode.UpArrow) || Input.GetKey(KeyCode.W);
-        if (!held || PlayerPrefs.GetInt("Shaker") != 0) return;
+        if (!held || PlayerPrefs.GetInt(PrefKeys.Shaker) != 0) return;
         CameraShaker.Instance?.ShakeOnce(0.5f, 30f, 0.5f, 2f);
-        PlayerPrefs.SetInt("Shaker", 1);
+        PlayerPrefs.SetInt(PrefKeys.Shaker, 1);
     }
 }

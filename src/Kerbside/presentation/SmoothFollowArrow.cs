@@ -24,7 +24,7 @@ public class SmoothFollowArrow : Behaviour
 
     protected override void LateUpdate()
     {
-        tempObj = GameObject.FindWithTag("Player");
+        tempObj = GameObject.FindWithTag(Tags.Player);
         target = tempObj?.transform;
         if (target != null) ChaseStep.Run(transform, target, distance, height, heightDamping, rotationDamping, 178f, Time.deltaTime);
     }

@@ -16,7 +16,7 @@ public class SmoothFollowCSharp1 : Behaviour
     {
         if (_lookedUp) return;
         _lookedUp = true;
-        tempObj = GameObject.FindWithTag("Player");
+        tempObj = GameObject.FindWithTag(Tags.Player);
     }
 
     protected override void LateUpdate()

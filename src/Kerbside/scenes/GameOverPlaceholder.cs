@@ -11,17 +11,17 @@ public static class GameOverPlaceholder
     public static IEnumerable<float> Build()
     {
         foreach (var p in Backdrop.Build(0f, 0.8f)) yield return p;
-        string outcome = PlayerPrefs.GetString("GameOver");
-        bool won = outcome == "LevelComplete";
+        string outcome = PlayerPrefs.GetString(PrefKeys.GameOver);
+        bool won = outcome == Outcomes.LevelComplete;
         var canvas = Ui.Root("Canvas");
         var card = Ui.Panel(canvas.transform, "Card", Anchor.Center, Vector2.Zero, new Vector2(1100, 760), Palette.Cream.WithAlpha(0.96f), 44f);
         Ui.Panel(card.transform, "Band", Anchor.Top, Vector2.Zero, new Vector2(1100, 170), won ? Palette.Leaf : Palette.Brick, 44f);
-        string title = outcome switch { "LevelComplete" => "LEVEL COMPLETE", "TimeUp" => "TIME UP", "Crash" => "CRASHED", _ => "GAME OVER" };
+        string title = outcome switch { Outcomes.LevelComplete => "LEVEL COMPLETE", Outcomes.TimeUp => "TIME UP", Outcomes.Crash => "CRASHED", _ => "GAME OVER" };
         Ui.Label(card.transform, "Title", title, 96, Anchor.Top, new Vector2(0, -25), new Vector2(1000, 120), Color.white, bold: true);
         string Line(string label, string key) => $"{label}: {PlayerPrefs.GetInt(key).ToString(CultureInfo.InvariantCulture)}";
         var body = string.Join("\n", new[]
         {
-            $"Level {PlayerPrefs.GetInt("Level")}",
+            $"Level {PlayerPrefs.GetInt(PrefKeys.Level)}",
             Line("Earning", "Earning"), Line("Time bonus", "Time"), Line("Seconds left", "TimeForStar"),
         });
         Ui.Label(card.transform, "Keys", body, 52, Anchor.Center, new Vector2(0, 20), new Vector2(900, 320), Palette.Ink);

@@ -50,13 +50,13 @@ public static class LauncherScene
         Text level = null!, bus = null!;
         void Show()
         {
-            int l = Math.Clamp(PlayerPrefs.GetInt("Level"), 1, levels), v = Math.Clamp(PlayerPrefs.GetInt("Vehicle"), 1, buses);
-            string kind = LevelKinds.Of(l) switch { LevelKind.FirstAircraft => "jet", LevelKind.SecondAircraft => "prop", _ => "bus" };
+            int l = Math.Clamp(PlayerPrefs.GetInt(PrefKeys.Level), 1, levels), v = Math.Clamp(PlayerPrefs.GetInt(PrefKeys.Vehicle), 1, buses);
+            string kind = content.KindOf(l) switch { LevelKind.FirstAircraft => "jet", LevelKind.SecondAircraft => "prop", _ => "bus" };
             level.text = $"Level {l} · {kind}";
             bus.text = content.buses[v - 1].name;
         }
-        level = Picker("Level", -150, d => { PlayerPrefs.SetInt("Level", Wrap(Math.Clamp(PlayerPrefs.GetInt("Level"), 1, levels) + d, levels)); Show(); });
-        bus = Picker("Bus", -280, d => { PlayerPrefs.SetInt("Vehicle", Wrap(Math.Clamp(PlayerPrefs.GetInt("Vehicle"), 1, buses) + d, buses)); Show(); });
+        level = Picker("Level", -150, d => { PlayerPrefs.SetInt(PrefKeys.Level, Wrap(Math.Clamp(PlayerPrefs.GetInt(PrefKeys.Level), 1, levels) + d, levels)); Show(); });
+        bus = Picker("Bus", -280, d => { PlayerPrefs.SetInt(PrefKeys.Vehicle, Wrap(Math.Clamp(PlayerPrefs.GetInt(PrefKeys.Vehicle), 1, buses) + d, buses)); Show(); });
         Show();
         return Ui.Button(card.transform, "PlayLevel", Anchor.Bottom, new Vector2(0, 40), new Vector2(460, 120), "PLAY", Icons.Play, Palette.Leaf);
     }

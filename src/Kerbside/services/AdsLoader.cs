@@ -38,8 +38,8 @@ public class AdsLoader : Behaviour
     /// <summary>Asks for a rewarded video.</summary>
     public void FreeCash()
     {
-        PlayerPrefs.SetInt("FreeCash", 1);
-        PlayerPrefs.SetString("IsFreeCash", "Yes");
+        PlayerPrefs.SetInt(PrefKeys.FreeCash, 1);
+        PlayerPrefs.SetString(PrefKeys.IsFreeCash, "Yes");
         Debug.Log("No Ad");
         Toast.Show("No video available right now");
     }
@@ -47,5 +47,5 @@ public class AdsLoader : Behaviour
     public void PauseEventLog() { }
     public void BackToMenuFromPauseEventLog() { }
     public void MissionResultEventLog(int earning, bool completed) =>
-        Debug.Log($"Mission result: level {PlayerPrefs.GetInt("Level")} {(completed ? "completed" : "failed")}, earning {earning}");
+        Debug.Log($"Mission result: level {PlayerPrefs.GetInt(PrefKeys.Level)} {(completed ? "completed" : "failed")}, earning {earning}");
 }

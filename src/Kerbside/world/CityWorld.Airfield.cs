@@ -196,7 +196,7 @@ public sealed partial class CityWorld
         }
         m.Flush(root.transform);
 
-        water = new GameObject("Lake", root.transform) { tag = WaterTag };
+        water = new GameObject("Lake", root.transform) { tag = Tags.Water };
         var wb = new MeshBuilder();
         float[] bands = { 1f, 0.78f, 0.5f };
         for (int k = 0; k < bands.Length; k++)

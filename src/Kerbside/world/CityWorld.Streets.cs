@@ -26,7 +26,7 @@ public sealed partial class CityWorld
         WorldKit.Slab(ground, "Road", new Vector2(-2200, -2200), new Vector2(FieldStartX, 2200), 0f, 2f);
         // East of the city the grass counts as terrain (an aircraft off the runway has crashed); it sits a
         // touch lower so the runways' and roads' own slabs are what a wheel ray meets first on them.
-        WorldKit.Slab(ground, "Field", new Vector2(FieldStartX, -2200), new Vector2(2200, 2200), -0.02f, 2f, TerrainTag);
+        WorldKit.Slab(ground, "Field", new Vector2(FieldStartX, -2200), new Vector2(2200, 2200), -0.02f, 2f, Tags.Terrain);
     }
 
     /// <summary>Lane lines, centre lines, stop lines and zebra crossings of one street, junction to junction.</summary>

@@ -8,17 +8,13 @@ namespace Kerbside.World;
 /// </summary>
 public sealed partial class CityWorld
 {
-    /// <summary>Tag of every crash obstacle (buildings, poles, trees, props, airfield buildings).</summary>
-    public const string ObstacleTag = WorldKit.ObstacleTag;
-    public const string TerrainTag = "Terr";
-    public const string WaterTag = "water";
 
     /// <summary>The world built last (set as soon as <see cref="Build(Transform, int, IReadOnlyList{LevelInfo}?)"/> is called).</summary>
     public static CityWorld? current { get; private set; }
 
     public readonly int quality;
     public readonly GameObject root;
-    /// <summary>Parent of every crash obstacle; each child carries a static box collider tagged <see cref="ObstacleTag"/>.</summary>
+    /// <summary>Parent of every crash obstacle; each child carries a static box collider tagged <see cref="Tags.Obstacle"/>.</summary>
     public readonly Transform obstacles;
     public readonly List<GameObject> obstacleList = new();
     /// <summary>Road, pavement and ground slabs the wheels stand on.</summary>

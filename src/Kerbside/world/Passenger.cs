@@ -7,8 +7,6 @@ namespace Kerbside.World;
 /// </summary>
 public static class Passenger
 {
-    public const string Tag = "Passengers";
-    public const string WalkParameter = "IsParked";
     public const float Height = 1.75f;
 
     /// <summary>Clothes, skin and hair for one figure.</summary>
@@ -30,7 +28,7 @@ public static class Passenger
     public static GameObject Create(Transform parent, string name, int outfit, Material material)
     {
         var o = Outfits[((outfit % Outfits.Length) + Outfits.Length) % Outfits.Length];
-        var root = new GameObject(name, parent) { tag = Tag };
+        var root = new GameObject(name, parent) { tag = Tags.Passengers };
         root.AddComponent<BoxCollider>(c => { c.center = new Vector3(0, Height * 0.5f, 0); c.size = new Vector3(0.55f, Height, 0.4f); c.isTrigger = true; });
         var model = new GameObject("Model", root.transform);
 
@@ -59,7 +57,7 @@ public static class Passenger
         }
 
         var anim = root.AddComponent<Animator>();
-        anim.SetBool(WalkParameter, false);
+        anim.SetBool(Tags.IsParked, false);
         anim.motion = new WalkCycle(model.transform, outfit * 0.9f);
         return root;
     }
@@ -97,7 +95,7 @@ internal sealed class WalkCycle : IAnimatorMotion
 
     public void Animate(Animator animator, float dt)
     {
-        bool walking = animator.GetBool(Passenger.WalkParameter);
+        bool walking = animator.GetBool(Tags.IsParked);
         _amount = Mathf.MoveTowards(_amount, walking ? 1f : 0f, dt * 4f);
         if (walking) _phase += dt * MathF.Tau * StridesPerSecond;
         float s = MathF.Sin(_phase) * Swing * _amount;

@@ -8,7 +8,6 @@ namespace Kerbside.World;
 /// </summary>
 public static class StopGroups
 {
-    public const string PickUpTag = "StartPoint", DropOffTag = "EndPoint", LandingTag = "PlaneEnd";
     public const float BayLength = 14f, BayWidth = 3.2f, MarkerHeight = 0.3f;
     public static readonly Vector2 LandingSize = new(40f, 60f);
 
@@ -36,8 +35,8 @@ public static class StopGroups
                 else
                 {
                     var pickup = level.pickup ?? level.spawn;
-                    Stop(group.transform, "PickUp", PickUpTag, pickup, WorldPalette.PaintYellow, mat, glass, advert);
-                    Stop(group.transform, "DropOff", DropOffTag, level.dropoff ?? pickup, WorldPalette.PaintBlue, mat, glass, advert);
+                    Stop(group.transform, "PickUp", Tags.StartPoint, pickup, WorldPalette.PaintYellow, mat, glass, advert);
+                    Stop(group.transform, "DropOff", Tags.EndPoint, level.dropoff ?? pickup, WorldPalette.PaintBlue, mat, glass, advert);
                     Waiting(group.transform, pickup, i, mat);
                 }
             }
@@ -113,10 +112,10 @@ public static class StopGroups
         ad.Box(new Vector3(sx, K + 1.35f, sz + len / 2 - 0.1f), new Vector3(depth - 0.25f, 1.7f, 0.06f), Color.Hex(0xF0E2C0));
         Mesh(stop.transform, "Advert", ad, advert, shadows: true);
 
-        var body = new GameObject("Shelter Body", stop.transform) { tag = WorldKit.ObstacleTag };
+        var body = new GameObject("Shelter Body", stop.transform) { tag = Tags.Obstacle };
         body.transform.localPosition = new Vector3(sx, K + 1.3f, sz);
         body.AddComponent<BoxCollider>(c => c.size = new Vector3(depth + 0.2f, 2.6f, len + 0.2f));
-        var sign = new GameObject("Sign Post", stop.transform) { tag = WorldKit.ObstacleTag };
+        var sign = new GameObject("Sign Post", stop.transform) { tag = Tags.Obstacle };
         sign.transform.localPosition = pole + new Vector3(0, K + 1.4f, 0);
         sign.AddComponent<BoxCollider>(c => c.size = new Vector3(0.2f, 2.8f, 0.2f));
     }
@@ -125,7 +124,7 @@ public static class StopGroups
     static void Landing(Transform group, Pose pose, Material mat)
     {
         var stop = At(group, "Landing", pose);
-        Marker(stop.transform, LandingTag, new Vector3(LandingSize.X, 2f, LandingSize.Y));
+        Marker(stop.transform, Tags.PlaneEnd, new Vector3(LandingSize.X, 2f, LandingSize.Y));
         var b = new MeshBuilder();
         var paint = WorldPalette.PaintYellow;
         float hw = LandingSize.X / 2, hl = LandingSize.Y / 2, line = 0.9f, y = 0.024f;

@@ -59,10 +59,9 @@ internal sealed class Batch
 /// <summary>Small building helpers shared by the world, the stops and the spawn points.</summary>
 internal static class WorldKit
 {
-    public const string ObstacleTag = "Obstacle";
 
     /// <summary>A static box collider on its own object (centre, size, yaw in degrees).</summary>
-    public static GameObject Solid(Transform parent, string name, Vector3 center, Vector3 size, float yaw = 0f, string tag = ObstacleTag)
+    public static GameObject Solid(Transform parent, string name, Vector3 center, Vector3 size, float yaw = 0f, string tag = Tags.Obstacle)
     {
         var go = new GameObject(name, parent) { tag = tag };
         go.transform.localPosition = center;

@@ -92,13 +92,13 @@ public class LifecycleTests : EngineTest
     [Fact]
     public void Tag_lookup_finds_the_first_active_object_only()
     {
-        var a = new GameObject("a") { tag = "Player" };
-        var b = new GameObject("b") { tag = "Player" };
-        Assert.Same(a, GameObject.FindWithTag("Player"));
+        var a = new GameObject("a") { tag = Tags.Player };
+        var b = new GameObject("b") { tag = Tags.Player };
+        Assert.Same(a, GameObject.FindWithTag(Tags.Player));
         a.SetActive(false);
-        Assert.Same(b, GameObject.FindWithTag("Player"));
+        Assert.Same(b, GameObject.FindWithTag(Tags.Player));
         b.SetActive(false);
-        Assert.Null(GameObject.FindWithTag("Player"));
+        Assert.Null(GameObject.FindWithTag(Tags.Player));
     }
 
     [Fact]

@@ -14,20 +14,20 @@ public class LauncherTests : EngineTest
     {
         Application.dataPath = AppContext.BaseDirectory;
         SceneRegistry.RegisterAll();
-        PlayerPrefs.SetInt("Level", 14);
+        PlayerPrefs.SetInt(PrefKeys.Level, 14);
         SceneManager.LoadScene(SceneNames.MainMenu);
         host.Step();
         Assert.Equal("Level 14 · jet", Shown("Level"));
 
         Press("LevelNext");
-        Assert.Equal(15, PlayerPrefs.GetInt("Level"));
+        Assert.Equal(15, PlayerPrefs.GetInt(PrefKeys.Level));
         Press("LevelNext");
-        Assert.Equal((1, "Level 1 · bus"), (PlayerPrefs.GetInt("Level"), Shown("Level")));
+        Assert.Equal((1, "Level 1 · bus"), (PlayerPrefs.GetInt(PrefKeys.Level), Shown("Level")));
         Press("LevelPrevious");
-        Assert.Equal(15, PlayerPrefs.GetInt("Level"));
+        Assert.Equal(15, PlayerPrefs.GetInt(PrefKeys.Level));
 
         Press("BusPrevious"); // from an empty store's bus 1 back round to the last
-        Assert.Equal(10, PlayerPrefs.GetInt("Vehicle"));
+        Assert.Equal(10, PlayerPrefs.GetInt(PrefKeys.Vehicle));
         Assert.Equal(GameContent.Load().buses[9].name, Shown("Bus"));
     }
 }

@@ -58,9 +58,9 @@ public class AutopilotTests : EngineTest
         var l = Content.levels[level - 1];
         Application.dataPath = AppContext.BaseDirectory;
         SceneRegistry.RegisterAll();
-        PlayerPrefs.SetInt("Graphics", 2);
-        PlayerPrefs.SetInt("Level", level);
-        PlayerPrefs.SetInt("Vehicle", 1);
+        PlayerPrefs.SetInt(PrefKeys.Graphics, 2);
+        PlayerPrefs.SetInt(PrefKeys.Level, level);
+        PlayerPrefs.SetInt(PrefKeys.Vehicle, 1);
         Random.InitState(level);
         SceneManager.LoadScene(SceneNames.GamePlay);
         host.frameTime = 1f / 30f;

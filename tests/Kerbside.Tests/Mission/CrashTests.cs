@@ -7,7 +7,7 @@ public class CrashTests : MissionTest
     /// <summary>A plain box bus on four ray-cast wheels, enough to drive into things.</summary>
     internal static GameObject Bus(Vector3 at)
     {
-        var bus = new GameObject("Bus") { tag = "Player", layer = Layers.Player };
+        var bus = new GameObject("Bus") { tag = Tags.Player, layer = Layers.Player };
         bus.transform.position = at;
         bus.AddComponent<BoxCollider>(b => { b.size = new Vector3(2.5f, 2.4f, 10f); b.center = new Vector3(0, 1.7f, 0); });
         bus.AddComponent<Rigidbody>(r => { r.mass = 9000f; r.centerOfMass = new Vector3(0, 0.5f, 0); });
@@ -52,7 +52,7 @@ public class CrashTests : MissionTest
         Assert.False(hud.gameOver); // not yet: two seconds after the hit
         host.Step(10);
         Assert.True(GameOverShown);
-        Assert.Equal("Crash", PlayerPrefs.GetString("GameOver"));
+        Assert.Equal(Outcomes.Crash, PlayerPrefs.GetString(PrefKeys.GameOver));
     }
 
     /// <summary>Level 1 under way with a bus 20 m behind a standing passenger, its collider on or off.</summary>
@@ -61,7 +61,7 @@ public class CrashTests : MissionTest
         extra = _ =>
         {
             Floor();
-            var p = new GameObject("Passenger") { tag = "Passengers" };
+            var p = new GameObject("Passenger") { tag = Tags.Passengers };
             p.transform.position = new Vector3(0, 0.9f, 20);
             p.AddComponent<BoxCollider>(b => { b.size = new Vector3(0.6f, 1.8f, 0.6f); b.enabled = colliderOn; });
         };
@@ -116,7 +116,7 @@ public class CrashTests : MissionTest
             ground.AddComponent<BoxCollider>(b => b.size = new Vector3(200, 1, 200));
         };
         StartLevel(2);
-        var plane = new GameObject("Jet") { tag = "Player" };
+        var plane = new GameObject("Jet") { tag = Tags.Player };
         plane.transform.position = new Vector3(0, 6, 0);
         plane.AddComponent<BoxCollider>(b => b.size = new Vector3(8, 2, 10));
         plane.AddComponent<Rigidbody>(r => r.mass = 5000);
@@ -147,7 +147,7 @@ public class CrashTests : MissionTest
         hud.isPause = false;
         host.Step(2);
         Assert.True(GameOverShown);
-        Assert.Equal("Crash", PlayerPrefs.GetString("GameOver"));
+        Assert.Equal(Outcomes.Crash, PlayerPrefs.GetString(PrefKeys.GameOver));
     }
 
     [Fact]
@@ -166,14 +166,14 @@ public class CrashTests : MissionTest
         {
             StartLevel(1);
             var at = ((RectTransform)gas.transform).ScreenCenter();
-            Assert.Equal(0, PlayerPrefs.GetInt("Shaker"));
+            Assert.Equal(0, PlayerPrefs.GetInt(PrefKeys.Shaker));
             for (int press = 0; press < 3; press++)
             {
                 host.SetPointer(at, true); host.Step(5);
                 host.SetPointer(at, false); host.Step(5);
             }
             Assert.Equal(1, shaker.activeShakes);
-            Assert.Equal(1, PlayerPrefs.GetInt("Shaker"));
+            Assert.Equal(1, PlayerPrefs.GetInt(PrefKeys.Shaker));
         }
     }
 }

@@ -10,8 +10,8 @@ public class GamePlaySceneTests : EngineTest
     {
         Application.dataPath = AppContext.BaseDirectory;
         SceneRegistry.RegisterAll();
-        PlayerPrefs.SetInt("Level", level);
-        PlayerPrefs.SetInt("Vehicle", vehicle);
+        PlayerPrefs.SetInt(PrefKeys.Level, level);
+        PlayerPrefs.SetInt(PrefKeys.Vehicle, vehicle);
         SceneManager.LoadScene(SceneNames.GamePlay);
         host.Step();
     }

@@ -36,7 +36,7 @@ public class HudTests : MissionTest
             host.Step(1, 0.05f);
             Assert.Equal(HoodScript.FormatClock(TimeSpan.FromSeconds(hud.mytime)), hud.clockText);
         }
-        Assert.Equal("TimeUp", PlayerPrefs.GetString("GameOver"));
+        Assert.Equal(Outcomes.TimeUp, PlayerPrefs.GetString(PrefKeys.GameOver));
     }
 
     [Theory]
@@ -62,10 +62,10 @@ public class HudTests : MissionTest
             hud.endPosition = true;
             host.Step(1, 0.001f);
             int[] earn = table switch { 'h' => hte, 'm' => mte, _ => lte };
-            Assert.Equal(earn[7], PlayerPrefs.GetInt("Earning"));
-            Assert.Equal((int)left, PlayerPrefs.GetInt("TimeForStar"));
-            Assert.Equal("LevelComplete", PlayerPrefs.GetString("GameOver"));
-            int t = PlayerPrefs.GetInt("Time");
+            Assert.Equal(earn[7], PlayerPrefs.GetInt(PrefKeys.Earning));
+            Assert.Equal((int)left, PlayerPrefs.GetInt(PrefKeys.TimeForStar));
+            Assert.Equal(Outcomes.LevelComplete, PlayerPrefs.GetString(PrefKeys.GameOver));
+            int t = PlayerPrefs.GetInt(PrefKeys.Time);
             Assert.InRange(t, min, max);
             seen.Add(t);
             Assert.True(hud.isPause);
@@ -76,20 +76,20 @@ public class HudTests : MissionTest
     }
 
     [Theory]
-    [InlineData("TimeUp")]
-    [InlineData("Crash")]
+    [InlineData(Outcomes.TimeUp)]
+    [InlineData(Outcomes.Crash)]
     public void A_failure_hands_over_its_keys_and_opens_the_result_at_once(string outcome)
     {
         StartLevel(4);
-        PlayerPrefs.SetInt("Earning", 250);
+        PlayerPrefs.SetInt(PrefKeys.Earning, 250);
         gm.ONBus();
-        if (outcome == "TimeUp") hud.mytime = 0.005f; else { hud.mytime = 42.7f; hud.gameOver = true; }
+        if (outcome == Outcomes.TimeUp) hud.mytime = 0.005f; else { hud.mytime = 42.7f; hud.gameOver = true; }
         host.Step(1, 0.01f);
-        Assert.Equal(0, PlayerPrefs.GetInt("Earning"));
-        Assert.InRange(PlayerPrefs.GetInt("Time"), 150, 249);
-        Assert.Equal(outcome == "TimeUp" ? 0 : 42, PlayerPrefs.GetInt("TimeForStar"));
-        Assert.Equal(outcome, PlayerPrefs.GetString("GameOver"));
-        Assert.Equal(outcome == "Crash", hud.isPause); // time-up does not pause
+        Assert.Equal(0, PlayerPrefs.GetInt(PrefKeys.Earning));
+        Assert.InRange(PlayerPrefs.GetInt(PrefKeys.Time), 150, 249);
+        Assert.Equal(outcome == "TimeUp" ? 0 : 42, PlayerPrefs.GetInt(PrefKeys.TimeForStar));
+        Assert.Equal(outcome, PlayerPrefs.GetString(PrefKeys.GameOver));
+        Assert.Equal(outcome == Outcomes.Crash, hud.isPause); // time-up does not pause
         host.Step();
         Assert.True(GameOverShown);
     }
@@ -102,7 +102,7 @@ public class HudTests : MissionTest
         hud.gameOver = hud.endPosition = true;
         host.Step(10);
         Assert.False(GameOverShown);
-        Assert.Equal("", PlayerPrefs.GetString("GameOver"));
+        Assert.Equal("", PlayerPrefs.GetString(PrefKeys.GameOver));
     }
 
     [Fact]
@@ -151,7 +151,7 @@ public class HudTests : MissionTest
             hud.OnWatchVideo();
             Assert.Equal("No Internet Connection", Toast.message);
             Assert.False(hud.picDone);
-            Assert.Equal(0, PlayerPrefs.GetInt("FreeCash"));
+            Assert.Equal(0, PlayerPrefs.GetInt(PrefKeys.FreeCash));
         }
         finally { Application.forceOffline = false; }
     }

@@ -25,8 +25,9 @@ public class LevelContentTests
     [InlineData(-3, LevelKind.Bus, false)]
     public void Each_level_has_its_kind_and_light_rule(int level, LevelKind kind, bool lights)
     {
-        Assert.Equal(kind, LevelKinds.Of(level));
-        Assert.Equal(lights, LevelKinds.IsLightBound(level));
+        var c = GameContent.LoadFrom(Path.Combine(AppContext.BaseDirectory, "content"));
+        Assert.Equal(kind, c.KindOf(level));
+        Assert.Equal(lights, c.IsLightBound(level));
     }
 
     [Fact]
@@ -37,8 +38,6 @@ public class LevelContentTests
         {
             Assert.False(string.IsNullOrWhiteSpace(l.message));
             Assert.InRange(l.missionTime, 60, 600);
-            var kind = LevelKinds.Of(l.number);
-            Assert.Equal(kind switch { LevelKind.Bus => "bus", LevelKind.FirstAircraft => "jet", _ => "prop" }, l.kind);
         });
         Assert.Equal(0, c.hte[0]);
         Assert.All(Enumerable.Range(1, 15), n => Assert.True(c.hte[n] > c.mte[n] && c.mte[n] > c.lte[n]));

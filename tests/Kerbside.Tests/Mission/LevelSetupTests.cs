@@ -2,7 +2,7 @@ namespace Kerbside.Tests.Mission;
 
 public class LevelSetupTests : MissionTest
 {
-    static Prefab[] Buses() => Enumerable.Range(1, 10).Select(n => new Prefab($"Bus{n}", _ => new GameObject($"Bus{n}") { tag = "Player" })).ToArray();
+    static Prefab[] Buses() => Enumerable.Range(1, 10).Select(n => new Prefab($"Bus{n}", _ => new GameObject($"Bus{n}") { tag = Tags.Player })).ToArray();
 
     public static IEnumerable<object[]> AllLevels => Enumerable.Range(1, 15).Select(n => new object[] { n });
 
@@ -11,10 +11,10 @@ public class LevelSetupTests : MissionTest
     public void The_bus_stands_at_the_level_spawn_and_aircraft_levels_have_none(int level)
     {
         StartLevel(level, vehicle: 1 + level % 10, vehicles: Buses());
-        if (LevelKinds.Of(level) != LevelKind.Bus)
+        if (Content.KindOf(level) != LevelKind.Bus)
         {
             Assert.Null(gm.Vehicle);
-            Assert.Null(GameObject.FindWithTag("Player"));
+            Assert.Null(GameObject.FindWithTag(Tags.Player));
             return;
         }
         var bus = gm.Vehicle!;
@@ -36,7 +36,7 @@ public class LevelSetupTests : MissionTest
         };
         // The set-up types in its Awake, so the text must be wired before: build the text first.
         SceneManager.Register("Typing", () => TypingScene());
-        PlayerPrefs.SetInt("Level", 6);
+        PlayerPrefs.SetInt(PrefKeys.Level, 6);
         SceneManager.LoadScene("Typing");
         host.Step(1, 0.05f);
         var text = GameObject.Find("Mission")!.GetComponent<Text>()!;
@@ -63,7 +63,7 @@ public class LevelSetupTests : MissionTest
     {
         Prefab[] LitBuses() => Enumerable.Range(1, 10).Select(n => new Prefab("Bus", _ =>
         {
-            var bus = new GameObject("Bus") { tag = "Player" };
+            var bus = new GameObject("Bus") { tag = Tags.Player };
             var lights = new GameObject("Lights", bus.transform);
             lights.SetActive(false);
             bus.AddComponent<BusCameraConfig>(c => { c.lights = lights; c.autoFit = false; });

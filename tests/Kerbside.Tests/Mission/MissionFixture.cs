@@ -9,6 +9,9 @@ namespace Kerbside.Tests.Mission;
 /// </summary>
 public abstract class MissionTest : EngineTest
 {
+    /// <summary>The levels as shipped: their kinds and night flags are the game's.</summary>
+    protected static readonly GameContent Content = GameContent.LoadFrom(Path.Combine(AppContext.BaseDirectory, "content"));
+
     protected HoodScript hud = null!;
     protected GameManager gm = null!;
     protected GameObject failedPanel = null!;
@@ -20,8 +23,8 @@ public abstract class MissionTest : EngineTest
 
     protected void StartLevel(int level, int vehicle = 1, Prefab[]? vehicles = null)
     {
-        PlayerPrefs.SetInt("Level", level);
-        PlayerPrefs.SetInt("Vehicle", vehicle);
+        PlayerPrefs.SetInt(PrefKeys.Level, level);
+        PlayerPrefs.SetInt(PrefKeys.Vehicle, vehicle);
         SceneManager.Register(SceneNames.GamePlay, () => Scene(vehicles));
         SceneManager.Register(SceneNames.GameOver, () => new[] { 1f });
         SceneManager.LoadScene(SceneNames.GamePlay);
@@ -54,6 +57,8 @@ public abstract class MissionTest : EngineTest
             g.spawnPoint = spawn;
             g.vehicles = vehicles ?? Array.Empty<Prefab>();
             g.message = Enumerable.Range(1, 15).Select(n => $"Mission {n}").ToArray();
+            g.levelKinds = Content.Kinds;
+            g.lightBoundLevels = Content.LightBound;
         });
         extra?.Invoke(canvas.gameObject);
         yield return 1f;

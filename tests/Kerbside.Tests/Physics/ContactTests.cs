@@ -11,7 +11,7 @@ public class ContactTests : PhysicsTest
     public void A_trigger_reports_enter_and_exit_to_both_sides_and_does_not_push()
     {
         global::Kerbside.Engine.Physics.gravity = Vector3.Zero;
-        var gate = new GameObject("gate") { tag = "StartPoint" };
+        var gate = new GameObject("gate") { tag = Tags.StartPoint };
         gate.AddComponent<BoxCollider>(b => { b.size = new Vector3(2, 2, 1); b.isTrigger = true; });
         gate.AddComponent<Thrower>(); // a failing callback must not stop the others
         var gateLog = gate.AddComponent<Recorder>();

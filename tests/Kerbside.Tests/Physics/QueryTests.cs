@@ -8,7 +8,7 @@ public class QueryTests : PhysicsTest
     public void A_downward_ray_reports_the_nearest_collider_with_its_object_tag_point_and_normal()
     {
         var ground = Floor(0f, "Terr");
-        var puddle = new GameObject("puddle") { tag = "water" };
+        var puddle = new GameObject("puddle") { tag = Tags.Water };
         puddle.transform.position = new Vector3(3, 0.05f, 0);
         puddle.AddComponent<BoxCollider>(b => b.size = new Vector3(2, 0.1f, 2));
 
@@ -37,7 +37,7 @@ public class QueryTests : PhysicsTest
     public void Triggers_are_hit_unless_left_out(bool queryTriggers, string expectedTag)
     {
         Floor(0f, "Terr");
-        var zone = new GameObject("zone") { tag = "EndPoint" };
+        var zone = new GameObject("zone") { tag = Tags.EndPoint };
         zone.transform.position = new Vector3(0, 2, 0);
         zone.AddComponent<BoxCollider>(b => b.isTrigger = true);
 
@@ -97,7 +97,7 @@ public class QueryTests : PhysicsTest
         Floor(0f, "Terr");
         var near = Body("near", new Vector3(1, 0.5f, 0));
         Body("far", new Vector3(6, 0.5f, 0));
-        var stop = new GameObject("stop") { tag = "Passengers" };
+        var stop = new GameObject("stop") { tag = Tags.Passengers };
         stop.transform.position = new Vector3(-1, 1, 0);
         stop.AddComponent<BoxCollider>(b => b.isTrigger = true);
 

@@ -6,7 +6,7 @@ public class FollowerTests : EngineTest
 {
     static GameObject Player(Vector3 pos, float yaw)
     {
-        var p = new GameObject("bus") { tag = "Player" };
+        var p = new GameObject("bus") { tag = Tags.Player };
         p.transform.position = pos;
         p.transform.rotation = Rotation.Euler(0, yaw, 0);
         return p;

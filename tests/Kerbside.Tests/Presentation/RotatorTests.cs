@@ -72,9 +72,9 @@ public class MusicTests : EngineTest
     [Fact]
     public void Music_survives_loads_and_is_quiet_within_a_frame_of_entering_the_level()
     {
-        SceneManager.Register("Main Menu", () => new[] { 1f });
-        SceneManager.Register("Game Play", () => new[] { 1f });
-        SceneManager.LoadScene("Main Menu");
+        SceneManager.Register(SceneNames.MainMenu, () => new[] { 1f });
+        SceneManager.Register(SceneNames.GamePlay, () => new[] { 1f });
+        SceneManager.LoadScene(SceneNames.MainMenu);
         host.Step();
         var music = new GameObject("music");
         var src = music.AddComponent<AudioSource>(s => s.loop = true);
@@ -82,12 +82,12 @@ public class MusicTests : EngineTest
         host.Step();
         Assert.Equal(1f, src.volume);
 
-        SceneManager.LoadScene("Game Play");
+        SceneManager.LoadScene(SceneNames.GamePlay);
         host.Step();
         Assert.False(music.destroyed);
         Assert.Equal(0.1f, src.volume);
 
-        SceneManager.LoadScene("Main Menu");
+        SceneManager.LoadScene(SceneNames.MainMenu);
         host.Step();
         Assert.Equal(1f, src.volume);
     }

@@ -7,7 +7,7 @@ public class CityTrafficTests : TrafficTest
 {
     static GameObject Player(Vector3 at)
     {
-        var bus = new GameObject("bus") { tag = "Player", layer = Layers.Player };
+        var bus = new GameObject("bus") { tag = Tags.Player, layer = Layers.Player };
         bus.transform.position = at;
         return bus;
     }

@@ -22,7 +22,7 @@ public class CityWorldTests : WorldTest
         var onRoad = new List<string>();
         foreach (var o in w.obstacleList)
         {
-            Assert.Equal(CityWorld.ObstacleTag, o.tag);
+            Assert.Equal(Tags.Obstacle, o.tag);
             var box = o.GetComponent<BoxCollider>();
             Assert.NotNull(box);
             Assert.False(box!.isTrigger);
@@ -85,8 +85,8 @@ public class CityWorldTests : WorldTest
     {
         BuildWorld(0, out var w);
         Assert.True(PhysicsApi.Raycast(at + new Vector3(0, 150f, 0), -Vector3.UnitY, out var hit, 200f, queryTriggers: false), where);
-        Assert.True(hit.collider.CompareTag("Terr") || hit.collider.CompareTag("water"), $"{where}: '{hit.collider.name}' ({hit.collider.tag})");
-        if (hit.collider.CompareTag("water"))
+        Assert.True(hit.collider.CompareTag(Tags.Terrain) || hit.collider.CompareTag(Tags.Water), $"{where}: '{hit.collider.name}' ({hit.collider.tag})");
+        if (hit.collider.CompareTag(Tags.Water))
         {
             Assert.Same(w.water, hit.collider.gameObject);
             Near(0.1f, hit.point.Y, 0.005f, "water top");

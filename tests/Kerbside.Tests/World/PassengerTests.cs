@@ -13,12 +13,12 @@ public class PassengerTests : EngineTest
         var arm = p.transform.FindDeep("Arm L")!;
         var leg = p.transform.FindDeep("Leg R")!;
         var model = p.transform.Find("Model")!;
-        Assert.False(anim.GetBool(Passenger.WalkParameter));
+        Assert.False(anim.GetBool(Tags.IsParked));
 
         host.Step(30);
         Assert.Equal(Quaternion.Identity, arm.localRotation);
 
-        anim.SetBool(Passenger.WalkParameter, true);
+        anim.SetBool(Tags.IsParked, true);
         float maxArm = 0, maxBob = 0;
         for (int f = 0; f < 90; f++)
         {
@@ -36,7 +36,7 @@ public class PassengerTests : EngineTest
         Assert.Equal(held, arm.localRotation);
 
         anim.enabled = true;
-        anim.SetBool(Passenger.WalkParameter, false);
+        anim.SetBool(Tags.IsParked, false);
         host.Step(60);
         Assert.True(Rotation.Angle(Quaternion.Identity, arm.localRotation) < 0.01f);
         Assert.True(model.localPosition.Y < 1e-4f);

@@ -85,7 +85,7 @@ public class StopGroupTests : WorldTest
             Assert.Equal(IsBus(l) ? SpawnPoints.BusY : SpawnPoints.AircraftY, s.position.Y, 3);
             if (!PhysicsApi.Raycast(s.position, -Vector3.UnitY, out var hit, 5f, queryTriggers: false))
                 problems.Add($"level {l.number}: nothing under the spawn point");
-            else if (MathF.Abs(hit.point.Y) > 0.01f || hit.collider.CompareTag("Terr") || hit.collider.CompareTag(CityWorld.ObstacleTag))
+            else if (MathF.Abs(hit.point.Y) > 0.01f || hit.collider.CompareTag(Tags.Terrain) || hit.collider.CompareTag(Tags.Obstacle))
                 problems.Add($"level {l.number}: spawn stands on '{hit.collider.name}' ({hit.collider.tag}) at y = {hit.point.Y}");
         }
         Assert.Empty(problems);

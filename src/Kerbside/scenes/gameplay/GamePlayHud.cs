@@ -64,7 +64,7 @@ public static class GamePlayHud
 
         Ui.IconButton(root, "Horn", Icons.Horn, Anchor.TopRight, new Vector2(-36, -30), 130, Palette.Orange, hood.HornFun);
         p.lightButton = Ui.IconButton(root, "Lights", Icons.LightBulb, Anchor.TopRight, new Vector2(-36, -190), 130, Palette.Sun);
-        p.lightButton.gameObject.SetActive(LevelKinds.IsLightBound(level) && LevelKinds.Of(level) == LevelKind.Bus);
+        p.lightButton.gameObject.SetActive(content.IsLightBound(level) && content.KindOf(level) == LevelKind.Bus);
 
         hood.passengerDropTime = Ui.Label(root, "PassengerTime", "", 48, Anchor.Top, new Vector2(0, -160), new Vector2(400, 70), Color.white, bold: true);
         hood.passengerDropTime.outline = true;
@@ -84,14 +84,14 @@ public static class GamePlayHud
 
         // Intro cards: the mission text types out; the button starts the clock.
         string busKeys = "Drive ↑ ↓ ← →  or  W A S D   ·   Handbrake Space   ·   Horn H"
-            + (LevelKinds.IsLightBound(level) ? "   ·   Lights L" : "") + "   ·   Pause Esc";
+            + (content.IsLightBound(level) ? "   ·   Lights L" : "") + "   ·   Pause Esc";
         const string planeKeys = "Pitch ↑ ↓   ·   Roll ← →   ·   Yaw Q E   ·   Throttle Shift / Ctrl   ·   Pause Esc";
         p.busIntro = IntroCard(root, "BusIntro", level, busKeys, out p.busText, out p.startBus);
         p.planeIntro = IntroCard(root, "PlaneIntro", level, planeKeys, out p.planeText, out p.startPlane);
         p.planeIntro2 = IntroCard(root, "PlaneIntro2", level, planeKeys, out p.planeText2, out p.startPlane2);
-        p.busIntro.SetActive(LevelKinds.Of(level) == LevelKind.Bus);
-        p.planeIntro.SetActive(LevelKinds.Of(level) == LevelKind.FirstAircraft);
-        p.planeIntro2.SetActive(LevelKinds.Of(level) == LevelKind.SecondAircraft);
+        p.busIntro.SetActive(content.KindOf(level) == LevelKind.Bus);
+        p.planeIntro.SetActive(content.KindOf(level) == LevelKind.FirstAircraft);
+        p.planeIntro2.SetActive(content.KindOf(level) == LevelKind.SecondAircraft);
 
         hood.pauseMenu = PauseMenu(root, hood);
 
@@ -108,7 +108,7 @@ public static class GamePlayHud
         p.touch = bus.gameObject.AddComponent<TouchControls>();
         p.leftLayout = Layout(bus, "LeftLayout", mirrored: false, p, out var gasL);
         p.rightLayout = Layout(bus, "RightLayout", mirrored: true, p, out var gasR);
-        bool right = PlayerPrefs.GetInt("ControlDirection") == 1;
+        bool right = PlayerPrefs.GetInt(PrefKeys.ControlDirection) == 1;
         p.leftLayout.SetActive(!right);
         p.rightLayout.SetActive(right);
         p.gas = right ? gasR : gasL;

@@ -10,12 +10,12 @@ public static class GamePlayScene
     public static IEnumerable<float> Build()
     {
         var content = GameContent.Load();
-        int level = PlayerPrefs.GetInt("Level");
-        var kind = LevelKinds.Of(level);
-        bool night = kind == LevelKind.Bus && LevelKinds.IsLightBound(level);
-        int quality = Math.Clamp(PlayerPrefs.GetInt("Graphics"), 0, 2);
+        int level = PlayerPrefs.GetInt(PrefKeys.Level);
+        var kind = content.KindOf(level);
+        bool night = kind == LevelKind.Bus && content.IsLightBound(level);
+        int quality = Math.Clamp(PlayerPrefs.GetInt(PrefKeys.Graphics), 0, 2);
         QualitySettings.SetQualityLevel(quality);
-        QualitySettings.shadows = PlayerPrefs.GetInt("Shadow") == 1 ? ShadowQuality.All : ShadowQuality.Disable;
+        QualitySettings.shadows = PlayerPrefs.GetInt(PrefKeys.Shadow) == 1 ? ShadowQuality.All : ShadowQuality.Disable;
         yield return 0.02f;
 
         foreach (var p in CityWorld.Build(null!, quality, content.levels)) yield return 0.02f + 0.6f * p;
@@ -61,6 +61,8 @@ public static class GamePlayScene
             g.spawnPoint = spawns;
             g.message = content.Messages;
             g.missionAchivement = content.CashTargets;
+            g.levelKinds = content.Kinds;
+            g.lightBoundLevels = content.LightBound;
             g.busText = hud.busText; g.planeText = hud.planeText; g.planeText2 = hud.planeText2;
             g.busControl = hud.busControl; g.PlaneControl = hud.planeControl; g.PlaneControl1 = hud.planeControl2;
             g.busObject = hud.busIntro; g.planeObject = hud.planeIntro; g.planeObject2 = hud.planeIntro2;
@@ -87,7 +89,7 @@ public static class GamePlayScene
         {
             // Start where the chase will settle, so the first frames do not swoop up from the ground.
             var spawn = content.levels[level - 1].spawn;
-            var info = content.buses[Math.Clamp(PlayerPrefs.GetInt("Vehicle"), 1, content.buses.Count) - 1];
+            var info = content.buses[Math.Clamp(PlayerPrefs.GetInt(PrefKeys.Vehicle), 1, content.buses.Count) - 1];
             var (distance, height) = CameraConfig.Fit(new Vector3(info.width, info.height, info.length));
             rig.transform.position = spawn.Position(height) - spawn.Rotation.Rotate(Vector3.UnitZ) * distance;
             rig.transform.LookAt(spawn.Position());
