@@ -24,7 +24,7 @@ public sealed record LevelInfo
     public Pose? dropoff { get; init; }
     public Pose? landing { get; init; }
 
-    public LevelKind Kind => kind switch { "jet" => LevelKind.FirstAircraft, "prop" => LevelKind.SecondAircraft, _ => LevelKind.Bus };
+    [JsonIgnore] public LevelKind Kind => kind switch { "jet" => LevelKind.FirstAircraft, "prop" => LevelKind.SecondAircraft, _ => LevelKind.Bus };
 }
 
 public sealed record BusStats(int speed, int acceleration, int handling, int braking);
