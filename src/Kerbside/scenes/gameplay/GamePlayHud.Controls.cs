@@ -1,0 +1,103 @@
+namespace Kerbside.Scenes.GamePlay;
+
+/// <summary>The on-screen driving and flying controls and the aircraft instruments.</summary>
+public static partial class GamePlayHud
+{
+    static void BuildBusControls(HudParts p, RectTransform controls, int level)
+    {
+        var bus = Ui.Group(controls, "BusControl", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
+        p.busControl = bus.gameObject;
+        p.touch = bus.gameObject.AddComponent<TouchControls>();
+        p.leftLayout = Layout(bus, "LeftLayout", mirrored: false, p, out var gasL);
+        p.rightLayout = Layout(bus, "RightLayout", mirrored: true, p, out var gasR);
+        bool right = PlayerPrefs.GetInt(PrefKeys.ControlDirection) == 1;
+        p.leftLayout.SetActive(!right);
+        p.rightLayout.SetActive(right);
+        p.gas = right ? gasR : gasL;
+        AssignTouch(p.touch, right ? p.rightLayout : p.leftLayout);
+    }
+
+    /// <summary>Steering on one side, pedals on the other; the mirrored layout swaps them.</summary>
+    static GameObject Layout(RectTransform parent, string name, bool mirrored, HudParts p, out Button gas)
+    {
+        var lay = Ui.Group(parent, name, Anchor.Stretch, Vector2.Zero, Vector2.Zero);
+        Anchor steerSide = mirrored ? Anchor.BottomRight : Anchor.BottomLeft;
+        Anchor pedalSide = mirrored ? Anchor.BottomLeft : Anchor.BottomRight;
+        float s = mirrored ? -1f : 1f;
+
+        var buttons = Ui.Group(lay, "SteerButtons", steerSide, new Vector2(s * 40, 40), new Vector2(420, 200));
+        Ui.IconButton(buttons, "SteerLeft", Icons.ArrowLeft, Anchor.Left, Vector2.Zero, 190, Palette.Ink.WithAlpha(0.75f));
+        Ui.IconButton(buttons, "SteerRight", Icons.ArrowRight, Anchor.Right, Vector2.Zero, 190, Palette.Ink.WithAlpha(0.75f));
+
+        var wheel = Ui.Picture(lay, "SteeringWheel", Icons.SteeringWheel, steerSide, new Vector2(s * 60, 50), new Vector2(330, 330), Palette.Cream);
+        wheel.raycastTarget = true;
+        wheel.transform.As<RectTransform>().pivot = new Vector2(0.5f, 0.5f);
+        wheel.transform.As<RectTransform>().anchoredPosition = new Vector2(s * 225, 215);
+        wheel.gameObject.AddComponent<SteeringWheel>();
+
+        var pedals = Ui.Group(lay, "Pedals", pedalSide, new Vector2(-s * 40, 40), new Vector2(400, 260));
+        var brake = Ui.Button(pedals, "Brake", mirrored ? Anchor.Right : Anchor.Left, Vector2.Zero, new Vector2(170, 200), icon: Icons.BrakePedal, color: Palette.Brick);
+        gas = Ui.Button(pedals, "Gas", mirrored ? Anchor.Left : Anchor.Right, new Vector2(0, 20), new Vector2(170, 250), icon: Icons.GasPedal, color: Palette.Leaf);
+        gas.gameObject.AddComponent<CameraShakerOnGas>();
+        ShowSteering(lay.gameObject);
+        return lay.gameObject;
+    }
+
+    /// <summary>Buttons or the wheel, as the chosen control scheme says (tilt shows neither).</summary>
+    public static void ShowSteering(GameObject layout)
+    {
+        var kind = VehicleSettings.controllerKind;
+        layout.transform.Find("SteerButtons")?.gameObject.SetActive(kind == MobileControllerKind.TouchButtons);
+        layout.transform.Find("SteeringWheel")?.gameObject.SetActive(kind == MobileControllerKind.SteeringWheel);
+    }
+
+    public static void AssignTouch(TouchControls touch, GameObject layout)
+    {
+        var t = layout.transform;
+        touch.gasButton = t.FindDeep("Gas")?.GetComponent<Button>();
+        touch.brakeButton = t.FindDeep("Brake")?.GetComponent<Button>();
+        touch.steerLeftButton = t.FindDeep("SteerLeft")?.GetComponent<Button>();
+        touch.steerRightButton = t.FindDeep("SteerRight")?.GetComponent<Button>();
+        touch.steeringWheel = t.FindDeep("SteeringWheel")?.GetComponent<SteeringWheel>();
+    }
+
+    static GameObject BuildPlaneControls(RectTransform parent, string name, out FlightButtons b)
+    {
+        var g = Ui.Group(parent, name, Anchor.Stretch, Vector2.Zero, Vector2.Zero);
+        var stick = Ui.Group(g, "Stick", Anchor.BottomLeft, new Vector2(40, 40), new Vector2(420, 420));
+        b = new FlightButtons
+        {
+            up = Ui.IconButton(stick, "NoseDown", Icons.ArrowUp, Anchor.Top, Vector2.Zero, 140, Palette.Ink.WithAlpha(0.75f)),
+            down = Ui.IconButton(stick, "NoseUp", Icons.ArrowUp, Anchor.Bottom, Vector2.Zero, 140, Palette.Ink.WithAlpha(0.75f)),
+            left = Ui.IconButton(stick, "RollLeft", Icons.ArrowLeft, Anchor.Left, Vector2.Zero, 140, Palette.Ink.WithAlpha(0.75f)),
+            right = Ui.IconButton(stick, "RollRight", Icons.ArrowRight, Anchor.Right, Vector2.Zero, 140, Palette.Ink.WithAlpha(0.75f)),
+        };
+        var down = b.down.transform.FindDeep("Icon");
+        if (down != null) { down.As<RectTransform>().pivot = new Vector2(0.5f, 0.5f); down.localRotation = Rotation.Euler(0, 0, 180); }
+        var thr = Ui.Group(g, "Throttle", Anchor.BottomRight, new Vector2(-40, 40), new Vector2(180, 420));
+        b.faster = Ui.Button(thr, "Faster", Anchor.Top, Vector2.Zero, new Vector2(170, 190), "+", color: Palette.Leaf);
+        b.slower = Ui.Button(thr, "Slower", Anchor.Bottom, Vector2.Zero, new Vector2(170, 190), "−", color: Palette.Brick);
+        b.readout = Instruments(g);
+        g.gameObject.SetActive(false);
+        return g.gameObject;
+    }
+
+    /// <summary>Speed, height and throttle in a strip along the bottom, between the stick and the throttle.</summary>
+    static FlightReadout Instruments(RectTransform parent)
+    {
+        var strip = Ui.Panel(parent, "Instruments", Anchor.Bottom, new Vector2(0, 40), new Vector2(980, 150), Palette.Ink.WithAlpha(0.78f), 36);
+        var caption = Palette.Cream.WithAlpha(0.7f);
+        Text Column(string name, string title, float x)
+        {
+            Ui.Label(strip.transform, name + "Caption", title, 28, Anchor.Center, new Vector2(x, 45), new Vector2(300, 40), caption);
+            return Ui.Label(strip.transform, name, "0", 58, Anchor.Center, new Vector2(x, -8), new Vector2(300, 70), Color.white, bold: true);
+        }
+        var readout = strip.gameObject.AddComponent<FlightReadout>();
+        readout.speedText = Column("Speed", "SPEED  km/h", -320f);
+        readout.altitudeText = Column("Height", "HEIGHT  m", 0f);
+        readout.throttleText = Column("Throttle", "THROTTLE  %", 320f);
+        readout.throttleBar = Ui.Slider(strip.transform, "ThrottleBar", Anchor.Center, new Vector2(320, -56), new Vector2(230, 14), 0f, fill: Palette.Sun);
+        readout.throttleBar.interactable = false;
+        return readout;
+    }
+}

@@ -1,0 +1,80 @@
+namespace Kerbside.Scenes.GamePlay;
+
+/// <summary>The bus templates and the two aircraft, with what the mission adds to each.</summary>
+public static partial class GamePlayScene
+{
+    static GameObject MakeBus(BusInfo info, HudParts hud)
+    {
+        var bus = BusModel.Build(info);
+        var t = bus.transform;
+        var gate = t.FindDeep("Door")?.gameObject;
+        if (gate != null) gate.AddComponent<HorizontalRotation>(r => r.value = 80f).enabled = false;
+        bus.AddComponent<BusCameraConfig>(c =>
+        {
+            c.gate = gate;
+            c.lights = t.FindDeep("Lights")?.gameObject;
+            c.sideCamera = t.FindDeep("SideCamera")?.gameObject;
+        });
+        t.FindDeep("Lights")?.gameObject.SetActive(false);
+        bus.AddComponent<VehicleInput>(i => i.touch = hud.touch);
+        bus.AddComponent<EngineSound>();
+        bus.AddComponent<HoldWhilePaused>();
+        return bus;
+    }
+
+    static GameObject Aircraft(GameObject plane, bool used, LevelBuild b, FlightButtons buttons)
+    {
+        if (used && b.level >= 1 && b.level <= b.content.LevelCount)
+        {
+            var spawn = b.content.levels[b.level - 1].spawn;
+            plane.transform.position = spawn.Position(plane.transform.position.Y);
+            plane.transform.rotation = spawn.Rotation;
+        }
+        var cam = plane.transform.FindDeep("Camera")?.gameObject;
+        plane.AddComponent<OnBlast>(o =>
+        {
+            o.jetPlane = plane.transform.FindDeep("Body")?.gameObject ?? plane;
+            o.cam = cam;
+            o.emit_object = plane;
+            o._object = Wreck;
+            o.blast = Explosion.Template;
+            o.blastclick = b.crash;
+        });
+        var hands = plane.GetComponent<FlightUserControl>();
+        if (hands != null) BindFlightButtons(hands, buttons);
+        buttons.readout.controller = plane.GetComponent<FlightController>();
+        cam?.SetActive(used);
+        plane.SetActive(used);
+        return plane;
+    }
+
+    /// <summary>The on-screen stick and throttle act while held, like the keys.</summary>
+    static void BindFlightButtons(FlightUserControl hands, FlightButtons b)
+    {
+        void Hold(Button button, Action<bool> set)
+        {
+            button.onDown.AddListener(() => set(true));
+            button.onUp.AddListener(() => set(false));
+        }
+        Hold(b.up, on => hands.pitchButton = on ? -1f : 0f);   // stick forward: nose down
+        Hold(b.down, on => hands.pitchButton = on ? 1f : 0f);
+        Hold(b.left, on => hands.rollButton = on ? -1f : 0f);
+        Hold(b.right, on => hands.rollButton = on ? 1f : 0f);
+        Hold(b.faster, on => hands.throttleUpButton = on);
+        Hold(b.slower, on => hands.throttleDownButton = on);
+    }
+
+    static readonly Prefab Wreck = new("Wreck", _ =>
+    {
+        var w = new GameObject("Wreck");
+        var b = new MeshBuilder();
+        b.Box(new Vector3(0, 0.6f, 0), new Vector3(3, 1.2f, 7), Color.Hex(0x3A3A3A));
+        b.Box(new Vector3(0, 0.5f, 0.5f), new Vector3(9, 0.3f, 2), Color.Hex(0x2B2B2B), Rotation.Euler(0, 0, 12));
+        w.AddComponent<MeshFilter>().mesh = b.ToMesh("Wreck");
+        w.AddComponent<MeshRenderer>();
+        w.AddComponent<BoxCollider>(c => { c.size = new Vector3(3, 1.2f, 7); c.center = new Vector3(0, 0.6f, 0); });
+        w.AddComponent<Rigidbody>(r => r.mass = 3000f);
+        w.AddComponent<Explosion>();
+        return w;
+    });
+}
