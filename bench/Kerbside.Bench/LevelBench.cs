@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Kerbside.Scenes;
+using Kerbside.Testing;
 
 namespace Kerbside.Bench;
 
@@ -16,42 +17,23 @@ internal sealed class LevelRun
     };
 
     readonly List<Vector3> _loop = new();
-    string _store = "";
+    LevelHarness _level = null!;
     RouteDriver _driver = null!;
-    HoodScript _hud = null!;
 
-    public bool crashed => _hud.gameOver;
+    public bool crashed => _level.hud.gameOver;
 
     /// <summary>Loads the level at graphics setting <paramref name="quality"/> (shadows on above 0) and settles it.</summary>
     public void Open(int quality = 2)
     {
-        GameLoop.Reset();
-        Debug.Sink = _ => { };
-        _store = Path.Combine(Path.GetTempPath(), $"kerbside-bench-{Guid.NewGuid():N}.db");
-        PlayerPrefs.Open(_store);
-        Application.dataPath = AppContext.BaseDirectory;
-        SceneRegistry.RegisterAll();
-        PlayerPrefs.SetInt(PrefKeys.Graphics, quality);
-        PlayerPrefs.SetInt(PrefKeys.Shadow, quality > 0 ? 1 : 0);
-        PlayerPrefs.SetInt(PrefKeys.Level, 1);
-        PlayerPrefs.SetInt(PrefKeys.Vehicle, 1);
-        Random.InitState(1);
-        SceneManager.LoadScene(SceneNames.GamePlay);
-        GameLoop.Current.Frame(1f / 60f);
-
-        var gm = GameManager.instance!;
-        _hud = HoodScript.instance!;
-        var bus = gm.Vehicle!;
-        bus.GetComponent<VehicleInput>()!.enabled = false;
-        var traffic = GameObject.FindObjectOfType<TrafficSpawner>()!;
-        _driver = bus.AddComponent<RouteDriver>(d => { d.obstacleMask = 1 << Layers.Traffic; d.signals = traffic.graph; });
+        _level = LevelHarness.OpenFresh(level: 1, vehicle: 1, quality: quality, seed: 1);
+        _driver = _level.Autopilot();
         for (int i = 0; i < Block.Length; i++)
         {
             var leg = CityRoutes.Plan(Block[i], Block[(i + 1) % Block.Length]);
             _loop.AddRange(_loop.Count == 0 ? leg : leg.Skip(1));
         }
         _driver.SetRoute(_loop);
-        gm.ONBus();
+        _level.StartMission();
         for (int i = 0; i < 60 * 40; i++) Frame();
         if (crashed) throw new InvalidOperationException("the bus crashed while the benchmark settled");
     }
@@ -60,16 +42,14 @@ internal sealed class LevelRun
     public void Frame()
     {
         if (_driver.remaining < 25f) _driver.SetRoute(_loop);
-        if (_hud.mytime < 30f) _hud.mytime = 100f;
+        if (_level.hud.mytime < 30f) _level.hud.mytime = 100f;
         GameLoop.Current.Frame(1f / 60f);
     }
 
     public void Close()
     {
         if (crashed) Console.WriteLine("Note: the bus crashed during the run; later frames measured a failed level.");
-        GameLoop.Reset();
-        PlayerPrefs.Close();
-        foreach (var f in Directory.GetFiles(Path.GetTempPath(), Path.GetFileName(_store) + "*")) File.Delete(f);
+        _level.Dispose();
     }
 }
 

@@ -1,4 +1,5 @@
 using Kerbside.Scenes;
+using Kerbside.Testing;
 using Kerbside.Tests.Engine;
 
 namespace Kerbside.Tests.Mission;
@@ -56,22 +57,11 @@ public class AutopilotTests : EngineTest
     public void Every_bus_level_can_be_driven_in_the_city_among_traffic(int level)
     {
         var l = Content.levels[level - 1];
-        Application.dataPath = AppContext.BaseDirectory;
-        SceneRegistry.RegisterAll();
-        PlayerPrefs.SetInt(PrefKeys.Graphics, 2);
-        PlayerPrefs.SetInt(PrefKeys.Level, level);
-        PlayerPrefs.SetInt(PrefKeys.Vehicle, 1);
-        Random.InitState(level);
-        SceneManager.LoadScene(SceneNames.GamePlay);
-        host.frameTime = 1f / 30f;
-        host.Step();
-        var gm = GameManager.instance!;
-        var hud = HoodScript.instance!;
-        var bus = gm.Vehicle!;
-        bus.GetComponent<VehicleInput>()!.enabled = false; // the autopilot has the wheel
-        var traffic = GameObject.FindObjectOfType<TrafficSpawner>()!;
-        var driver = bus.AddComponent<RouteDriver>(d => { d.obstacleMask = 1 << Layers.Traffic; d.signals = traffic.graph; });
-        gm.ONBus();
+        var run = LevelHarness.Open(host, level);
+        var hud = run.hud;
+        var bus = run.bus!;
+        var driver = run.Autopilot();
+        run.StartMission();
         host.Step(20);
 
         foreach (var (from, to) in new[] { (l.spawn, l.pickup!), (l.pickup!, l.dropoff!) })

@@ -1,4 +1,5 @@
 using Kerbside.Scenes;
+using Kerbside.Testing;
 using Kerbside.Tests.Engine;
 
 namespace Kerbside.Tests.Mission;
@@ -6,15 +7,7 @@ namespace Kerbside.Tests.Mission;
 /// <summary>The real "Game Play" scene, built and run headless.</summary>
 public class GamePlaySceneTests : EngineTest
 {
-    void Load(int level, int vehicle = 1)
-    {
-        Application.dataPath = AppContext.BaseDirectory;
-        SceneRegistry.RegisterAll();
-        PlayerPrefs.SetInt(PrefKeys.Level, level);
-        PlayerPrefs.SetInt(PrefKeys.Vehicle, vehicle);
-        SceneManager.LoadScene(SceneNames.GamePlay);
-        host.Step();
-    }
+    LevelHarness Load(int level, int vehicle = 1) => LevelHarness.Open(host, level, vehicle, quality: 0, seed: 1, frameTime: 1f / 60f);
 
     [Fact]
     public void A_bus_level_puts_the_bus_on_its_spawn_and_the_chase_camera_behind_it()
@@ -133,5 +126,18 @@ public class GamePlaySceneTests : EngineTest
         host.SetKey(KeyCode.L, false);
         host.Step(2);
         Assert.False(lights.activeSelf);
+    }
+
+    [Fact]
+    public void Steady_frames_of_a_driven_level_make_next_to_no_garbage()
+    {
+        // The whole city, twenty cars and the bus on its way to the stop: what a player's frame does.
+        using var run = LevelHarness.Open(host, level: 1, quality: 2, frameTime: 1f / 60f);
+        var driver = run.Autopilot();
+        driver.SetRoute(CityRoutes.Plan(run.info.spawn, run.info.pickup!));
+        run.StartMission();
+        host.Step(120);
+        long bytes = run.AllocatedOver(300);
+        Assert.True(bytes < 1024, $"300 frames allocated {bytes} B");
     }
 }
