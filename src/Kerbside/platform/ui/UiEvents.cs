@@ -25,6 +25,7 @@ public sealed class UiEvents : IFrameSystem
         _instance = new UiEvents();
         pointerOverUi = false;
         GameLoop.Current.AddSystem(_instance);
+        UiFocus.Install();
     }
 
     /// <summary>Ends a press on a control that went away or was switched off.</summary>
@@ -76,7 +77,7 @@ public sealed class UiEvents : IFrameSystem
     }
 
     /// <summary>The control a hit goes to: the nearest enabled button or slider at or above the graphic.</summary>
-    static Selectable? HandlerFor(Graphic g)
+    internal static Selectable? HandlerFor(Graphic g)
     {
         for (Transform? t = g.transform; t != null; t = t.parent)
             foreach (var s in t.gameObject.GetComponents<Selectable>())
