@@ -30,6 +30,7 @@ public class AdsLoader : Behaviour
     public void ShowBanner_TopLeft() { bannerVisible = true; bannerPosition = "TopLeft"; }
     public void HideBanner() { bannerVisible = false; }
 
+    public void MainMenu_Ads() { }
     public void PauseMenuAds() { }
     public void Pause_RestartAds() { }
     public void Pause_HomeAds() { }
@@ -45,6 +46,7 @@ public class AdsLoader : Behaviour
     }
 
     public void PauseEventLog() { }
+    public void OpenShopEventLog() { }
     public void BackToMenuFromPauseEventLog() { }
     public void MissionResultEventLog(int earning, bool completed) =>
         Debug.Log($"Mission result: level {PlayerPrefs.GetInt(PrefKeys.Level)} {(completed ? "completed" : "failed")}, earning {earning}");

@@ -180,6 +180,7 @@ public sealed class GameLoop
         RenderSettings.Reset();
         QualitySettings.Reset();
         VehicleSettings.Reset();
+        LocalClock.Reset();
         Random.InitState(1);
     }
 }

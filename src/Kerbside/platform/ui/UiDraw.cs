@@ -93,18 +93,18 @@ public static unsafe class UiDraw
     static float _ringRadius;
 
     /// <summary>Canvas units between a focused control and its ring, and the ring's width.</summary>
-    const float RingGap = 7f, RingWidth = 7f, RingShade = 4f;
+    const float RingGap = 6f, RingWidth = 9f, RingShade = 5f;
 
-    /// <summary>A bright band round the focused control with a dark rim outside it, breathing slowly, so
+    /// <summary>A bright yellow band round the focused control with a dark rim outside it, breathing slowly, so
     /// it reads on light panels and dark scenes alike.</summary>
     static void DrawFocusRing(in UiNode n, float radius)
     {
         float pulse = 0.5f + 0.5f * MathF.Sin(Time.unscaledTime * 5f);
         var r = n.rect;
         float gap = RingGap + pulse * 3f;
-        Band(n.m, Grow(r, gap), Grow(r, gap + RingWidth), radius + gap, radius + gap + RingWidth, new Color(1f, 0.97f, 0.86f, 1f));
+        Band(n.m, Grow(r, gap), Grow(r, gap + RingWidth), radius + gap, radius + gap + RingWidth, new Color(1f, 0.86f, 0.28f, 1f));
         Band(n.m, Grow(r, gap + RingWidth), Grow(r, gap + RingWidth + RingShade), radius + gap + RingWidth,
-            radius + gap + RingWidth + RingShade, new Color(0.1f, 0.08f, 0.1f, 0.55f));
+            radius + gap + RingWidth + RingShade, new Color(0.1f, 0.08f, 0.1f, 0.7f));
     }
 
     static Rect Grow(Rect r, float by) => new(r.x - by, r.y - by, r.width + 2f * by, r.height + 2f * by);
