@@ -8,7 +8,7 @@ public static class SceneRegistry
         SceneManager.Register(SceneNames.Splash, SplashScene.Build);
         SceneManager.Register(SceneNames.MainMenu, MainMenuScene.Build);
         SceneManager.Register(SceneNames.VehicleSelection, VehicleSelectionScene.Build);
-        SceneManager.Register(SceneNames.LevelSelection, () => PlaceholderScene.Build(SceneNames.LevelSelection));
+        SceneManager.Register(SceneNames.LevelSelection, LevelSelectionScene.Build);
         SceneManager.Register(SceneNames.GamePlay, GamePlayScene.Build);
         SceneManager.Register(SceneNames.GameOver, GameOverPlaceholder.Build);
         // The smaller menu variant's play loads "Pause": it leads on to the garage, as the main menu's does.

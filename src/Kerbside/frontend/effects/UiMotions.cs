@@ -14,6 +14,9 @@ public static class UiMotions
         float _t;
         bool _ended;
 
+        /// <summary>Plays it again from nothing.</summary>
+        public void Restart() { _t = 0f; _ended = false; }
+
         public void Animate(Animator a, float dt)
         {
             if (_ended) return;
