@@ -41,6 +41,8 @@ public static class LevelSelectionScene
         selection.levelsHolder = Enumerable.Range(0, content.LevelCount)
             .Select(i => LevelButton(map, i, content.KindOf(i + 1), () =>
             {
+                // Pressing the picked level again plays it, as PLAY would.
+                if (selection.levelNumber == i + 1 && play.IsInteractable()) { selection.OnPlay(); return; }
                 card.pop.Restart();
                 card.playGate.OnHide();
                 selection.LoadLevel(i + 1);
