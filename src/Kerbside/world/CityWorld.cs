@@ -45,6 +45,7 @@ public sealed partial class CityWorld
     {
         this.quality = Math.Clamp(quality, 0, 2);
         root = new GameObject("City World", parent);
+        root.AddComponent<WorldRoot>(r => r.world = this);
         obstacles = new GameObject("Obstacles", root.transform).transform;
         ground = new GameObject("Ground", root.transform).transform;
         terrain = new GameObject("Terrain", root.transform).transform;
@@ -64,6 +65,13 @@ public sealed partial class CityWorld
         var w = new CityWorld(parent, quality, levels ?? ShippedLevels());
         current = w;
         return w.Run();
+    }
+
+    /// <summary>Forgets the world when its root goes (a scene change or an engine reset), so no stale city lingers.</summary>
+    sealed class WorldRoot : Behaviour
+    {
+        public CityWorld? world;
+        protected override void OnDestroy() { if (current == world) current = null; }
     }
 
     static IReadOnlyList<LevelInfo>? ShippedLevels()
