@@ -9,7 +9,7 @@ public class BlastScript : Behaviour
     protected override void OnCollisionEnter(Collision collision)
     {
         if (!collision.gameObject.CompareTag(Tags.Player)) return;
-        Debug.Log($"Blast: {collision.gameObject.name} hit {name}");
+        Debug.Log("Blast");
         var own = GetComponent<BoxCollider>();
         if (own != null) own.isTrigger = true; // the bus passes through from now on
         blastclick?.Play();
