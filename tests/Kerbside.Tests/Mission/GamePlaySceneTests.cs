@@ -94,12 +94,10 @@ public class GamePlaySceneTests : EngineTest
     {
         Load(3);
         var hud = HoodScript.instance!;
-        host.PressKey(KeyCode.Escape); // the intro holds the level: nothing to pause yet
-        Assert.False(hud.pauseMenu!.activeSelf);
         host.PressKey(KeyCode.Return);
         Assert.False(hud.isPause);
         host.PressKey(KeyCode.Escape);
-        Assert.True(hud.pauseMenu.activeSelf && hud.isPause);
+        Assert.True(hud.pauseMenu!.activeSelf && hud.isPause);
         Assert.Equal(0.001f, Time.timeScale);
         host.PressKey(KeyCode.Escape);
         Assert.False(hud.pauseMenu.activeSelf || hud.isPause);

@@ -104,7 +104,8 @@ public static partial class GamePlayHud
     /// <summary>Panels that slide in from the left, the cash sign and the two notices.</summary>
     static void Panels(HoodScript hood, Transform root)
     {
-        hood.gameFailed = SlidePanel(root, "GameFailed", "MISSION FAILED", Palette.Brick, "You crashed! The passengers will take the tram.");
+        hood.gameFailed = SlidePanel(root, "GameFailed", "MISSION FAILED", Palette.Brick, BlastScript.CrashNote);
+        hood.gameFailedNote = hood.gameFailed.transform.Find("Note")?.GetComponent<Text>();
         hood.gameComplete = SlidePanel(root, "GameComplete", "MISSION COMPLETE", Palette.Leaf, "Well driven!");
         hood.goodJob = SlidePanel(root, "GoodJob", "GOOD JOB!", Palette.Sky, "Passengers dropped off.");
         hood.passengermissed = SlidePanel(root, "PassengerMissed", "PASSENGER MISSED", Palette.Orange, "They got tired of waiting.");
