@@ -60,4 +60,36 @@ public class CityCrashTests : LevelTest
         // The drop-off's shelter still stands, for the player to see where the route leads.
         Assert.True(Stop.GetChild(3).gameObject.activeInHierarchy);
     }
+
+    [Theory]
+    [InlineData(2)]  // the jet
+    [InlineData(5)]  // the propeller plane
+    public void An_aircraft_flying_into_a_hill_crashes_once_and_stops_flying(int level)
+    {
+        Open(level);
+        var plane = run.aircraft!;
+        run.StartMission();
+        // Level at the hill's shoulder, 60 m out and heading for it at 50 m/s.
+        var hill = CityWorld.current!.terrain.gameObject.GetComponentsInChildren<BoxCollider>(true)
+            .Where(c => c.gameObject.CompareTag(Tags.Terrain) && c.size.Y > 20f)
+            .MaxBy(c => c.size.X * c.size.Z)!;
+        var top = hill.transform.position + new Vector3(0, hill.size.Y * 0.25f, 0);
+        var from = top + new Vector3(-60f, 0, 0);
+        plane.transform.SetPositionAndRotation(from, Rotation.Euler(0, 90f, 0));
+        var rb = plane.GetComponent<Rigidbody>()!;
+        rb.velocity = new Vector3(50f, 0, 0);
+        var blast = plane.GetComponent<OnBlast>()!;
+        Assert.True(host.StepUntil(() => blast.crashed, 60 * 5), $"the aircraft never met the hill at {top}");
+        host.Step(70); // the failed panel is up
+        Assert.Equal(Vector3.Zero, hud.gameFailed!.transform.localPosition);
+
+        Assert.Single(log, l => l == "terrr");
+        Assert.Single(log, l => l.Contains("Vibrate 2200"));
+        Assert.Single(SceneManager.activeScene.GetRootGameObjects(), g => g.name == "Wreck(Clone)");
+        Assert.False(plane.GetComponent<FlightController>()!.enabled);
+        Assert.False(plane.GetComponent<FlightUserControl>()!.enabled);
+        Assert.Equal(OnBlast.TerrainNote, hud.gameFailedNote!.text);
+        Assert.True(host.StepUntil(() => ResultShown, 60 * 2));
+        Assert.Equal(Outcomes.Crash, PlayerPrefs.GetString(PrefKeys.GameOver));
+    }
 }
