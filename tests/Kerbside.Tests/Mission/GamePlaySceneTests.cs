@@ -138,4 +138,19 @@ public class GamePlaySceneTests : EngineTest
         long bytes = run.AllocatedOver(300);
         Assert.True(bytes < 1024, $"300 frames allocated {bytes} B");
     }
+
+    [Fact]
+    public void The_accelerator_under_the_intro_card_leaves_the_camera_shake_for_the_start()
+    {
+        Load(1);
+        var shaker = Camera.main!.GetComponent<CameraShaker>()!;
+        host.SetKey(KeyCode.UpArrow, true);
+        host.Step(30);
+        Assert.Equal((0, 0), (PlayerPrefs.GetInt(PrefKeys.Shaker), shaker.activeShakes));
+        host.SetKey(KeyCode.UpArrow, false);
+        host.PressKey(KeyCode.Return);
+        host.SetKey(KeyCode.UpArrow, true);
+        host.Step(5);
+        Assert.Equal((1, 1), (PlayerPrefs.GetInt(PrefKeys.Shaker), shaker.activeShakes));
+    }
 }
