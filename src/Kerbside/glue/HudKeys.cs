@@ -1,10 +1,10 @@
 namespace Kerbside.Glue;
 
 /// <summary>
-/// The keyboard's way through the HUD: Enter starts the level from its intro card; Esc (the back key)
-/// pauses a level under way, opens the pause menu over the intro card and, with the pause menu open,
-/// resumes; H sounds the horn; L works the lights, as long as it is held, wherever the light button is
-/// shown. Once the player leaves, the loading screen covers the level and no key reaches it.
+/// The keyboard's way through the HUD (keys from <see cref="ControlKeys"/>): Enter starts the level from
+/// its intro card; Esc (the back key) pauses a level under way, opens the pause menu over the intro card
+/// and, with the pause menu open, resumes; H sounds the horn; L works the lights, as long as it is held,
+/// wherever the light button is shown. Once the player leaves, the loading screen covers the level and no key reaches it.
 /// </summary>
 public sealed class HudKeys : Behaviour
 {
@@ -18,13 +18,13 @@ public sealed class HudKeys : Behaviour
         if (hud == null || hud.leaving) return;
         if (manager != null && lightButton is { activeInHierarchy: true })
         {
-            if (Input.GetKeyDown(KeyCode.L)) manager.OnDown();
-            if (Input.GetKeyUp(KeyCode.L)) manager.OnUp();
+            if (ControlKeys.Pressed(Control.Lights)) manager.OnDown();
+            if (ControlKeys.Released(Control.Lights)) manager.OnUp();
         }
         bool paused = hud.pauseMenu is { activeSelf: true };
-        if (Input.GetKeyDown(KeyCode.H) && !paused) hud.HornFun();
-        if (Input.GetKeyDown(KeyCode.Return) && !paused && Intro() is { } start) { start.onClick.Invoke(); return; }
-        if (!Input.backPressed) return;
+        if (ControlKeys.Pressed(Control.Horn) && !paused) hud.HornFun();
+        if (ControlKeys.Pressed(Control.StartLevel) && !paused && Intro() is { } start) { start.onClick.Invoke(); return; }
+        if (!ControlKeys.Pressed(Control.Pause) && !Input.GetButtonDown(GamepadButton.East)) return;
         if (paused) hud.OnResumeFun();
         else if (Intro() != null || !hud.holdsLevel) hud.pauseFunction();
     }

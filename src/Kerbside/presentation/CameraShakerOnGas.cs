@@ -20,7 +20,7 @@ public class CameraShakerOnGas : Behaviour
     protected override void Update()
     {
         // The keyboard's accelerator counts as the pedal too.
-        bool held = pressing || Input.GetKey(KeyCode.UpArrow) || Input.GetKey(KeyCode.W);
+        bool held = pressing || ControlKeys.Held(Control.Accelerate);
         if (!held || PlayerPrefs.GetInt(PrefKeys.Shaker) != 0) return;
         // The shake is the first acceleration of the running level: the pedal held under the intro card
         // (or the pause menu) does not use it up.
