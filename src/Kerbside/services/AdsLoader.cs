@@ -22,6 +22,8 @@ public class AdsLoader : Behaviour
         }
     }
 
+    protected override void OnDestroy() { if (_instance == this) _instance = null; }
+
     public bool bannerVisible { get; private set; }
     public string bannerPosition { get; private set; } = "";
 

@@ -11,7 +11,7 @@ public static class PlayerPrefs
 {
     static PrefsStore? _store;
     static GameLoop? _loop;
-    static bool _hooked;
+    static readonly Action _commitOnQuit = CommitOnQuit;
 
     /// <summary>The file in use, or null before first use.</summary>
     public static string? filePath => _store?.path;
@@ -27,6 +27,7 @@ public static class PlayerPrefs
     /// <summary>Saves pending writes and lets go of the file. The next use opens the default file.</summary>
     public static void Close()
     {
+        if (_store != null) _loop?.RemoveSystem(_store);
         _store?.Dispose();
         _store = null;
         _loop = null;
@@ -45,10 +46,15 @@ public static class PlayerPrefs
 
     static void Attach()
     {
+        var store = _store!;
         _loop = GameLoop.Current;
-        _loop.AddSystem(_store!);
-        if (!_hooked) { Application.quitting += () => _store?.Commit(); _hooked = true; }
+        GameLoop.System(() => store);
+        // Subscribed again after every reset (a reset drops quit listeners); never twice.
+        Application.quitting -= _commitOnQuit;
+        Application.quitting += _commitOnQuit;
     }
+
+    static void CommitOnQuit() => _store?.Commit();
 
     public static int GetInt(string key, int defaultValue = 0) => key == null ? defaultValue : Store.GetInt(key, defaultValue);
     public static float GetFloat(string key, float defaultValue = 0f) => key == null ? defaultValue : Store.GetFloat(key, defaultValue);

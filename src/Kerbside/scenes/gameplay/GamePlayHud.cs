@@ -14,6 +14,7 @@ public sealed class HudParts
     public GameObject leftLayout = null!, rightLayout = null!;
     public Button startBus = null!, startPlane = null!, startPlane2 = null!;
     public FlightButtons planeButtons = null!, planeButtons2 = null!;
+    public RectTransform guide = null!;
 }
 
 /// <summary>The on-screen flight controls of one aircraft: pitch, roll and throttle buttons, and its instruments.</summary>
@@ -37,6 +38,8 @@ public static partial class GamePlayHud
         // Driving controls first, so the panels above them take the pointer.
         Controls(p, root, level);
         TopBar(p, root, level, content);
+        // The map and the distance readout, filled in once the streets exist.
+        p.guide = Ui.Group(root, "Guide", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         MissionReadouts(hood, root);
         Panels(hood, root);
         Intros(p, root, level, content);
