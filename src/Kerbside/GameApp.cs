@@ -14,7 +14,7 @@ public static class GameApp
         PlayerPrefs.Open(Path.Combine(Application.persistentDataPath, "prefs.db"));
         if (o.Level is { } level) PlayerPrefs.SetInt(PrefKeys.Level, level);
         if (o.Vehicle is { } vehicle) PlayerPrefs.SetInt(PrefKeys.Vehicle, vehicle);
-        PlayInDefaults();
+        FirstRun.WriteDefaults();
         PlayerPrefs.Save();
 
         SceneRegistry.RegisterAll();
@@ -44,19 +44,6 @@ public static class GameApp
         });
         AudioEngine.Shutdown();
         return code;
-    }
-
-    /// <summary>
-    /// Until the garage and level selection exist, nothing else picks a level and a bus: start a new
-    /// player on level 1 with the first bus, as those screens would.
-    /// </summary>
-    public static void PlayInDefaults()
-    {
-        var content = GameContent.Load();
-        if (PlayerPrefs.GetInt(PrefKeys.Level) < 1 || PlayerPrefs.GetInt(PrefKeys.Level) > content.LevelCount) PlayerPrefs.SetInt(PrefKeys.Level, 1);
-        if (PlayerPrefs.GetInt(PrefKeys.Vehicle) < 1 || PlayerPrefs.GetInt(PrefKeys.Vehicle) > content.BusCount) PlayerPrefs.SetInt(PrefKeys.Vehicle, 1);
-        PlayerPrefs.SetInt(PrefKeys.OwnedVehicle(1), 1);
-        if (PlayerPrefs.GetInt(PrefKeys.UnlockedLevel) == 0) PlayerPrefs.SetInt(PrefKeys.UnlockedLevel, 1);
     }
 
     /// <summary>The music player lives for the whole run, whichever scene the game starts in.</summary>

@@ -11,10 +11,27 @@ public class OnBlast : Behaviour
     public Prefab? blast;
     public AudioSource? blastclick;
 
+    /// <summary>The aircraft has crashed: an aircraft meets the ground once, however many of its colliders touch.</summary>
+    public bool crashed { get; private set; }
+
+    public const string TerrainNote = "The aircraft flew into the ground.";
+    public const string WaterNote = "The aircraft came down in the lake.";
+
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (collision.collider.CompareTag(Tags.Terrain)) HitTerrain();
-        else if (collision.collider.CompareTag(Tags.Water)) HitWater(collision);
+        if (crashed) return;
+        bool terrain = collision.collider.CompareTag(Tags.Terrain);
+        if (!terrain && !collision.collider.CompareTag(Tags.Water)) return;
+        crashed = true;
+        StopFlying();
+        if (terrain) HitTerrain(); else HitWater(collision);
+    }
+
+    /// <summary>The hidden aircraft no longer answers the controls, nor flies on by itself.</summary>
+    void StopFlying()
+    {
+        foreach (var b in gameObject.GetComponentsInChildren<Behaviour>(true))
+            if (b is IFlightControl) b.enabled = false;
     }
 
     void HitTerrain()
@@ -29,7 +46,7 @@ public class OnBlast : Behaviour
             var rb = wreck.GetComponent<Rigidbody>();
             rb?.AddForce(wreck.transform.forward * fors);
         }
-        FailurePanel();
+        FailurePanel(TerrainNote);
     }
 
     void HitWater(Collision collision)
@@ -44,7 +61,7 @@ public class OnBlast : Behaviour
             var c = collision.GetContact(0);
             Instantiate(blast, c.point, Rotation.FromToRotation(Vector3.UnitY, c.normal));
         }
-        FailurePanel();
+        FailurePanel(WaterNote);
     }
 
     void StopFollowCamera()
@@ -54,12 +71,7 @@ public class OnBlast : Behaviour
             if (b is IFollowCamera) b.enabled = false;
     }
 
-    void FailurePanel()
-    {
-        var failed = HoodScript.instance?.gameFailed;
-        if (failed != null) PanelSlides.In(failed.transform);
-        DOVirtual.DelayedCall(2f, levelFail, ignoreTimeScale: true);
-    }
+    void FailurePanel(string note) => HoodScript.instance?.FailLevelAfter(MissionRules.CrashFailDelay, levelFail, note);
 
     public void levelFail()
     {

@@ -2,8 +2,8 @@ namespace Kerbside.Engine;
 
 /// <summary>
 /// The pilot's hands: keys and on-screen buttons move the <see cref="FlightController"/>'s controls.
-/// W/S or Up/Down pitch (forward is nose down, as a stick), A/D or Left/Right roll, Q/E yaw,
-/// Shift/Ctrl open and close the throttle a little at a time. Buttons set the <c>*Button</c>
+/// The flying keys of <see cref="ControlKeys"/> pitch (forward is nose down, as a stick), roll and yaw,
+/// and open and close the throttle a little at a time. Buttons set the <c>*Button</c>
 /// properties (-1..1) and the throttle flags while they are held.
 /// </summary>
 public sealed class FlightUserControl : Behaviour, IFlightControl
@@ -33,10 +33,10 @@ public sealed class FlightUserControl : Behaviour, IFlightControl
         if (c == null) return;
         float dt = Time.deltaTime;
 
-        float forward = Axis(KeyCode.W, KeyCode.UpArrow) - Axis(KeyCode.S, KeyCode.DownArrow);
+        float forward = Axis(Control.NoseDown) - Axis(Control.NoseUp);
         float pitchWanted = Mathf.Clamp((invertPitch ? forward : -forward) + pitchButton, -1f, 1f);
-        float rollWanted = Mathf.Clamp(Axis(KeyCode.D, KeyCode.RightArrow) - Axis(KeyCode.A, KeyCode.LeftArrow) + rollButton, -1f, 1f);
-        float yawWanted = Mathf.Clamp(Axis(KeyCode.E) - Axis(KeyCode.Q) + yawButton, -1f, 1f);
+        float rollWanted = Mathf.Clamp(Axis(Control.RollRight) - Axis(Control.RollLeft) + rollButton, -1f, 1f);
+        float yawWanted = Mathf.Clamp(Axis(Control.YawRight) - Axis(Control.YawLeft) + yawButton, -1f, 1f);
         _pitch = Mathf.MoveTowards(_pitch, pitchWanted, stickSpeed * dt);
         _roll = Mathf.MoveTowards(_roll, rollWanted, stickSpeed * dt);
         _yaw = Mathf.MoveTowards(_yaw, yawWanted, stickSpeed * dt);
@@ -45,11 +45,10 @@ public sealed class FlightUserControl : Behaviour, IFlightControl
         c.yaw = _yaw;
 
         float th = 0f;
-        if (Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift) || throttleUpButton) th += 1f;
-        if (Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl) || throttleDownButton) th -= 1f;
+        if (ControlKeys.Held(Control.ThrottleUp) || throttleUpButton) th += 1f;
+        if (ControlKeys.Held(Control.ThrottleDown) || throttleDownButton) th -= 1f;
         c.throttle = Mathf.Clamp01(c.throttle + th * throttleSpeed * dt);
     }
 
-    static float Axis(KeyCode a, KeyCode b) => Input.GetKey(a) || Input.GetKey(b) ? 1f : 0f;
-    static float Axis(KeyCode a) => Input.GetKey(a) ? 1f : 0f;
+    static float Axis(Control c) => ControlKeys.Held(c) ? 1f : 0f;
 }

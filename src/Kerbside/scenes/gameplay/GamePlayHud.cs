@@ -107,7 +107,8 @@ public static partial class GamePlayHud
     /// <summary>Panels that slide in from the left, the cash sign and the two notices.</summary>
     static void Panels(HoodScript hood, Transform root)
     {
-        hood.gameFailed = SlidePanel(root, "GameFailed", "MISSION FAILED", Palette.Brick, "You crashed! The passengers will take the tram.");
+        hood.gameFailed = SlidePanel(root, "GameFailed", "MISSION FAILED", Palette.Brick, BlastScript.CrashNote);
+        hood.gameFailedNote = hood.gameFailed.transform.Find("Note")?.GetComponent<Text>();
         hood.gameComplete = SlidePanel(root, "GameComplete", "MISSION COMPLETE", Palette.Leaf, "Well driven!");
         hood.goodJob = SlidePanel(root, "GoodJob", "GOOD JOB!", Palette.Sky, "Passengers dropped off.");
         hood.passengermissed = SlidePanel(root, "PassengerMissed", "PASSENGER MISSED", Palette.Orange, "They got tired of waiting.");
@@ -121,9 +122,21 @@ public static partial class GamePlayHud
     /// <summary>Intro cards: the mission text types out; the button starts the clock.</summary>
     static void Intros(HudParts p, Transform root, int level, GameContent content)
     {
-        string busKeys = "Drive ↑ ↓ ← →  or  W A S D   ·   Handbrake Space   ·   Horn H"
-            + (content.IsLightBound(level) ? "   ·   Lights L" : "") + "   ·   Pause Esc";
-        const string planeKeys = "Pitch ↑ ↓   ·   Roll ← →   ·   Yaw Q E   ·   Throttle Shift / Ctrl   ·   Pause Esc";
+        var bus = new List<string>
+        {
+            ControlKeys.CardItem("Drive", Control.Accelerate, Control.BrakeReverse, Control.SteerLeft, Control.SteerRight),
+            ControlKeys.CardItem("Handbrake", Control.Handbrake),
+            ControlKeys.CardItem("Horn", Control.Horn),
+        };
+        if (content.IsLightBound(level)) bus.Add(ControlKeys.CardItem("Lights", Control.Lights));
+        bus.Add(ControlKeys.CardItem("Pause", Control.Pause));
+        string busKeys = ControlKeys.CardLine(bus.ToArray());
+        string planeKeys = ControlKeys.CardLine(
+            ControlKeys.CardItem("Pitch", Control.NoseDown, Control.NoseUp),
+            ControlKeys.CardItem("Roll", Control.RollLeft, Control.RollRight),
+            ControlKeys.CardItem("Yaw", Control.YawLeft, Control.YawRight),
+            ControlKeys.CardItem("Throttle", Control.ThrottleUp, Control.ThrottleDown),
+            ControlKeys.CardItem("Pause", Control.Pause));
         p.busIntro = IntroCard(root, "BusIntro", level, busKeys, out p.busText, out p.startBus);
         p.planeIntro = IntroCard(root, "PlaneIntro", level, planeKeys, out p.planeText, out p.startPlane);
         p.planeIntro2 = IntroCard(root, "PlaneIntro2", level, planeKeys, out p.planeText2, out p.startPlane2);

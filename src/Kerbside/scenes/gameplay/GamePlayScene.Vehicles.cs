@@ -40,6 +40,7 @@ public static partial class GamePlayScene
             o.blast = Explosion.Template;
             o.blastclick = b.crash;
         });
+        plane.AddComponent<HoldWhilePaused>();
         var hands = plane.GetComponent<FlightUserControl>();
         if (hands != null) BindFlightButtons(hands, buttons);
         buttons.readout.controller = plane.GetComponent<FlightController>();
@@ -74,7 +75,8 @@ public static partial class GamePlayScene
         w.AddComponent<MeshRenderer>();
         w.AddComponent<BoxCollider>(c => { c.size = new Vector3(3, 1.2f, 7); c.center = new Vector3(0, 0.6f, 0); });
         w.AddComponent<Rigidbody>(r => r.mass = 3000f);
-        w.AddComponent<Explosion>();
+        // The fire burns out and goes; the wreck stays where it fell.
+        new GameObject("Fire", w.transform).AddComponent<Explosion>();
         return w;
     });
 }
