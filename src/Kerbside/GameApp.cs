@@ -7,6 +7,15 @@ public static class GameApp
 {
     public static int Run(CommandLine o)
     {
+        // Everything is checked before anything is written: a refused start leaves the store as it was.
+        SceneRegistry.RegisterAll();
+        string first = o.Scene ?? SceneNames.First;
+        if (!SceneManager.IsRegistered(first))
+        {
+            Console.Error.WriteLine($"Kerbside: there is no scene '{first}'. Scenes: {string.Join(", ", SceneNames.All.Select(s => $"\"{s}\""))}");
+            return Program.BadCommandLine;
+        }
+
         if (o.DataDir != null) Application.persistentDataPath = Path.GetFullPath(o.DataDir);
         Application.forceOffline = o.Offline;
         Random.InitState(o.Seed ?? Environment.TickCount);
@@ -16,14 +25,6 @@ public static class GameApp
         if (o.Vehicle is { } vehicle) PlayerPrefs.SetInt(PrefKeys.Vehicle, vehicle);
         FirstRun.WriteDefaults();
         PlayerPrefs.Save();
-
-        SceneRegistry.RegisterAll();
-        string first = o.Scene ?? SceneNames.First;
-        if (!SceneManager.IsRegistered(first))
-        {
-            Console.Error.WriteLine($"Kerbside: there is no scene '{first}'. Scenes: {string.Join(", ", SceneNames.All.Select(s => $"\"{s}\""))}");
-            return 2;
-        }
 
         AudioEngine.Init(o.Headless);
         Sounds.Load();
@@ -35,6 +36,7 @@ public static class GameApp
             new HeadlessHost(o.Width, o.Height).RunUntilQuit(o.Frames ?? int.MaxValue);
             Application.Quit();
             AudioEngine.Shutdown();
+            PlayerPrefs.Close();
             return 0;
         }
         int code = WindowHost.Run(new HostOptions
@@ -43,6 +45,8 @@ public static class GameApp
             ScreenshotPath = o.Screenshot, Frames = o.Frames ?? 60,
         });
         AudioEngine.Shutdown();
+        // Quitting closed the store; anything a quit listener wrote after that reopened it.
+        PlayerPrefs.Close();
         return code;
     }
 
