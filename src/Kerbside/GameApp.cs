@@ -28,6 +28,7 @@ public static class GameApp
         AudioEngine.Init(o.Headless);
         Sounds.Load();
         StartMusic();
+        StartServices(o.Headless);
         SceneManager.LoadScene(first);
         if (o.Headless)
         {
@@ -57,6 +58,18 @@ public static class GameApp
         if (PlayerPrefs.GetInt(PrefKeys.Vehicle) < 1 || PlayerPrefs.GetInt(PrefKeys.Vehicle) > content.BusCount) PlayerPrefs.SetInt(PrefKeys.Vehicle, 1);
         PlayerPrefs.SetInt(PrefKeys.OwnedVehicle(1), 1);
         if (PlayerPrefs.GetInt(PrefKeys.UnlockedLevel) == 0) PlayerPrefs.SetInt(PrefKeys.UnlockedLevel, 1);
+    }
+
+    /// <summary>
+    /// The ad sequencer, reward dispatcher and analytics sink live for the whole run, made before the first
+    /// scene. House ads need a window to be seen; the remote settings are fetched in the background and
+    /// take effect as they arrive (the ad orders at the next start).
+    /// </summary>
+    static void StartServices(bool headless)
+    {
+        HouseAdServer.display = !headless;
+        ServicesRoot.Ensure();
+        RemoteSettings.Fetch(GameSettings.Current.remoteSettingsUrl);
     }
 
     /// <summary>The music player lives for the whole run, whichever scene the game starts in.</summary>
