@@ -9,7 +9,7 @@ namespace Kerbside.Scenes;
 /// </summary>
 public static class GameOverScene
 {
-    const float CardW = 1180f, CardH = 800f, RowH = 70f;
+    const float CardW = 1180f, CardH = 740f, RowH = 64f;
 
     public static IEnumerable<float> Build()
     {
@@ -23,16 +23,16 @@ public static class GameOverScene
         var go = new GameOverParts();
 
         TopBar(root, go);
-        var card = Ui.Panel(root, "Card", Anchor.Center, new Vector2(0, 70), new Vector2(CardW, CardH), Palette.Cream, 48f).transform;
+        var card = Ui.Panel(root, "Card", Anchor.Center, new Vector2(0, 20), new Vector2(CardW, CardH), Palette.Cream, 48f).transform;
         Band(card, "Band", "RESULTS", Palette.Dusk, level, null).SetActive(true);
         go.levelComplete = Band(card, "LevelComplete", "LEVEL COMPLETE", Palette.Leaf, level, null);
         go.timeUp = Band(card, "TimeUp", "TIME UP", Palette.Orange, level,
             "The clock ran out before your passengers got there.\nHere is a little something for the fuel.");
         go.crash = Band(card, "Crash", "CRASHED", Palette.Brick, level,
-            "That one did not end well. Mind the traffic, the kerbs and the people on them.\nHere is a little something for the repairs.");
+            "You hit something on the way. Mind the traffic!\nHere is a little something for the repairs.");
         go.skipMissionTXT = Band(card, "Skipped", "MISSION SKIPPED", Palette.Sky, level, null);
         Ui.Label(go.skipMissionTXT.transform, "Note", level < GameOver.LastLevel ? $"Level {level + 1} is open. Come back to this one any time." : "Every level is open. Well driven!",
-            42, Anchor.Top, new Vector2(0, -420), new Vector2(1000, 120), Palette.Ink);
+            42, Anchor.Top, new Vector2(0, -390), new Vector2(1000, 120), Palette.Ink);
         yield return 0.7f;
 
         go.stars = Stars(card);
@@ -99,7 +99,7 @@ public static class GameOverScene
     static GameObject Band(Transform card, string name, string title, Color color, int level, string? message)
     {
         var holder = Ui.Group(card, name, Anchor.Stretch, Vector2.Zero, Vector2.Zero);
-        var band = Ui.Panel(holder, "Band", Anchor.Top, Vector2.Zero, new Vector2(CardW, 160), color, 48f);
+        var band = Ui.Panel(holder, "Band", Anchor.Top, Vector2.Zero, new Vector2(CardW, 150), color, 48f);
         Ui.Panel(band.transform, "Foot", Anchor.Bottom, Vector2.Zero, new Vector2(CardW, 48), color, 0f); // square lower corners
         Ui.Label(band.transform, "Title", title, 88, Anchor.Center, new Vector2(60, 0), new Vector2(860, 120), Color.white, bold: true).shadow = true;
         if (level >= 1)
@@ -108,19 +108,19 @@ public static class GameOverScene
             Ui.Label(chip.transform, "Text", "LEVEL " + level.ToString(CultureInfo.InvariantCulture), 38, Anchor.Stretch, Vector2.Zero, Vector2.Zero, Color.white, bold: true);
         }
         if (message != null)
-            Ui.Label(holder, "Message", message, 42, Anchor.Top, new Vector2(0, -190), new Vector2(1040, 190), Palette.Ink);
+            Ui.Label(holder, "Message", message, 42, Anchor.Top, new Vector2(0, -175), new Vector2(1040, 170), Palette.Ink);
         holder.gameObject.SetActive(false);
         return holder.gameObject;
     }
 
     static StarDisplay Stars(Transform card)
     {
-        var row = Ui.Group(card, "Stars", Anchor.Top, new Vector2(0, -168), new Vector2(700, 220));
+        var row = Ui.Group(card, "Stars", Anchor.Top, new Vector2(0, -158), new Vector2(700, 200));
         var filled = new Image[3];
         for (int i = 0; i < 3; i++)
         {
-            float size = i == 1 ? 210f : 170f;
-            var at = new Vector2((i - 1) * 210f, i == 1 ? -4f : -30f);
+            float size = i == 1 ? 190f : 150f;
+            var at = new Vector2((i - 1) * 190f, i == 1 ? -2f : -28f);
             var slot = Ui.Group(row, "Star" + i, Anchor.Top, at, new Vector2(size, size));
             Ui.Picture(slot, "Empty", Icons.Star, Anchor.Stretch, Vector2.Zero, Vector2.Zero, Palette.Ink.WithAlpha(0.14f));
             filled[i] = Ui.Picture(slot, "Filled", Icons.Star, Anchor.Stretch, Vector2.Zero, Vector2.Zero, Palette.Sun);
@@ -134,7 +134,7 @@ public static class GameOverScene
 
     static void Figures(Transform card, GameOverParts go)
     {
-        var block = Ui.Group(card, "Figures", Anchor.Top, new Vector2(0, -392), new Vector2(980, 4 * RowH));
+        var block = Ui.Group(card, "Figures", Anchor.Top, new Vector2(0, -360), new Vector2(980, 4 * RowH));
         go.figures = block.gameObject;
         go.starRow = Row(block, 0, "Star bonus", out go.earning, out _);
         go.fareRow = Row(block, 1, "Fares", out go.fare, out _);
@@ -157,7 +157,7 @@ public static class GameOverScene
 
     static void Balance(Transform card, GameOverParts go)
     {
-        var strip = Ui.Panel(card, "BalanceStrip", Anchor.Bottom, Vector2.Zero, new Vector2(CardW, 120), Palette.Paper, 48f);
+        var strip = Ui.Panel(card, "BalanceStrip", Anchor.Bottom, Vector2.Zero, new Vector2(CardW, 110), Palette.Paper, 48f);
         Ui.Panel(strip.transform, "Top", Anchor.Top, Vector2.Zero, new Vector2(CardW, 48), Palette.Paper, 0f);
         Ui.Label(strip.transform, "Label", "BALANCE", 44, Anchor.Left, new Vector2(110, 0), new Vector2(400, 90), Palette.Dusk, TextAnchor.MiddleLeft, bold: true);
         go.balance = Ui.Label(strip.transform, "Value", "0", 64, Anchor.Right, new Vector2(-170, 0), new Vector2(500, 100), Palette.Ink, TextAnchor.MiddleRight, bold: true);
@@ -173,7 +173,7 @@ public static class GameOverScene
     /// <summary>After a failure: skip the mission with a video (the next level opens).</summary>
     static GameObject SkipOffer(Transform card, int level, GameOverParts go)
     {
-        var strip = Ui.Panel(card, "SkipMission", Anchor.Top, new Vector2(0, -392), new Vector2(980, 2 * RowH - 10), Palette.Sky.WithAlpha(0.14f), 30f);
+        var strip = Ui.Panel(card, "SkipMission", Anchor.Top, new Vector2(0, -360), new Vector2(980, 2 * RowH - 10), Palette.Sky.WithAlpha(0.14f), 30f);
         string next = level >= 1 && level < GameOver.LastLevel ? $"level {level + 1}" : "the next level";
         Ui.Label(strip.transform, "Text", $"Stuck? Watch a short video to skip this mission and open {next}.", 36, Anchor.Left, new Vector2(30, 0),
             new Vector2(600, 2 * RowH - 20), Palette.Ink, TextAnchor.MiddleLeft);
@@ -200,6 +200,7 @@ public static class GameOverScene
         go.On(go.restart.GetComponent<Button>()!, g => g.Restart);
         go.On(next, g => g.NextButton);
         go.next.SetActive(false);
+        row.gameObject.AddComponent<ButtonRow>();
         row.gameObject.SetActive(false);
         return row.gameObject;
     }

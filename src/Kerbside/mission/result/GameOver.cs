@@ -183,19 +183,10 @@ public class GameOver : Behaviour
         yield return LevelTotalCount();
     }
 
-    /// <summary>The level total counts up while the rows above pour into it; then the offer, or after a double the balance.</summary>
+    /// <summary>The level total counts up; then the double-reward offer, or after a double the balance.</summary>
     IEnumerator LevelTotalCount()
     {
-        float from = TotalEarningInLevel, span = MathF.Max(1f, TotalEarnCalculate - from);
-        bool pour = I(PrefKeys.newFinal) != 1;
-        yield return Count(() => TotalEarningInLevel, v => TotalEarningInLevel = v, TotalEarnCalculate, tempearnspeed, totalNet, v =>
-        {
-            if (!pour) return;
-            float left = 1f - Mathf.Clamp01((v - from) / span);
-            if (earningTxt != null) earningTxt.text = Number(CoinsCalculate * left);
-            if (timeTxt != null) timeTxt.text = Number(timerew * left);
-            if (fareTxt != null) fareTxt.text = Number(LevelEarn * left);
-        });
+        yield return Count(() => TotalEarningInLevel, v => TotalEarningInLevel = v, TotalEarnCalculate, tempearnspeed, totalNet);
         Tick(totalNet, false);
         if (I(PrefKeys.newFinal) == 1)
         {
@@ -205,13 +196,13 @@ public class GameOver : Behaviour
         else Invoke(nameof(PanelForDouble), DoubleOfferDelay);
     }
 
-    /// <summary>The balance counts from what it was to what it is now, while the level total pours into it.</summary>
+    /// <summary>The balance counts from what it was to what it is now. The figures above keep what they paid.</summary>
     IEnumerator BalanceCount()
     {
         coinAnim?.SetActive(true);
-        yield return Count(() => EndEarnLast, v => EndEarnLast = v, EndEarnNew, tempearnspeed, HtotalNet,
-            v => { if (totalNet != null) totalNet.text = Number(EndEarnNew - v); });
-        if (totalNet != null) totalNet.text = "0";
+        Tick(totalNet, true);
+        yield return Count(() => EndEarnLast, v => EndEarnLast = v, EndEarnNew, tempearnspeed, HtotalNet);
+        Tick(totalNet, false);
         coinAnim?.SetActive(false);
         Settle();
     }
@@ -292,19 +283,15 @@ public class GameOver : Behaviour
         PlayerPrefs.SetInt(PrefKeys.TotalEarning, I(PrefKeys.TotalEarning) + TotalEarnCalculate);
         EndEarnLast = I(PrefKeys.LastStoredEar);
         EndEarnNew = I(PrefKeys.TotalEarning);
-        yield return Count(() => TotalEarningInLevel, v => TotalEarningInLevel = v, TotalEarnCalculate, tempearnspeed, totalNet,
-            v => { if (timeTxt != null) timeTxt.text = Number(counterCoin - v); });
-        if (timeTxt != null) timeTxt.text = "0";
+        yield return Count(() => TotalEarningInLevel, v => TotalEarningInLevel = v, TotalEarnCalculate, tempearnspeed, totalNet);
         Tick(timeTxt, false);
         Tick(totalNet, true);
 
         // The failure balance count.
         coinAnim?.SetActive(true);
-        yield return Count(() => EndEarnLast, v => EndEarnLast = v, EndEarnNew, tempearnspeed, HtotalNet,
-            v => { if (totalNet != null) totalNet.text = Number(EndEarnNew - v); });
+        yield return Count(() => EndEarnLast, v => EndEarnLast = v, EndEarnNew, tempearnspeed, HtotalNet);
         coinAnim?.SetActive(false);
         Tick(totalNet, false);
-        if (totalNet != null) totalNet.text = "0";
         skipMission?.SetActive(true);
         Settle();
     }
@@ -419,14 +406,13 @@ public class GameOver : Behaviour
     /// Runs a value up to its target at <paramref name="rate"/> a second of game time, a step a frame,
     /// writing it rounded into <paramref name="text"/>; it ends one frame after the target.
     /// </summary>
-    static IEnumerator Count(Func<float> get, Action<float> set, float target, float rate, Text? text, Action<float>? each = null)
+    static IEnumerator Count(Func<float> get, Action<float> set, float target, float rate, Text? text)
     {
         while (true)
         {
             float v = MathF.Min(get() + rate * Time.deltaTime, target);
             set(v);
             if (text != null) text.text = Number(v);
-            each?.Invoke(v);
             yield return null;
             if (v >= target) yield break;
         }
