@@ -29,6 +29,7 @@ public static class GameApp
         AudioEngine.Init(o.Headless);
         Sounds.Load();
         StartMusic();
+        StartServices(o.Headless);
         SceneManager.LoadScene(first);
         if (o.Headless)
         {
@@ -48,6 +49,18 @@ public static class GameApp
         // Quitting closed the store; anything a quit listener wrote after that reopened it.
         PlayerPrefs.Close();
         return code;
+    }
+
+    /// <summary>
+    /// The ad sequencer, reward dispatcher and analytics sink live for the whole run, made before the first
+    /// scene. House ads need a window to be seen; the remote settings are fetched in the background and
+    /// take effect as they arrive (the ad orders at the next start).
+    /// </summary>
+    static void StartServices(bool headless)
+    {
+        HouseAdServer.display = !headless;
+        ServicesRoot.Ensure();
+        RemoteSettings.Fetch(GameSettings.Current.remoteSettingsUrl);
     }
 
     /// <summary>The music player lives for the whole run, whichever scene the game starts in.</summary>
