@@ -10,16 +10,17 @@ public sealed class HudParts
     public Typing1 busText = null!, planeText = null!, planeText2 = null!;
     public Button lightButton = null!;
     public TouchControls touch = null!;
+    public Speedometer speedometer = null!;
     public Button gas = null!;
     public GameObject leftLayout = null!, rightLayout = null!;
     public Button startBus = null!, startPlane = null!, startPlane2 = null!;
     public FlightButtons planeButtons = null!, planeButtons2 = null!;
 }
 
-/// <summary>The on-screen flight controls of one aircraft: pitch, roll and throttle buttons, and its instruments.</summary>
+/// <summary>The on-screen flight controls of one aircraft: pitch, roll, throttle and brake buttons, and its instruments.</summary>
 public sealed class FlightButtons
 {
-    public Button up = null!, down = null!, left = null!, right = null!, faster = null!, slower = null!;
+    public Button up = null!, down = null!, left = null!, right = null!, faster = null!, slower = null!, brake = null!;
     public FlightReadout readout = null!;
 }
 
@@ -120,7 +121,7 @@ public static partial class GamePlayHud
     {
         string busKeys = "Drive ↑ ↓ ← →  or  W A S D   ·   Handbrake Space   ·   Horn H"
             + (content.IsLightBound(level) ? "   ·   Lights L" : "") + "   ·   Pause Esc";
-        const string planeKeys = "Pitch ↑ ↓   ·   Roll ← →   ·   Yaw Q E   ·   Throttle Shift / Ctrl   ·   Pause Esc";
+        const string planeKeys = "Pitch ↑ ↓   ·   Roll ← →   ·   Yaw Q E   ·   Throttle Shift / Ctrl   ·   Brakes B   ·   Pause Esc";
         p.busIntro = IntroCard(root, "BusIntro", level, busKeys, out p.busText, out p.startBus);
         p.planeIntro = IntroCard(root, "PlaneIntro", level, planeKeys, out p.planeText, out p.startPlane);
         p.planeIntro2 = IntroCard(root, "PlaneIntro2", level, planeKeys, out p.planeText2, out p.startPlane2);
