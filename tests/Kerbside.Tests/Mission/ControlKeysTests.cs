@@ -39,6 +39,7 @@ public class ControlKeysTests : LevelTest
             case Control.YawRight: Assert.True(plane!.yaw > 0.9f, $"yaw {plane.yaw}"); break;
             case Control.ThrottleUp: Assert.True(plane!.throttle > 0.2f, $"throttle {plane.throttle}"); break;
             case Control.ThrottleDown: Assert.True(plane!.throttle < 0.3f, $"throttle {plane.throttle}"); break;
+            case Control.WheelBrake: Assert.Equal(1f, plane!.brake); break;
             case Control.StartLevel: Assert.False(hud.isPause); Assert.False(gm.busObject!.activeSelf); break;
             case Control.Pause: Assert.True(hud.pauseMenu!.activeSelf && hud.isPause); break;
             default: Assert.Fail($"{control} has no check: say here what it does"); break;
@@ -57,5 +58,6 @@ public class ControlKeysTests : LevelTest
         Assert.Contains("Horn H", busKeys);
         Assert.Contains("Pitch", Keys(gm.planeObject!));
         Assert.Contains("Throttle Shift / Ctrl", Keys(gm.planeObject!));
+        Assert.Contains("Brakes B", Keys(gm.planeObject!));
     }
 }
