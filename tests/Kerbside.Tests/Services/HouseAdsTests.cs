@@ -62,6 +62,22 @@ public class HouseAdsTests : ServicesTest
     }
 
     [Fact]
+    public void The_game_under_a_card_stays_held_whatever_it_asks_for_meanwhile()
+    {
+        var ads = Start();
+        ads.PauseMenuAds();
+        Time.timeScale = 1f; // the screen underneath resumes (its own key handler saw the key too)
+        host.Step();
+        float before = Time.time;
+        host.Step(10);
+        Assert.Equal(before, Time.time);
+        Seconds(2.1f);
+        Card.Close();
+        Assert.Equal(1f, Time.timeScale); // and gets its wish once the card has gone
+        Assert.False(AudioListener.pause);
+    }
+
+    [Fact]
     public void A_rewarded_video_pays_when_it_has_run_and_nothing_if_closed_early()
     {
         var ads = Start();

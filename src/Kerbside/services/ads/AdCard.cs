@@ -227,6 +227,17 @@ public sealed class AdCard : Behaviour
         if ((Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.Space)) && Focused() is { } b && b.IsInteractable()) b.onClick.Invoke();
     }
 
+    /// <summary>
+    /// Keeps the game held while the card is up: a screen under it that sets the time scale or sound
+    /// again (a key meant for the card reaching the pause menu, say) gets its wish when the card closes.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        if (_closed) return;
+        if (Time.timeScale != 0f) { _savedTimeScale = Time.timeScale; Time.timeScale = 0f; }
+        if (!AudioListener.pause) { _savedAudioPause = false; AudioListener.pause = true; }
+    }
+
     Button? Focused() => completed && continueButton != null ? continueButton : closable ? closeButton : null;
 
     void Refresh()
@@ -283,9 +294,9 @@ public sealed class AdCard : Behaviour
         if (_closed) return;
         _closed = true;
         if (_current == this) _current = null;
-        // Give back the time and sound as they were, unless the game changed them meanwhile.
+        // Give back the time and sound as they were, or as the game asked for them meanwhile.
         if (Time.timeScale == 0f) Time.timeScale = _savedTimeScale;
-        if (AudioListener.pause) AudioListener.pause = _savedAudioPause;
+        AudioListener.pause = _savedAudioPause;
         GameObject.Destroy(gameObject);
         var result = kind == HouseAdKind.Interstitial || completed ? HouseAdResult.Completed : HouseAdResult.Skipped;
         _onClosed?.Invoke(result);
