@@ -114,6 +114,12 @@ public class GameOverTests : SequencerTest
         Assert.Equal(7, PlayerPrefs.GetInt(PrefKeys.UnlockedLevel));
         host.Step(300);
         Assert.Equal(1180, Cash); // and only once
+
+        Press("FreeCash"); // a plain video from the screen's own offer
+        host.Step();
+        Assert.Equal(1280, Cash);
+        Assert.Equal("1280", g.HtotalNet.text);
+        Assert.Equal("1280", g.shoptotalNet!.text);
     }
 
     [Fact]
