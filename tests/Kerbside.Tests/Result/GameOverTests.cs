@@ -249,6 +249,23 @@ public class GameOverTests : SequencerTest
     }
 
     [Fact]
+    public void The_settings_float_volumes_leave_the_screens_sounds_on_and_more_games_opens_the_other_apps()
+    {
+        PlayerPrefs.SetFloat(PrefKeys.ClickSound, 1f); // read as a whole number it is 0, so it switches nothing off
+        PlayerPrefs.SetFloat(PrefKeys.GameSound, 1f);
+        var g = Open(Outcomes.Crash);
+        host.Step();
+        Assert.True(g.ClickSound!.enabled);
+        Assert.True(g.gameplaySounds!.enabled);
+        var opened = new List<string>();
+        var saved = Application.urlOpener;
+        Application.urlOpener = u => { opened.Add(u); return true; };
+        try { Press("MoreGames"); }
+        finally { Application.urlOpener = saved; }
+        Assert.Equal(new[] { GameSettings.Current.otherAppsUrl }, opened);
+    }
+
+    [Fact]
     public void A_level_won_in_play_lands_here_and_pays_what_the_hud_handed_over()
     {
         Sequencer(debug: false);
