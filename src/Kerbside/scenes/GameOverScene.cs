@@ -93,6 +93,8 @@ public static class GameOverScene
         go.shop = Ui.Label(pill.transform, "Cash", "0", 52, Anchor.Right, new Vector2(-30, 0), new Vector2(240, 80), Palette.Cream, TextAnchor.MiddleRight, bold: true);
         var free = Ui.Button(root, "FreeCash", Anchor.TopRight, new Vector2(-420, -34), new Vector2(300, 100), "FREE 100", Icons.VideoCamera, Palette.Orange);
         go.On(free, g => g.FreeCashAdComplete);
+        var more = Ui.Button(root, "MoreGames", Anchor.TopLeft, new Vector2(40, -34), new Vector2(340, 100), "MORE GAMES", Icons.Play, Palette.Dusk);
+        go.On(more, g => () => g.OnMoreGame(GameSettings.Current.otherAppsUrl));
     }
 
     /// <summary>An outcome's band across the card's top, with the level's chip; a failure's message under it.</summary>

@@ -99,9 +99,12 @@ public class GameOver : Behaviour
     protected override void Update()
     {
         int cash = I(PrefKeys.TotalEarning);
-        if (cash == _shownCash || shoptotalNet == null) return;
+        if (cash == _shownCash) return;
         _shownCash = cash;
-        shoptotalNet.text = cash.ToString(CultureInfo.InvariantCulture);
+        string text = cash.ToString(CultureInfo.InvariantCulture);
+        if (shoptotalNet != null) shoptotalNet.text = text;
+        // Once the counts are over the card's balance follows the real one too (a free-cash video, say).
+        if (settled && HtotalNet != null) HtotalNet.text = text;
     }
 
     protected override void OnDestroy()

@@ -12,6 +12,8 @@ namespace Kerbside.Services.Ads;
 public sealed class AdCard : Behaviour
 {
     public const int SortingOrder = 30000;
+    const int DashCount = 9;
+    const float DashSpacing = 140f, DashFrom = 20f;
 
     static AdCard? _current;
     static int _shown;
@@ -70,14 +72,14 @@ public sealed class AdCard : Behaviour
 
     void Build(Transform root, int serial)
     {
-        Ui.Backdrop(root, Palette.Ink.WithAlpha(0.97f));
+        Ui.Backdrop(root, Palette.Ink);
         var tag = Ui.Panel(root, "AdTag", Anchor.TopLeft, new Vector2(48, -44), new Vector2(92, 54), Palette.Sun, 12f);
         Ui.Label(tag.transform, "Text", "AD", 34, Anchor.Stretch, Vector2.Zero, Vector2.Zero, Palette.Ink, bold: true);
         Ui.Label(root, "From", $"{Application.productName} house ads", 32, Anchor.TopLeft, new Vector2(160, -44), new Vector2(700, 54),
             Palette.Cream.WithAlpha(0.7f), TextAnchor.MiddleLeft);
 
-        _closeFocus = FocusRing(root, Anchor.TopRight, new Vector2(-44, -34), new Vector2(112, 112 + Ui.ButtonLip), round: true);
-        closeButton = Ui.IconButton(root, "Close", Icons.Close, Anchor.TopRight, new Vector2(-44, -34), 112f, Palette.Dusk, Close);
+        _closeFocus = FocusRing(root, Anchor.TopRight, new Vector2(-64, -48), new Vector2(112, 112 + Ui.ButtonLip), round: true);
+        closeButton = Ui.IconButton(root, "Close", Icons.Close, Anchor.TopRight, new Vector2(-64, -48), 112f, Palette.Dusk, Close);
         if (kind == HouseAdKind.Interstitial)
         {
             // Until it may close, the button shows the seconds left on a ring and does nothing.
@@ -86,14 +88,30 @@ public sealed class AdCard : Behaviour
             _closeCount = Ui.Label(closeButton.transform, "Seconds", "", 48, Anchor.Center, new Vector2(0, Ui.ButtonLip / 2), new Vector2(100, 100), Palette.Cream, bold: true);
             closeButton.transform.GetChild(0).Find("Icon")?.gameObject.SetActive(false);
             var content = GameContent.Load();
-            if (serial % 2 == 0) BusPromo(root, content.buses[serial / 2 % content.buses.Count]);
-            else LevelPromo(root, content.levels[serial / 2 % content.levels.Count], content);
+            if (serial % 2 == 0) BusPromo(root, content.buses[Pick(Unowned(content), serial / 2)]);
+            else LevelPromo(root, content.levels[Pick(AheadOfPlayer(content), serial / 2)], content);
         }
         else VideoClip(root, GameContent.Load(), serial);
         Refresh();
     }
 
     // ---- creatives -------------------------------------------------------------------------------
+
+    /// <summary>The buses (by index) the player has yet to own; all of them once the garage is full.</summary>
+    static List<int> Unowned(GameContent content)
+    {
+        var list = Enumerable.Range(0, content.buses.Count).Where(i => PlayerPrefs.GetInt(PrefKeys.OwnedVehicle(i + 1)) == 0).ToList();
+        return list.Count > 0 ? list : Enumerable.Range(0, content.buses.Count).ToList();
+    }
+
+    /// <summary>The levels (by index) from the newest unlocked one on; all of them once every level is open.</summary>
+    static List<int> AheadOfPlayer(GameContent content)
+    {
+        int from = Math.Clamp(PlayerPrefs.GetInt(PrefKeys.UnlockedLevel), 1, content.levels.Count) - 1;
+        return Enumerable.Range(from, content.levels.Count - from).ToList();
+    }
+
+    static int Pick(List<int> candidates, int turn) => candidates[turn % candidates.Count];
 
     void BusPromo(Transform root, BusInfo bus)
     {
@@ -102,7 +120,7 @@ public sealed class AdCard : Behaviour
         Ui.Panel(stage.transform, "Sky", Anchor.Top, Vector2.Zero, new Vector2(900, 420), Color.Hex(0xBFE0F0), 48f);
         Ui.Panel(stage.transform, "Road", Anchor.Bottom, new Vector2(0, 90), new Vector2(900, 150), Color.Hex(0x4A4E57), 0f);
         for (int i = 0; i < 5; i++)
-            Ui.Panel(stage.transform, "Line" + i, Anchor.BottomLeft, new Vector2(40 + i * 190, 158), new Vector2(110, 12), Color.Hex(0xF4F1E8), 6f);
+            Ui.Panel(stage.transform, "Line" + i, Anchor.BottomLeft, new Vector2(40 + i * 180, 158), new Vector2(110, 12), Color.Hex(0xF4F1E8), 6f);
         Ui.Picture(stage.transform, "Bus", HouseArt.BusSide(bus), Anchor.Center, new Vector2(0, 40), new Vector2(840, 420));
 
         var side = Ui.Group(root, "Pitch", Anchor.Right, new Vector2(-110, -20), new Vector2(760, 640));
@@ -168,9 +186,9 @@ public sealed class AdCard : Behaviour
             Ui.Panel(stage.transform, "Block" + i, Anchor.BottomLeft, new Vector2(30 + i * 152, 190), new Vector2(130, h), Color.Hex(0x9CB4CC), 10f);
         }
         Ui.Panel(stage.transform, "Road", Anchor.Bottom, new Vector2(0, 40), new Vector2(1400, 160), Color.Hex(0x4A4E57), 0f);
-        _dashes = new RectTransform[9];
+        _dashes = new RectTransform[DashCount];
         for (int i = 0; i < _dashes.Length; i++)
-            _dashes[i] = Ui.Panel(stage.transform, "Dash" + i, Anchor.BottomLeft, new Vector2(i * 170, 114), new Vector2(100, 12), Color.Hex(0xF4F1E8), 6f).rectTransform!;
+            _dashes[i] = Ui.Panel(stage.transform, "Dash" + i, Anchor.BottomLeft, new Vector2(DashFrom + i * DashSpacing, 114), new Vector2(100, 12), Color.Hex(0xF4F1E8), 6f).rectTransform!;
         _clipBus = Ui.Picture(stage.transform, "Bus", HouseArt.BusSide(bus), Anchor.Bottom, new Vector2(0, 70), new Vector2(640, 320)).rectTransform;
         Ui.Label(stage.transform, "Name", bus.name, 52, Anchor.TopLeft, new Vector2(40, -30), new Vector2(900, 70), Palette.Ink, TextAnchor.MiddleLeft, bold: true);
 
@@ -209,6 +227,17 @@ public sealed class AdCard : Behaviour
         if ((Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.Space)) && Focused() is { } b && b.IsInteractable()) b.onClick.Invoke();
     }
 
+    /// <summary>
+    /// Keeps the game held while the card is up: a screen under it that sets the time scale or sound
+    /// again (a key meant for the card reaching the pause menu, say) gets its wish when the card closes.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        if (_closed) return;
+        if (Time.timeScale != 0f) { _savedTimeScale = Time.timeScale; Time.timeScale = 0f; }
+        if (!AudioListener.pause) { _savedAudioPause = false; AudioListener.pause = true; }
+    }
+
     Button? Focused() => completed && continueButton != null ? continueButton : closable ? closeButton : null;
 
     void Refresh()
@@ -231,8 +260,10 @@ public sealed class AdCard : Behaviour
             if (_countText != null) _countText.text = completed ? "" : seconds;
             if (_progressText != null) _progressText.text = completed ? "Reward earned" : $"Reward in {seconds} s";
             if (_clipBus != null) _clipBus.anchoredPosition = new Vector2(Mathf.Lerp(-420f, 420f, k), 70f + MathF.Sin(elapsed * 18f) * 2f);
+            // The road's dashes run past the bus and wrap round inside the stage.
+            const float span = DashCount * DashSpacing;
             for (int i = 0; i < _dashes.Length; i++)
-                _dashes[i].anchoredPosition = new Vector2(((i * 170f - elapsed * 260f) % 1530f + 1530f) % 1530f - 100f, 114f);
+                _dashes[i].anchoredPosition = new Vector2(DashFrom + ((i * DashSpacing - elapsed * 260f) % span + span) % span, 114f);
         }
         // The ring marks the button that Enter or Space would press.
         var focused = Focused();
@@ -263,9 +294,9 @@ public sealed class AdCard : Behaviour
         if (_closed) return;
         _closed = true;
         if (_current == this) _current = null;
-        // Give back the time and sound as they were, unless the game changed them meanwhile.
+        // Give back the time and sound as they were, or as the game asked for them meanwhile.
         if (Time.timeScale == 0f) Time.timeScale = _savedTimeScale;
-        if (AudioListener.pause) AudioListener.pause = _savedAudioPause;
+        AudioListener.pause = _savedAudioPause;
         GameObject.Destroy(gameObject);
         var result = kind == HouseAdKind.Interstitial || completed ? HouseAdResult.Completed : HouseAdResult.Skipped;
         _onClosed?.Invoke(result);

@@ -50,7 +50,7 @@ public static class HouseArt
 
     static void PaintBus(Painter p, BusInfo b)
     {
-        // Design units: 200 across, 100 down; the road at y = 92.
+        // Painted on a grid 200 across and 100 down; the road at y = 92.
         float len = Mathf.Lerp(124f, 192f, Mathf.InverseLerp(9.5f, 14.5f, b.length));
         float tall = Mathf.Lerp(44f, 72f, Mathf.InverseLerp(2.9f, 4.3f, b.height));
         bool decks = b.height > 4f, joint = b.length > 14f;
