@@ -1,9 +1,10 @@
 namespace Kerbside.Glue;
 
 /// <summary>
-/// The keyboard's way through the HUD: Enter starts the level from its intro card; Esc (the back key)
-/// pauses a level under way and, with the pause menu open, resumes it; L works the lights, as long as
-/// it is held, wherever the light button is shown.
+/// The keyboard's way through the HUD (keys from <see cref="ControlKeys"/>): Enter starts the level from
+/// its intro card; Esc (the back key) pauses a level under way, opens the pause menu over the intro card
+/// and, with the pause menu open, resumes; H sounds the horn; L works the lights, as long as it is held,
+/// wherever the light button is shown. Once the player leaves, the loading screen covers the level and no key reaches it.
 /// </summary>
 public sealed class HudKeys : Behaviour
 {
@@ -14,17 +15,25 @@ public sealed class HudKeys : Behaviour
 
     protected override void Update()
     {
+        if (hud == null || hud.leaving) return;
         if (manager != null && lightButton is { activeInHierarchy: true })
         {
-            if (Input.GetKeyDown(KeyCode.L)) manager.OnDown();
-            if (Input.GetKeyUp(KeyCode.L)) manager.OnUp();
+            if (ControlKeys.Pressed(Control.Lights)) manager.OnDown();
+            if (ControlKeys.Released(Control.Lights)) manager.OnUp();
         }
-        if (hud == null) return;
-        if (Input.GetKeyDown(KeyCode.Return))
-            foreach (var (card, start) in intros)
-                if (card.activeInHierarchy && start.interactable) { start.onClick.Invoke(); return; }
-        if (!Input.backPressed) return;
-        if (hud.pauseMenu is { activeSelf: true }) hud.OnResumeFun();
-        else if (!hud.isPause && !hud.gameOver) hud.pauseFunction();
+        bool paused = hud.pauseMenu is { activeSelf: true };
+        if (ControlKeys.Pressed(Control.Horn) && !paused) hud.HornFun();
+        if (ControlKeys.Pressed(Control.StartLevel) && !paused && Intro() is { } start) { start.onClick.Invoke(); return; }
+        if (!ControlKeys.Pressed(Control.Pause) && !Input.GetButtonDown(GamepadButton.East)) return;
+        if (paused) hud.OnResumeFun();
+        else if (Intro() != null || !hud.holdsLevel) hud.pauseFunction();
+    }
+
+    /// <summary>The start button of the intro card on screen, if one is.</summary>
+    Button? Intro()
+    {
+        foreach (var (card, start) in intros)
+            if (card.activeInHierarchy && start.interactable) return start;
+        return null;
     }
 }

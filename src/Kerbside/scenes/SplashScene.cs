@@ -18,6 +18,11 @@ public static class SplashScene
 
         var canvas = Ui.Root("Canvas");
         var root = canvas.transform;
+        // One cover does both fades, under the title: the street comes up out of the dark with the name
+        // already on it, and goes back into the dark to leave.
+        var cover = Ui.Panel(root, "Cover", Anchor.Stretch, Vector2.Zero, Vector2.Zero, Palette.Ink, 0f);
+        cover.raycastTarget = false;
+        cover.gameObject.AddComponent<FadeOut>(f => { f.splashImage = cover; f.time = FadeSeconds; });
         var title = Ui.Label(root, "Title", Application.productName.ToUpperInvariant(), 230, Anchor.Top, new Vector2(0, -70),
             new Vector2(1600, 260), Palette.Sun, bold: true);
         title.outline = true; title.outlineColor = Palette.Ink; title.outlineWidth = 8f;
@@ -26,10 +31,6 @@ public static class SplashScene
         tagline.shadow = true;
         Ui.Label(root, "Hint", "Press any key", 34, Anchor.Bottom, new Vector2(0, 40), new Vector2(800, 50), Palette.Cream.WithAlpha(0.75f));
 
-        // One cover does both fades: clearing now, coming back to leave.
-        var cover = Ui.Panel(root, "Cover", Anchor.Stretch, Vector2.Zero, Vector2.Zero, Palette.Ink, 0f);
-        cover.raycastTarget = false;
-        cover.gameObject.AddComponent<FadeOut>(f => { f.splashImage = cover; f.time = FadeSeconds; });
         var leave = new GameObject("FadeIn", root, new RectTransform()).AddComponent<FadeIn>(f =>
         {
             f.splashImage = cover; f.loadLevel = SceneNames.MainMenu; f.time = FadeSeconds;

@@ -61,10 +61,14 @@ public static class CityRoutes
         // Leave the last junction already in the bay's lane, so the bus arrives straight.
         var e = entry.Value;
         float bayLane = hg % 2 == 0 ? MathF.Abs(goal.X - CityLayout.Streets[e.ix]) : MathF.Abs(goal.Z - CityLayout.Streets[e.iz]);
+        float outer = CityLayout.LaneOffset(CityLayout.LanesEachWay - 1);
         for (int i = 0; i < path.Count; i++)
         {
             var (j, hIn, hOut) = path[i];
-            Turn(route, j, hIn, hOut, lane, i == path.Count - 1 ? bayLane : lane);
+            // A right turn is taken from the outer lane, as the traffic takes it; swinging across from
+            // the inner lane would cut off a car turning beside the bus.
+            float laneIn = hOut == (hIn + 1) % 4 ? outer : lane;
+            Turn(route, j, hIn, hOut, laneIn, i == path.Count - 1 ? bayLane : lane);
         }
         Approach(route, route[^1], goal, hg);
         return route;

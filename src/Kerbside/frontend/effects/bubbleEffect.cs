@@ -25,4 +25,6 @@ public class bubbleEffect : Behaviour
         id = EffectIds.Next();
         transform.DOScale(transform.localScale * factor, 0.6f).SetEase(Ease.InOutSine).SetUpdate(true).SetId(id).OnComplete(next);
     }
+
+    protected override void OnDestroy() { if (instance == this) instance = null; }
 }

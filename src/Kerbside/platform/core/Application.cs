@@ -51,6 +51,18 @@ public static class Application
 
     internal static void ResetQuit() => quitRequested = false;
 
+    /// <summary>Engine reset: online again, the system browser, not quitting, no quit listeners.</summary>
+    internal static void Reset()
+    {
+        quitRequested = false;
+        forceOffline = false;
+        forceOnline = false;
+        urlOpener = StartBrowser;
+        quitting = null;
+        _cached = null;
+        _cachedAt = double.NegativeInfinity;
+    }
+
     /// <summary>Opens a web address. Only http and https are accepted; nothing goes through a shell.</summary>
     public static bool OpenURL(string url)
     {
@@ -145,6 +157,13 @@ public static class Screen
     }
 
     internal static void SetSize(int w, int h) { width = w; height = h; }
+
+    internal static void Reset()
+    {
+        SetSize(1280, 720);
+        fullScreen = false;
+        _sleep = -2;
+    }
 }
 
 /// <summary>Device vibration: desktop machines have none, so it is logged.</summary>

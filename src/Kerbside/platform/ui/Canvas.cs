@@ -81,5 +81,11 @@ public sealed class Canvas : Behaviour
         return _sorted;
     }
 
-    internal static void ResetAll() => _live.Clear();
+    /// <summary>Engine reset: no live canvases, and drawing order counts from the start again.</summary>
+    internal static void ResetAll()
+    {
+        _live.Clear();
+        _sorted.Clear();
+        _enableCounter = 0;
+    }
 }

@@ -25,8 +25,6 @@ public sealed class UiFocus : IFrameSystem
     const float StickThreshold = 0.5f, MouseSlack = 2f;
     const int TrailLength = 8;
 
-    static UiFocus? _instance;
-
     Selectable? _current;
     bool _visible;
     Selectable? _submitting;
@@ -37,7 +35,7 @@ public sealed class UiFocus : IFrameSystem
     readonly List<Selectable> _trail = new();
     readonly List<Selectable> _candidates = new();
 
-    static UiFocus? Live => _instance != null && GameLoop.Current.Systems.Contains(_instance) ? _instance : null;
+    static UiFocus? Live => GameLoop.Current.GetSystem<UiFocus>();
 
     /// <summary>The control that has the focus, or null.</summary>
     public static Selectable? current => Live?._current;
@@ -45,18 +43,12 @@ public sealed class UiFocus : IFrameSystem
     /// <summary>Whether the focus mark is showing (the keyboard or pad is in use and something has focus).</summary>
     public static bool visible => Live is { _visible: true, _current: not null };
 
-    internal static void Install()
-    {
-        if (Live != null) return;
-        _instance = new UiFocus();
-        GameLoop.Current.AddSystem(_instance);
-    }
+    internal static UiFocus Install() => GameLoop.System(() => new UiFocus());
 
     /// <summary>Gives the focus to a control (scripts and tests), showing the mark when <paramref name="show"/>.</summary>
     public static void Focus(Selectable? s, bool show = true)
     {
-        Install();
-        var f = _instance!;
+        var f = Install();
         if (f._current != null && f._current != s && IsLive(f._current)) f.Remember(f._current);
         f._current = s;
         if (show) f._visible = true;

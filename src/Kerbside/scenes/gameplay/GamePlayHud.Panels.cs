@@ -37,7 +37,7 @@ public static partial class GamePlayHud
         text.bestFit = false;
         typer = text.gameObject.AddComponent<Typing1>(t => t.typingDelay = 0.02f);
         start = Ui.Button(card.transform, "Start", Anchor.Bottom, new Vector2(0, 100), new Vector2(460, 130), "START", Icons.Play, Palette.Leaf);
-        Ui.Label(card.transform, "Keys", keys + "   ·   Enter to start", 30, Anchor.Bottom, new Vector2(0, 24), new Vector2(1140, 50), Palette.Ink.WithAlpha(0.6f));
+        Ui.Label(card.transform, "Keys", ControlKeys.CardLine(keys, ControlKeys.CardItem("Start", Control.StartLevel)), 30, Anchor.Bottom, new Vector2(0, 24), new Vector2(1140, 50), Palette.Ink.WithAlpha(0.6f));
         return holder.gameObject;
     }
 

@@ -10,16 +10,18 @@ public sealed class HudParts
     public Typing1 busText = null!, planeText = null!, planeText2 = null!;
     public Button lightButton = null!;
     public TouchControls touch = null!;
+    public Speedometer speedometer = null!;
     public Button gas = null!;
     public GameObject leftLayout = null!, rightLayout = null!;
     public Button startBus = null!, startPlane = null!, startPlane2 = null!;
     public FlightButtons planeButtons = null!, planeButtons2 = null!;
+    public RectTransform guide = null!;
 }
 
-/// <summary>The on-screen flight controls of one aircraft: pitch, roll and throttle buttons, and its instruments.</summary>
+/// <summary>The on-screen flight controls of one aircraft: pitch, roll, throttle and brake buttons, and its instruments.</summary>
 public sealed class FlightButtons
 {
-    public Button up = null!, down = null!, left = null!, right = null!, faster = null!, slower = null!;
+    public Button up = null!, down = null!, left = null!, right = null!, faster = null!, slower = null!, brake = null!;
     public FlightReadout readout = null!;
 }
 
@@ -37,6 +39,8 @@ public static partial class GamePlayHud
         // Driving controls first, so the panels above them take the pointer.
         Controls(p, root, level);
         TopBar(p, root, level, content);
+        // The map and the distance readout, filled in once the streets exist.
+        p.guide = Ui.Group(root, "Guide", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         MissionReadouts(hood, root);
         Panels(hood, root);
         Intros(p, root, level, content);
@@ -104,7 +108,8 @@ public static partial class GamePlayHud
     /// <summary>Panels that slide in from the left, the cash sign and the two notices.</summary>
     static void Panels(HoodScript hood, Transform root)
     {
-        hood.gameFailed = SlidePanel(root, "GameFailed", "MISSION FAILED", Palette.Brick, "You crashed! The passengers will take the tram.");
+        hood.gameFailed = SlidePanel(root, "GameFailed", "MISSION FAILED", Palette.Brick, BlastScript.CrashNote);
+        hood.gameFailedNote = hood.gameFailed.transform.Find("Note")?.GetComponent<Text>();
         hood.gameComplete = SlidePanel(root, "GameComplete", "MISSION COMPLETE", Palette.Leaf, "Well driven!");
         hood.goodJob = SlidePanel(root, "GoodJob", "GOOD JOB!", Palette.Sky, "Passengers dropped off.");
         hood.passengermissed = SlidePanel(root, "PassengerMissed", "PASSENGER MISSED", Palette.Orange, "They got tired of waiting.");
@@ -118,9 +123,22 @@ public static partial class GamePlayHud
     /// <summary>Intro cards: the mission text types out; the button starts the clock.</summary>
     static void Intros(HudParts p, Transform root, int level, GameContent content)
     {
-        string busKeys = "Drive ↑ ↓ ← →  or  W A S D   ·   Handbrake Space   ·   Horn H"
-            + (content.IsLightBound(level) ? "   ·   Lights L" : "") + "   ·   Pause Esc";
-        const string planeKeys = "Pitch ↑ ↓   ·   Roll ← →   ·   Yaw Q E   ·   Throttle Shift / Ctrl   ·   Pause Esc";
+        var bus = new List<string>
+        {
+            ControlKeys.CardItem("Drive", Control.Accelerate, Control.BrakeReverse, Control.SteerLeft, Control.SteerRight),
+            ControlKeys.CardItem("Handbrake", Control.Handbrake),
+            ControlKeys.CardItem("Horn", Control.Horn),
+        };
+        if (content.IsLightBound(level)) bus.Add(ControlKeys.CardItem("Lights", Control.Lights));
+        bus.Add(ControlKeys.CardItem("Pause", Control.Pause));
+        string busKeys = ControlKeys.CardLine(bus.ToArray());
+        string planeKeys = ControlKeys.CardLine(
+            ControlKeys.CardItem("Pitch", Control.NoseDown, Control.NoseUp),
+            ControlKeys.CardItem("Roll", Control.RollLeft, Control.RollRight),
+            ControlKeys.CardItem("Yaw", Control.YawLeft, Control.YawRight),
+            ControlKeys.CardItem("Throttle", Control.ThrottleUp, Control.ThrottleDown),
+            ControlKeys.CardItem("Brakes", Control.WheelBrake),
+            ControlKeys.CardItem("Pause", Control.Pause));
         p.busIntro = IntroCard(root, "BusIntro", level, busKeys, out p.busText, out p.startBus);
         p.planeIntro = IntroCard(root, "PlaneIntro", level, planeKeys, out p.planeText, out p.startPlane);
         p.planeIntro2 = IntroCard(root, "PlaneIntro2", level, planeKeys, out p.planeText2, out p.startPlane2);
