@@ -13,6 +13,9 @@ public sealed class GarageView : Behaviour
     public Vector3 away = Vector3.Normalize(new Vector3(-0.62f, 0.32f, -0.72f));
     public float[] lengths = Array.Empty<float>();
     public Text? counter;
+    /// <summary>The typed name: its size is chosen for the whole name, so it does not shrink as it types.</summary>
+    public Text? nameText;
+    public int nameSize = 62;
 
     int _shown = -1;
 
@@ -25,14 +28,24 @@ public sealed class GarageView : Behaviour
     {
         if (garage == null) return;
         int i = garage.activeObjectIdx;
-        if (i != _shown && counter != null)
+        if (i != _shown)
         {
             _shown = i;
-            counter.text = $"BUS {i + 1} OF {garage.carList.Length}";
+            if (counter != null) counter.text = $"BUS {i + 1} OF {garage.carList.Length}";
+            FitName(i);
         }
         if (Input.GetButtonDown(GamepadButton.LeftBumper) && garage.leftButton is { } l && l.IsInteractable()) garage.LeftFun();
         if (Input.GetButtonDown(GamepadButton.RightBumper) && garage.rightButton is { } r && r.IsInteractable()) garage.RightFun();
         Place(snap: false);
+    }
+
+    void FitName(int i)
+    {
+        if (nameText?.rectTransform is not { } rt || i < 0 || i >= garage!.busNameStrg.Length) return;
+        float room = rt.sizeDelta.X;
+        int size = nameSize;
+        while (size > 30 && Text.Measure(garage.busNameStrg[i], size, nameText.bold) > room) size -= 2;
+        nameText.fontSize = size;
     }
 
     void Place(bool snap)

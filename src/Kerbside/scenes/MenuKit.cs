@@ -75,10 +75,10 @@ public static class MenuKit
     /// </summary>
     public static GameObject ShopPanel(Transform canvas, Action back, Action freeCash, out Text shopCoin)
     {
-        var panel = Popup(canvas, "ShopPanel", "SHOP", new Vector2(1320, 800), Palette.Orange, back, out var card);
-        shopCoin = CashPill(card, "ShopCash", Anchor.Top, new Vector2(0, -170), 420);
+        var panel = Popup(canvas, "ShopPanel", "SHOP", new Vector2(1320, 820), Palette.Orange, back, out var card);
+        shopCoin = CashPill(card, "ShopCash", Anchor.Top, new Vector2(0, -166), 420);
 
-        var offer = Ui.Panel(card, "FreeCashOffer", Anchor.Left, new Vector2(70, -80), new Vector2(560, 380), Palette.Paper, 36f);
+        var offer = Ui.Panel(card, "FreeCashOffer", Anchor.Bottom, new Vector2(-320, 60), new Vector2(560, 460), Palette.Paper, 36f);
         offer.raycastTarget = false;
         Ui.Picture(offer.transform, "Coins", Icons.Coin, Anchor.Top, new Vector2(0, -26), new Vector2(120, 120), Palette.Sun);
         Ui.Label(offer.transform, "Amount", "+100", 70, Anchor.Top, new Vector2(0, -150), new Vector2(500, 84), Palette.Orange, bold: true);
@@ -86,25 +86,25 @@ public static class MenuKit
         var watch = VideoButton(offer.transform, "FreeCash", Anchor.Bottom, new Vector2(0, 28), new Vector2(380, 110), "FREE", freeCash);
         watch.defaultFocus = true;
 
-        var ways = Ui.Panel(card, "Earn", Anchor.Right, new Vector2(-70, -80), new Vector2(560, 380), Palette.Paper, 36f);
+        var ways = Ui.Panel(card, "Earn", Anchor.Bottom, new Vector2(320, 60), new Vector2(560, 460), Palette.Paper, 36f);
         ways.raycastTarget = false;
         Ui.Label(ways.transform, "Title", "MORE CASH", 44, Anchor.Top, new Vector2(0, -24), new Vector2(500, 60), Palette.Orange, bold: true);
         Ui.Label(ways.transform, "Lines",
-            "Finish a level: up to 2,000\nEvery star: +150\nThe daily reward: up to 1,500\nDouble a level's pay with a video",
-            36, Anchor.Top, new Vector2(0, -100), new Vector2(500, 250), Palette.Ink, TextAnchor.UpperLeft);
+            "Win a level: up to 2,700\nEvery star: +150\nThe daily reward: up to 1,500\nDouble a level's pay with a video",
+            36, Anchor.Top, new Vector2(0, -100), new Vector2(500, 330), Palette.Ink, TextAnchor.UpperLeft);
         return panel;
     }
 
     /// <summary>The main menu's free-cash panel: +100 for a video.</summary>
     public static GameObject FreeCashPanel(Transform canvas, Action watch, Action back)
     {
-        var panel = Popup(canvas, "FreeCashPanel", "FREE CASH", new Vector2(900, 700), Palette.Leaf, back, out var card);
+        var panel = Popup(canvas, "FreeCashPanel", "FREE CASH", new Vector2(900, 780), Palette.Leaf, back, out var card);
         var ring = Ui.Radial(card, "Ring", Anchor.Top, new Vector2(0, -170), 220, 0f, Palette.Sun);
         ring.gameObject.AddComponent<DoFillAmount>();
         Ui.Picture(card, "Coin", Icons.Coin, Anchor.Top, new Vector2(0, -205), new Vector2(150, 150), Palette.Sun);
         Ui.Label(card, "Amount", "+100", 76, Anchor.Top, new Vector2(0, -400), new Vector2(600, 90), Palette.Orange, bold: true);
-        Ui.Label(card, "What", "Watch a short video to earn 100 cash.", 38, Anchor.Top, new Vector2(0, -490), new Vector2(800, 56), Palette.Ink);
-        var b = Ui.Button(card, "Watch", Anchor.Bottom, new Vector2(0, 40), new Vector2(460, 130), "WATCH", Icons.VideoCamera, Palette.Leaf, watch);
+        Ui.Label(card, "What", "Watch a short video to earn 100 cash.", 38, Anchor.Top, new Vector2(0, -486), new Vector2(800, 56), Palette.Ink);
+        var b = Ui.Button(card, "Watch", Anchor.Bottom, new Vector2(0, 44), new Vector2(460, 130), "WATCH", Icons.VideoCamera, Palette.Leaf, watch);
         b.defaultFocus = true;
         return panel;
     }

@@ -55,8 +55,8 @@ public static class VehicleSelectionScene
         garage.accFill = garage.acceValue.Select(v => Mathf.Clamp01(v / 10f)).ToArray();
         garage.gripFill = garage.gripValue.Select(v => Mathf.Clamp01(v / 10f)).ToArray();
 
-        TopBar(root, garage, out var counterHost, out var dailyButton);
-        var counter = StatsCard(root, garage);
+        var dailyButton = TopBar(root, garage);
+        var (counter, nameText) = StatsCard(root, garage);
         Browse(root, garage);
         Actions(root, garage);
         yield return 0.8f;
@@ -77,6 +77,7 @@ public static class VehicleSelectionScene
             v.lookAt = LookAt;
             v.lengths = buses.Select(b => b.length).ToArray();
             v.counter = counter;
+            v.nameText = nameText;
         });
         // The back key closes the overlay on top, or asks whether to leave.
         canvas.gameObject.AddComponent<BackKey>(b => b.onBack = () =>
@@ -170,9 +171,9 @@ public static class VehicleSelectionScene
 
     // ---- the screen ----------------------------------------------------------------------------
 
-    static void TopBar(Transform root, CarChange garage, out Transform bar, out Button daily)
+    /// <summary>Exit and the title on the left; cash, privacy, shop, the daily reward and free cash on the right. Returns the daily button.</summary>
+    static Button TopBar(Transform root, CarChange garage)
     {
-        bar = root;
         Ui.IconButton(root, "Exit", Icons.Exit, Anchor.TopLeft, new Vector2(MenuKit.BarInset, -MenuKit.BarInset + 4), 112, Palette.Brick, garage.onExit);
         var title = Ui.Label(root, "Title", "GARAGE", 84, Anchor.TopLeft, new Vector2(180, -34), new Vector2(520, 110), Color.white, TextAnchor.MiddleLeft, bold: true);
         title.outline = true; title.outlineColor = Palette.Ink; title.outlineWidth = 5f;
@@ -183,19 +184,21 @@ public static class VehicleSelectionScene
         x -= 130;
         Ui.IconButton(root, "Shop", Icons.Bag, Anchor.TopRight, new Vector2(x, -MenuKit.BarInset), 104, Palette.Orange, garage.OnShop);
         x -= 130;
-        daily = Ui.IconButton(root, "Daily", Icons.Gift, Anchor.TopRight, new Vector2(x, -MenuKit.BarInset), 104, Palette.Brick);
+        var daily = Ui.IconButton(root, "Daily", Icons.Gift, Anchor.TopRight, new Vector2(x, -MenuKit.BarInset), 104, Palette.Brick);
         x -= 130;
         MenuKit.VideoButton(root, "FreeCash", Anchor.TopRight, new Vector2(x, -MenuKit.BarInset - 2), new Vector2(300, 110), "+100", garage.OnWatchVideo);
+        return daily;
     }
 
-    /// <summary>The bus's card: which bus, its name typed out, four stats with bars and figures. Returns the counter text.</summary>
-    static Text StatsCard(Transform root, CarChange garage)
+    /// <summary>The bus's card: which bus, its name typed out, four stats with bars and figures. Returns the counter and name texts.</summary>
+    static (Text counter, Text name) StatsCard(Transform root, CarChange garage)
     {
         var card = Ui.Panel(root, "BusCard", Anchor.Left, new Vector2(50, -40), new Vector2(640, 700), Palette.Cream.WithAlpha(0.95f), 40f);
         var t = card.transform;
         var counter = Ui.Label(t, "Counter", "BUS 1 OF 10", 34, Anchor.Top, new Vector2(0, -34), new Vector2(560, 46), Palette.Sky, bold: true);
         var name = Ui.Label(t, "Name", "", 62, Anchor.Top, new Vector2(0, -86), new Vector2(580, 84), Palette.Ink, bold: true);
         name.bestFit = false;
+        name.wordWrap = false;
         garage.busNamesTXT = name.gameObject.AddComponent<Typing1>(ty => ty.typingDelay = 0.03f);
 
         (Image bar, Text figure) Row(string label, Sprite icon, Color color, int k)
@@ -211,7 +214,7 @@ public static class VehicleSelectionScene
         (garage.handling, garage.handlingTXT) = Row("HANDLING", Icons.SteeringWheel, Palette.Sky, 1);
         (garage.acce, garage.acceTXT) = Row("ACCELERATION", Icons.GasPedal, Palette.Leaf, 2);
         (garage.grip, garage.gripTXT) = Row("GRIP", Icons.BrakePedal, Palette.Dusk, 3);
-        return counter;
+        return (counter, name);
     }
 
     static void Browse(Transform root, CarChange garage)
@@ -237,6 +240,7 @@ public static class VehicleSelectionScene
 
         var buy = Ui.Button(root, "Buy", Anchor.BottomRight, at, size, "0", Icons.Coin, Palette.Orange, garage.UnlockBus);
         buy.defaultFocus = true;
+        buy.transform.GetChild(0).Find("Icon")!.GetComponent<Image>()!.color = Palette.Sun;
         garage.busPriceTXT = buy.transform.GetChild(0).Find("Label")!.GetComponent<Text>();
         Caption(buy.transform, "BUY FOR");
         garage.buybtn = buy.gameObject;

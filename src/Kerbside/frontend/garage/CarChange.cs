@@ -158,8 +158,12 @@ public class CarChange : Behaviour
 
     // ---- status --------------------------------------------------------------------------------
 
+    // The ten ownership keys, made once: the status is read every frame.
+    static readonly string[] OwnedKeys = Enumerable.Range(1, VehicleCount).Select(PrefKeys.OwnedVehicle).ToArray();
+
     /// <summary>Whether bus <paramref name="index"/> (garage order, from 0) is owned.</summary>
-    public static bool Owned(int index) => PlayerPrefs.GetInt(PrefKeys.OwnedVehicle(index + 1)) != 0;
+    public static bool Owned(int index) =>
+        PlayerPrefs.GetInt(index >= 0 && index < VehicleCount ? OwnedKeys[index] : PrefKeys.OwnedVehicle(index + 1)) != 0;
 
     public static bool VideoClass(int index) => index is VideoBusA or VideoBusB;
 
@@ -195,7 +199,7 @@ public class CarChange : Behaviour
         int cash = PlayerPrefs.GetInt(PrefKeys.TotalEarning), price = vehiclesPrices[i];
         if (cash < price) return;
         PlayerPrefs.SetInt(PrefKeys.TotalEarning, cash - price);
-        PlayerPrefs.SetInt(PrefKeys.OwnedVehicle(i + 1), 1);
+        PlayerPrefs.SetInt(OwnedKeys[i], 1);
     }
 
     public void OnWatchToUnlockBus()
