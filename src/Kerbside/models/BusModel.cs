@@ -2,8 +2,9 @@ namespace Kerbside.Models;
 
 /// <summary>
 /// Builds a drivable bus from its figures and style: the low-poly body (see <see cref="BusBody"/>), the
-/// swinging "Door", lamps and "Lights", wheels, the "SideCamera" that watches the door, a rigid body on
-/// ray-cast wheels. The origin is on the ground under the middle of the bus, +Z forward, doors on the right (+X).
+/// swinging "Door", lamps and "Lights", wheels, the "SideCamera" that watches the door, the passengers'
+/// "Walking Paths" to that door, a rigid body on ray-cast wheels. The origin is on the ground under the
+/// middle of the bus, +Z forward, doors on the right (+X).
 /// </summary>
 public static class BusModel
 {
@@ -28,6 +29,7 @@ public static class BusModel
         ray.transform.localPosition = new Vector3(0, 0.5f, 0);
 
         BuildSideCamera(root.transform, lay);
+        WalkingPaths.Build(root.transform, lay);
 
         // Physics: one box for the body, clear of the road; the wheels are rays.
         float bodyH = lay.H - BodyClearance;
