@@ -66,7 +66,7 @@ static class BusBody
                 s.AddRange(new[] { (0.72f, skirt), (0.92f, B), (1.0f, S), (wb, B), (top, R) });
                 break;
             case BusStyle.Midi:
-                s.AddRange(new[] { (0.75f, Shade(S, 0.5f)), (1.0f, B), (1.14f, S), (wb, B), (top, R) });
+                s.AddRange(new[] { (0.75f, Shade(B, 0.6f)), (1.0f, B), (1.14f, S), (wb, B), (top, R) });
                 break;
             case BusStyle.School:
                 var rail = new Color(0.08f, 0.08f, 0.08f);
@@ -612,7 +612,7 @@ static class BusBody
         if (rear)
         {
             float r = lay.rear - 0.014f;
-            foreach (var (y0, y1, c) in new[] { (0.72f, 0.92f, warm), (0.96f, 1.08f, hot) })
+            foreach (var (y0, y1, c) in new[] { (0.7f, 0.98f, warm), (1.04f, 1.2f, hot) })
                 b.BoxMinMax(new Vector3(-lay.hw + 0.05f, y0, r - 0.01f), new Vector3(lay.hw - 0.05f, y1, r + 0.002f), c);
             return;
         }
@@ -621,7 +621,7 @@ static class BusBody
             float x = side * (lay.hw + 0.006f);
             var n = new Vector3(side, 0, 0);
             float zr = lay.rear + 0.1f, zf = lay.front - 0.6f;
-            foreach (var (y0, y1, lift, c) in new[] { (0.72f, 0.92f, 0.55f, warm), (0.96f, 1.08f, 0.48f, hot) })
+            foreach (var (y0, y1, lift, c) in new[] { (0.7f, 0.98f, 0.62f, warm), (1.04f, 1.2f, 0.5f, hot) })
             {
                 var pts = new List<Vector3>
                 {
