@@ -177,16 +177,16 @@ static class BusBody
     static void Bonnet(MeshBuilder b, BusLayout lay, Paint paint)
     {
         float hw = lay.bonnetHalfWidth, nose = lay.nose, back = lay.front - 0.08f, top = lay.bonnetTop;
-        var spec = new (float y, float f, float hw, float r)[]
+        var plan = new (float y, float f, float hw, float r)[]
         {
             (BusModel.BodyClearance, nose - 0.08f, hw - 0.03f, 0.2f),
             (0.7f, nose, hw, 0.22f),
             (top - 0.12f, nose - 0.04f, hw, 0.24f),
             (top, nose - 0.22f, hw - 0.1f, 0.3f),
         };
-        var rings = spec.Select(s => ModelKit.PlanRing(s.y, s.hw, s.f, back, s.r, 0.02f)).ToList();
+        var rings = plan.Select(s => ModelKit.PlanRing(s.y, s.hw, s.f, back, s.r, 0.02f)).ToList();
         var dark = Shade(paint.body, 0.8f);
-        ModelKit.Loft(b, rings, (band, k, n) => n.Y > 0.5f ? paint.body : band == 0 ? dark : paint.SideAt(spec[band].y + 0.05f),
+        ModelKit.Loft(b, rings, (band, k, n) => n.Y > 0.5f ? paint.body : band == 0 ? dark : paint.SideAt(plan[band].y + 0.05f),
             firstCap: Trim, lastCap: paint.body);
         // Grille on the nose.
         var grille = lay.style == BusStyle.School ? Trim : Shade(paint.body, 0.45f);
