@@ -14,6 +14,8 @@ public static partial class GamePlayScene
             c.gate = gate;
             c.lights = t.FindDeep("Lights")?.gameObject;
             c.sideCamera = t.FindDeep("SideCamera")?.gameObject;
+            // The passengers' walking paths, fitted to this bus's door; the transfers switch them on.
+            c.splinesHolder = t.Find(WalkingPaths.HolderName)?.gameObject;
         });
         t.FindDeep("Lights")?.gameObject.SetActive(false);
         bus.AddComponent<VehicleInput>(i => i.touch = hud.touch);
