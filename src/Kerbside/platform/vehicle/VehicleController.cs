@@ -32,7 +32,7 @@ public sealed class VehicleController : Behaviour
     const float LockAtSpeed = 0.28f;
     /// <summary>Speed, km/h, below which the steering lock is never narrowed (for slow vehicles).</summary>
     const float LockSpeedFloor = 10f;
-    /// <summary>Share of the drive left at top speed's edge is 35 %; the rest fades in with the speed headroom.</summary>
+    /// <summary>Share of the full drive left close to top speed; the rest comes back as the speed falls.</summary>
     const float DriveAtTopSpeed = 0.35f;
     /// <summary>Friction of a tyre, as a multiple of its load, at grip 0 and what grip 1 adds.</summary>
     const float BaseFriction = 0.9f, GripFriction = 0.5f;
