@@ -190,6 +190,23 @@ public class HouseAdsTests : ServicesTest
     }
 
     [Fact]
+    public void The_Esc_that_closes_the_pause_ad_leaves_the_level_paused()
+    {
+        Start();
+        using var run = Kerbside.Testing.LevelHarness.Open(host, level: 1, quality: 0);
+        run.StartMission();
+        host.Step(5);
+        host.PressKey(KeyCode.Escape); // pause: the pause placement puts a card over the menu
+        Assert.True(run.hud.pauseMenu!.activeSelf);
+        Assert.True(AdCard.open);
+        Seconds(3);
+        host.PressKey(KeyCode.Escape);
+        Assert.False(AdCard.open);
+        Assert.True(run.hud.pauseMenu.activeSelf, "the press that closed the card also resumed the level");
+        Assert.True(run.hud.isPause);
+    }
+
+    [Fact]
     public void A_card_stays_up_across_a_scene_load()
     {
         var ads = Start();

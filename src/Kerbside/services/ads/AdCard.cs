@@ -67,6 +67,7 @@ public sealed class AdCard : Behaviour
         card._savedAudioPause = AudioListener.pause;
         Time.timeScale = 0f;
         AudioListener.pause = true;
+        Input.TakeBackKey(card);
         return card;
     }
 
@@ -223,7 +224,7 @@ public sealed class AdCard : Behaviour
             _onReward?.Invoke();
         }
         Refresh();
-        if (Input.GetKeyDown(KeyCode.Escape) && closable) { Close(); return; }
+        if (Input.BackPressedFor(this) && closable) { Close(); return; }
         if ((Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.Space)) && Focused() is { } b && b.IsInteractable()) b.onClick.Invoke();
     }
 
@@ -294,6 +295,7 @@ public sealed class AdCard : Behaviour
         if (_closed) return;
         _closed = true;
         if (_current == this) _current = null;
+        Input.GiveBackKey(this);
         // Give back the time and sound as they were, or as the game asked for them meanwhile.
         if (Time.timeScale == 0f) Time.timeScale = _savedTimeScale;
         AudioListener.pause = _savedAudioPause;
@@ -305,5 +307,6 @@ public sealed class AdCard : Behaviour
     protected override void OnDestroy()
     {
         if (_current == this) _current = null;
+        Input.GiveBackKey(this);
     }
 }
