@@ -223,7 +223,7 @@ public static class VehicleSelectionScene
         garage.rightButton = Ui.IconButton(root, "Right", Icons.ArrowRight, Anchor.Right, new Vector2(-50, -20), 130, Palette.Sky, garage.RightFun);
 
         // Over a bus the player does not own: a lock in a dark disc.
-        var lockMark = Ui.Panel(root, "Lock", Anchor.Center, new Vector2(330, 190), new Vector2(150, 150), Palette.Ink.WithAlpha(0.7f), 75f);
+        var lockMark = Ui.Panel(root, "Lock", Anchor.Center, new Vector2(330, 300), new Vector2(150, 150), Palette.Ink.WithAlpha(0.7f), 75f);
         lockMark.raycastTarget = false;
         Ui.Picture(lockMark.transform, "Icon", Icons.Lock, Anchor.Center, Vector2.Zero, new Vector2(96, 96), Palette.Cream);
         garage.lockimage = lockMark.gameObject;
