@@ -292,6 +292,14 @@ public static class VehicleSelectionScene
         claim.defaultFocus = true;
         var twice = MenuKit.VideoButton(card, "DoubleIt", Anchor.Bottom, new Vector2(0, 44), new Vector2(600, 140), "DOUBLE IT", garage.OnDoubleReward);
         twice.defaultFocus = true;
+        // It pops in once the reward is taken, then hands over to a wiggle on its face now and then.
+        var face = twice.transform.GetChild(0);
+        var wiggle = face.gameObject.AddComponent<Animator>(a => { a.motion = new UiMotions.Wiggle { degrees = 5f }; a.enabled = false; });
+        var handOver = twice.gameObject.AddComponent<AnimationEvent>(e => e.otherAnim = wiggle);
+        var rt = (RectTransform)twice.transform;
+        rt.pivot = new Vector2(0.5f, 0.5f); // grows from its middle
+        rt.anchoredPosition = new Vector2(0, 44 + 70);
+        twice.gameObject.AddComponent<Animator>(a => a.motion = new UiMotions.PopIn { onEnd = handOver.XDoubleReward });
 
         calendar.panel = panel;
         calendar.claimedMarks = claimed;
