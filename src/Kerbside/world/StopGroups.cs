@@ -111,7 +111,6 @@ public static class StopGroups
     static void Shelter(Transform parent, Pose pose, Color paint, Material mat, Material glass, Material advert)
     {
         var stop = At(parent, "Shelter", pose);
-        float hl = BayLength * 0.5f;
         // The pavement begins at the kerb, this far to the right of the bay's middle.
         float kerb = KerbOffset;
         var s = new MeshBuilder();
