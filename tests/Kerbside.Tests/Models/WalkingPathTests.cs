@@ -32,10 +32,11 @@ public class WalkingPathTests : EngineTest
         Assert.Equal(WalkingPaths.Count, holder.childCount);
 
         // The stop as the city builds it, lined up with the bus in the middle of its bay.
-        var stop = StopGroups.Build(new GameObject("Parking").transform, new[] { new LevelInfo { number = 1, pickup = new Pose(0, 0, 0), dropoff = new Pose(0, 40, 0) } })[0]
-            .transform.Find("PickUp")!;
-        var shelter = stop.Find("Shelter Body")!.GetComponent<BoxCollider>()!;
-        var pole = stop.Find("Sign Post")!.position;
+        var group = StopGroups.Build(new GameObject("Parking").transform, new[] { new LevelInfo { number = 1, pickup = new Pose(0, 0, 0), dropoff = new Pose(0, 40, 0) } })[0].transform;
+        // The pick-up's own shelter and sign: the first of the group's two shelters.
+        var furniture = group.Find("Shelters")!.GetChild(0);
+        var shelter = furniture.FindDeep("Shelter Body")!.GetComponent<BoxCollider>()!;
+        var pole = furniture.FindDeep("Sign Post")!.position;
         float speed = new SplineFollower().followSpeed;
 
         var ends = new List<Vector3>();

@@ -97,11 +97,12 @@ public class PassengerTests : EngineTest
         var bus = level.bus!;
         var waiting = level.gm.parkingPoint!.transform.GetChild(0).GetChild(2);
         var target = waiting.GetChild(0);
-        // Up on the pavement behind the first of them, heading straight at them.
+        // In the bay beside the first of them, turned to face them across the kerb (behind them on the
+        // pavement the street's trees stand in the way).
         var stop = waiting.parent!.GetChild(0);
         var body = bus.GetComponent<Rigidbody>()!;
-        body.position = stop.TransformPoint(new Vector3(target.localPosition.X, 0.25f, target.localPosition.Z - 7f));
-        body.rotation = stop.rotation;
+        body.position = stop.TransformPoint(new Vector3(-4f, 0.25f, target.localPosition.Z));
+        body.rotation = stop.rotation * Rotation.Euler(0, 90f, 0);
         bus.GetComponent<VehicleInput>()!.enabled = false; // the test drives
         host.Step(10);
         bus.GetComponent<VehicleController>()!.throttle = 1f;
