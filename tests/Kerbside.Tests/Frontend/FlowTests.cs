@@ -101,6 +101,30 @@ public class FlowTests : MenuTest
         Assert.Equal(2, GameManager.instance!.levelpref);
     }
 
+    [Theory]
+    [InlineData(Outcomes.LevelComplete, 2)]   // on to the next level
+    [InlineData(Outcomes.TimeUp, 1)]          // the same level again
+    public void Once_paid_a_bare_Enter_goes_on_from_the_result_screen(string outcome, int levelAfter)
+    {
+        PlayerPrefs.SetString(PrefKeys.GameOver, outcome);
+        PlayerPrefs.SetInt(PrefKeys.Level, 1);
+        PlayerPrefs.SetInt(PrefKeys.UnlockedLevel, 1);
+        PlayerPrefs.SetInt(PrefKeys.TimeForStar, 40);
+        PlayerPrefs.SetInt(PrefKeys.Time, 200);
+        Open(SceneNames.GameOver);
+        var result = GameObject.FindObjectOfType<GameOver>()!;
+        if (outcome == Outcomes.LevelComplete)
+        {
+            Assert.True(host.StepUntil(() => result.doubleRewardPanel!.activeSelf, 3000), "the double-reward offer");
+            result.FinalCounter();
+        }
+        Assert.True(host.StepUntil(() => result.settled, 3000), "the balance count");
+        host.Step(5);
+        Key(KeyCode.Return);
+        Enter(SceneNames.GamePlay);
+        Assert.Equal(levelAfter, GameManager.instance!.levelpref);
+    }
+
     /// <summary>Tabs round the screen's controls until the named one has the focus.</summary>
     void TabTo(string name)
     {
