@@ -18,11 +18,12 @@ public static class GameOverPlaceholder
         Ui.Panel(card.transform, "Band", Anchor.Top, Vector2.Zero, new Vector2(1100, 170), won ? Palette.Leaf : Palette.Brick, 44f);
         string title = outcome switch { Outcomes.LevelComplete => "LEVEL COMPLETE", Outcomes.TimeUp => "TIME UP", Outcomes.Crash => "CRASHED", _ => "GAME OVER" };
         Ui.Label(card.transform, "Title", title, 96, Anchor.Top, new Vector2(0, -25), new Vector2(1000, 120), Color.white, bold: true);
-        string Line(string label, string key) => $"{label}: {PlayerPrefs.GetInt(key).ToString(CultureInfo.InvariantCulture)}";
+        string Line(string label, string key, Func<int, int> shown) => $"{label}: {shown(PlayerPrefs.GetInt(key)).ToString(CultureInfo.InvariantCulture)}";
         var body = string.Join("\n", new[]
         {
             $"Level {PlayerPrefs.GetInt(PrefKeys.Level)}",
-            Line("Earning", "Earning"), Line("Time bonus", "Time"), Line("Seconds left", "TimeForStar"),
+            Line("Earning", PrefKeys.Earning, Figures.Cash), Line("Time bonus", PrefKeys.Time, Figures.Cash),
+            Line("Seconds left", PrefKeys.TimeForStar, Figures.Seconds),
         });
         Ui.Label(card.transform, "Keys", body, 52, Anchor.Center, new Vector2(0, 20), new Vector2(900, 320), Palette.Ink);
         var loading = LoadingScreen.Build(canvas.transform);
