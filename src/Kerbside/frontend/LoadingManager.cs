@@ -5,7 +5,7 @@ namespace Kerbside.Frontend;
 
 /// <summary>
 /// The loading screen: loads the next scene in the background, shows the bar, the percent label
-/// and a row of lighting-up images, and switches only when the player presses continue.
+/// and a row of lighting-up images, and switches only when the player presses continue (or Enter).
 /// </summary>
 public class LoadingManager : Behaviour
 {
@@ -92,6 +92,9 @@ public class LoadingManager : Behaviour
 
     protected override void Update()
     {
+        // The keyboard's (and the pad's) way past the loading screen: Enter or A works continue once it shows.
+        if (LoadButton is { interactable: true, isActiveAndEnabled: true } go && (Input.GetKeyDown(KeyCode.Return) || Input.GetButtonDown(GamepadButton.South)))
+            go.onClick.Invoke();
         if (_next < 0 || Time.time < _nextAt) return;
         if (_next < loadingImages.Length) loadingImages[_next]?.gameObject.SetActive(true);
         _next = _next + 1 < loadingImages.Length ? _next + 1 : -1;
