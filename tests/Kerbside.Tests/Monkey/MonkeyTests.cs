@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
-using Kerbside.Scenes;
 using Kerbside.Tests.Engine;
 using Microsoft.Data.Sqlite;
 
@@ -24,20 +23,17 @@ public class MonkeyTests : EngineTest
     const int Visit = 20;
     /// <summary>Arrivals at another screen within one screen's turn before loads of it are cut short.</summary>
     const int ArrivalsEach = 4;
-    const double SlowBuildMs = 30;
     /// <summary>Events between two players set down to find the way on.</summary>
     const int ProbeEvery = 400;
     /// <summary>Events between two looks at the store file (it is also read at every change of screen).</summary>
     const int StoreCheckEvery = 500;
 
     readonly List<string> _opened = new();
-    /// <summary>How long each screen took to build when last opened here.</summary>
-    readonly Dictionary<string, double> _buildMs = new();
 
     void Start(string scene)
     {
-        // The game's own builders, whatever stand-ins other tests registered under the same names.
-        SceneRegistry.RegisterAll();
+        // The game's own builders, whatever stand-ins other tests registered.
+        WayOn.Register();
         Application.dataPath = AppContext.BaseDirectory;
         Application.urlOpener = url => { _opened.Add(url); return true; };
         host.frameTime = 1f / 30f;
@@ -52,10 +48,8 @@ public class MonkeyTests : EngineTest
     {
         Input.Next.Clear();
         Time.timeScale = 1f;
-        var built = Stopwatch.StartNew();
         SceneManager.LoadScene(scene);
         host.Step();
-        _buildMs[scene] = built.Elapsed.TotalMilliseconds;
     }
 
     public static TheoryData<string, string> ScreensAndHands()
@@ -108,7 +102,7 @@ public class MonkeyTests : EngineTest
             // Time goes to the screen under test: short visits elsewhere, and a load of a slow-to-build
             // screen that this turn has already reached a few times is cut short rather than built again.
             bool Reached() => LoadingManager.instance?.operation is { isDone: false, superseded: false } op
-                && op.sceneName != scene && _buildMs.GetValueOrDefault(op.sceneName, double.MaxValue) >= SlowBuildMs
+                && op.sceneName != scene && WayOn.For(op.sceneName).slowToBuild
                 && arrivals.GetValueOrDefault(op.sceneName) >= ArrivalsEach;
             monkey.stopEarly = Reached;
             while (monkey.events - start < per)

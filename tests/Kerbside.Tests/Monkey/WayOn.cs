@@ -34,6 +34,12 @@ public sealed record WayOn(string scene)
     /// </summary>
     public string? keyboardGap { get; init; }
 
+    /// <summary>
+    /// The screen takes long to build (a whole city): once the monkey has reached it a few times from
+    /// another screen, further loads of it are cut short so the time goes to the screen under test.
+    /// </summary>
+    public bool slowToBuild { get; init; }
+
     public static WayOn Default(string scene) => new(scene);
 
     /// <summary>In a level the way on is the level itself: once the clock runs the mission goes on to its end.</summary>
@@ -53,6 +59,7 @@ public sealed record WayOn(string scene)
             buttons = ["Start", "Ok", "Resume", "Continue"],
             keys = [KeyCode.Return, KeyCode.Escape],
             movedOn = from => SceneManager.activeScene.name != from || InPlay(),
+            slowToBuild = true,
         },
         new(SceneNames.GameOver)
         {
@@ -61,12 +68,19 @@ public sealed record WayOn(string scene)
         },
     ];
 
+    /// <summary>The game's own builders only: stand-in scenes other tests registered are dropped.</summary>
+    public static void Register()
+    {
+        SceneManager.ClearRegistry();
+        SceneRegistry.RegisterAll();
+    }
+
     public static WayOn For(string scene) => Rows.FirstOrDefault(r => r.scene == scene) ?? Default(scene);
 
-    /// <summary>Every scene the game has: the named ones and any other registered builder.</summary>
+    /// <summary>Every scene the game has: the named ones and any other builder the game registers.</summary>
     public static IReadOnlyList<string> All()
     {
-        SceneRegistry.RegisterAll();
+        Register();
         return SceneNames.All.Concat(SceneManager.sceneNames).Distinct().ToList();
     }
 }
