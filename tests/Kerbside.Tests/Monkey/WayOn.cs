@@ -57,7 +57,6 @@ public sealed record WayOn(string scene)
         new(SceneNames.GamePlay)
         {
             buttons = ["Start", "Ok", "Resume", "Continue"],
-            keys = [KeyCode.Return, KeyCode.Escape],
             movedOn = from => SceneManager.activeScene.name != from || InPlay(),
             slowToBuild = true,
         },
