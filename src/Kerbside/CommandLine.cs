@@ -36,6 +36,9 @@ public sealed record CommandLine
           --headless          run the game loop with no window and no GL
           --seed N            seed of the game's random source
           --help              show this text
+
+        Exit status: 0 done, 1 no window could open or the game stopped on an error,
+        2 a bad switch, 3 damaged game data (the line printed names the file and the problem).
         """;
 
     /// <summary>

@@ -5,7 +5,7 @@ namespace Kerbside.Frontend;
 
 /// <summary>
 /// The loading screen: loads the next scene in the background, shows the bar, the percent label
-/// and a row of lighting-up images, and switches only when the player presses continue.
+/// and a row of lighting-up images, and switches only when the player presses continue (or Enter).
 /// </summary>
 public class LoadingManager : Behaviour
 {

@@ -58,6 +58,8 @@ public static class LauncherScene
         level = Picker("Level", -150, d => { PlayerPrefs.SetInt(PrefKeys.Level, Wrap(Math.Clamp(PlayerPrefs.GetInt(PrefKeys.Level), 1, levels) + d, levels)); Show(); });
         bus = Picker("Bus", -280, d => { PlayerPrefs.SetInt(PrefKeys.Vehicle, Wrap(Math.Clamp(PlayerPrefs.GetInt(PrefKeys.Vehicle), 1, buses) + d, buses)); Show(); });
         Show();
-        return Ui.Button(card.transform, "PlayLevel", Anchor.Bottom, new Vector2(0, 40), new Vector2(460, 120), "PLAY", Icons.Play, Palette.Leaf);
+        var play = Ui.Button(card.transform, "PlayLevel", Anchor.Bottom, new Vector2(0, 40), new Vector2(460, 120), "PLAY", Icons.Play, Palette.Leaf);
+        play.defaultFocus = true; // Enter plays what the pickers show
+        return play;
     }
 }

@@ -71,7 +71,9 @@ public class GameOver : Behaviour
     int _shownCash = int.MinValue;
 
     static int I(string key) => PlayerPrefs.GetInt(key);
-    static string Number(float v) => Math.Round(v, MidpointRounding.ToEven).ToString(CultureInfo.InvariantCulture);
+    /// <summary>A figure as the card shows it: whole cash, held to what a coin box can show (the store keeps what it holds).</summary>
+    static string Number(float v) =>
+        Figures.Cash((int)Math.Clamp(Math.Round(v, MidpointRounding.ToEven), int.MinValue, int.MaxValue)).ToString(CultureInfo.InvariantCulture);
 
     protected override void Awake()
     {
@@ -101,7 +103,7 @@ public class GameOver : Behaviour
         int cash = I(PrefKeys.TotalEarning);
         if (cash == _shownCash) return;
         _shownCash = cash;
-        string text = cash.ToString(CultureInfo.InvariantCulture);
+        string text = Number(cash);
         if (shoptotalNet != null) shoptotalNet.text = text;
         // Once the counts are over the card's balance follows the real one too (a free-cash video, say).
         if (settled && HtotalNet != null) HtotalNet.text = text;

@@ -16,8 +16,8 @@ public static class PlayerPrefs
     /// <summary>The file a quit closed: anything written after the quit opens it again.</summary>
     static string? _closedAtQuit;
 
-    /// <summary>The file in use, or null before first use.</summary>
-    public static string? filePath => _store?.path;
+    /// <summary>The file in use (or closed by a quit), or null before first use.</summary>
+    public static string? filePath => _store?.path ?? _closedAtQuit;
 
     /// <summary>Uses the given file from now on; the current one gets its pending writes and is closed.</summary>
     public static void Open(string filePath)
