@@ -2,7 +2,8 @@ namespace Kerbside.Services;
 
 /// <summary>
 /// The one object that lives for the whole run and carries the ad identifiers, the analytics sink, the
-/// reward dispatcher and the ad sequencer. The boot makes it before the first scene; anything that
+/// reward dispatcher, and the ad sequencer
+/// (the full-screen cross-promotion window, when it is on, sits beside it on a canvas of its own). The boot makes it before the first scene; anything that
 /// reaches for one of them earlier (a test, a scene started on its own) makes it then.
 /// </summary>
 public static class ServicesRoot
@@ -24,6 +25,8 @@ public static class ServicesRoot
         go.AddComponent<AdIds>(ids => ids.From(s));
         var analytics = go.AddComponent<UAnalytical>();
         go.AddComponent<OnRewardedComplete>();
+        // Made before the sequencer, which looks for it as it starts.
+        if (s.fullscreenCrossPromotion) CrossPromoPanel.BuildFullscreen();
         go.AddComponent<AdsLoader>(a =>
         {
             a.Analyticals = analytics;
