@@ -90,7 +90,9 @@ public class CrossPromotionTests : ServicesTest
         Assert.Contains(log, l => l.Contains("SelfCrossPromo: First time file load"));
         Assert.InRange(h.randomNumberofApps, 0, 2);
         Assert.Equal(apps[h.randomNumberofApps].id, h.id);
-        Assert.Equal((8, 6), (h.PromoImage!.sprite!.texture.width, h.PromoImage.sprite.texture.height)); // the decoded JPEG
+        var tex = h.PromoImage!.sprite!.texture;
+        Assert.Equal((8, 6), (tex.width, tex.height)); // the decoded JPEG, blue all over
+        Assert.True(tex.GetPixel(4, 3) is { b: > 0.6f, r: < 0.3f }, $"found {tex.GetPixel(4, 3)}");
 
         PressPlay(h);
         Assert.Equal(new[] { "https://kerbside.games/app/" + h.id }, opened);
@@ -223,7 +225,17 @@ public class CrossPromotionTests : ServicesTest
         { "not a picture", s => s.Serve("bad.png", "<html>moved</html>"), "neither a PNG nor a JPEG", "" },
         { "a cut-off PNG", s => s.Serve("bad.png", PromoServer.Png[..40]), "does not decode", "" },
         { "too many pixels", s => s.Serve("bad.png", Huge()), "more than the", "" },
+        { "a JPEG of too many pixels", s => s.Serve("bad.png", HugeJpeg()), "65535x65535 pixels", "" },
     };
+
+    /// <summary>The JPEG with its frame header claiming the largest size a JPEG can.</summary>
+    static byte[] HugeJpeg()
+    {
+        var b = (byte[])PromoServer.Jpeg.Clone();
+        int sof = Enumerable.Range(0, b.Length - 1).First(i => b[i] == 0xFF && b[i + 1] == 0xC0);
+        for (int k = 5; k <= 8; k++) b[sof + k] = 0xFF;
+        return b;
+    }
 
     /// <summary>A PNG whose header claims 40000x40000 pixels (its checksum no longer matters: it is refused first).</summary>
     static byte[] Huge()
