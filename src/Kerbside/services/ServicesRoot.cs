@@ -2,9 +2,10 @@ namespace Kerbside.Services;
 
 /// <summary>
 /// The one object that lives for the whole run and carries the ad identifiers, the analytics sink, the
-/// reward dispatcher, and the ad sequencer
-/// (the full-screen cross-promotion window, when it is on, sits beside it on a canvas of its own). The boot makes it before the first scene; anything that
-/// reaches for one of them earlier (a test, a scene started on its own) makes it then.
+/// reward dispatcher, the ad sequencer and the reminder notifications;
+/// the full-screen cross-promotion window, when its switch is on, sits beside it on a canvas of its own.
+/// The boot makes it before the first scene; anything that reaches for one of them earlier (a test, a
+/// scene started on its own) makes it then.
 /// </summary>
 public static class ServicesRoot
 {
@@ -38,6 +39,18 @@ public static class ServicesRoot
             a.NotificationStrings = (string[])Reminders.Clone();
         });
         return go;
+    }
+
+    /// <summary>
+    /// The jobs of a game's start, run once by the boot after <see cref="Ensure"/>: reminders that fell due
+    /// while the game was closed are shown, and the reminder schedule is made (once per installation).
+    /// A screen opened on its own in a test gets the long-lived services without them.
+    /// </summary>
+    public static void StartRun()
+    {
+        var go = Ensure();
+        LocalNotifications.DeliverDue();
+        if (go.GetComponent<PushNotifications>() == null) go.AddComponent<PushNotifications>();
     }
 
     /// <summary>Lets go of the root when it goes (an engine reset), so nothing stale is handed out.</summary>
