@@ -2,7 +2,7 @@ namespace Kerbside.Services;
 
 /// <summary>
 /// The one object that lives for the whole run and carries the ad identifiers, the analytics sink, the
-/// reward dispatcher, the ad sequencer and the reminder notifications;
+/// reward dispatcher, the ad sequencer, the reminder notifications and the games service's leaderboards;
 /// the full-screen cross-promotion window, when its switch is on, sits beside it on a canvas of its own.
 /// The boot makes it before the first scene; anything that reaches for one of them earlier (a test, a
 /// scene started on its own) makes it then.
@@ -38,6 +38,8 @@ public static class ServicesRoot
             a.EnableFullscreenCrossPromotion = s.fullscreenCrossPromotion;
             a.NotificationStrings = (string[])Reminders.Clone();
         });
+        GamesCatalogue.Install(s);
+        go.AddComponent<LeaderBoard>();
         return go;
     }
 
