@@ -93,6 +93,9 @@ public class CrossPromotionTests : ServicesTest
         var tex = h.PromoImage!.sprite!.texture;
         Assert.Equal((8, 6), (tex.width, tex.height)); // the decoded JPEG, blue all over
         Assert.True(tex.GetPixel(4, 3) is { b: > 0.6f, r: < 0.3f }, $"found {tex.GetPixel(4, 3)}");
+        host.Step();
+        var shown = h.PromoImage.rectTransform!.sizeDelta;
+        Assert.Equal(8f / 6f, shown.X / shown.Y, 3); // the frame takes the picture's shape
 
         PressPlay(h);
         Assert.Equal(new[] { "https://kerbside.games/app/" + h.id }, opened);

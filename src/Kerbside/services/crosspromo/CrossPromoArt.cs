@@ -25,8 +25,6 @@ public static class CrossPromoArt
     {
         p.color = Palette.Sky;
         p.RoundedRect(50, 50, 100, 100, 14);
-        p.color = Palette.Darker(Palette.Sky, 0.86f);
-        p.Circle(86, 12, 30).Circle(8, 94, 22);
 
         Tile(p, 28, 28, Palette.Orange);
         Tile(p, 72, 28, Palette.Leaf);
