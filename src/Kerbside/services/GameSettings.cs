@@ -81,8 +81,9 @@ public sealed class GameSettings
     public int crossPromoMaxListBytes { get; set; } = 64 * 1024;
     /// <summary>The largest promoted app's picture taken, in bytes.</summary>
     public int crossPromoMaxPictureBytes { get; set; } = 2 * 1024 * 1024;
-    /// <summary>The largest picture decoded, in pixels (width times height).</summary>
-    public int crossPromoMaxPicturePixels { get; set; } = 2048 * 2048;
+    /// <summary>The largest picture decoded, in pixels (width times height). Decoding holds up the frame it
+    /// happens in (about 30 ms at this size), and no window shows a picture larger than about 1000 pixels.</summary>
+    public int crossPromoMaxPicturePixels { get; set; } = 1024 * 1024;
     /// <summary>Whether signing in to the games service works (false plays a refused sign-in).</summary>
     public bool gamesSignIn { get; set; } = true;
     /// <summary>The player's name on the leaderboards; empty: the name of the computer's user account.</summary>
