@@ -57,12 +57,21 @@ public static class GamesService
     /// <summary>Who draws the leaderboard and achievements screens.</summary>
     public static IGamesScreens? screens { get; set; }
 
-    public static bool initialized { get; private set; }
+    static bool _initialized, _active, _authenticated;
+    static GameLoop? _sessionLoop;
+
+    /// <summary>Set-up and sign-in belong to one run of the engine: a reset engine starts signed out.</summary>
+    static void Session()
+    {
+        if (_sessionLoop == GameLoop.Current) return;
+        _sessionLoop = GameLoop.Current;
+        _initialized = _active = _authenticated = false;
+    }
+
+    public static bool initialized { get { Session(); return _initialized; } }
     /// <summary>Whether this service is the active games platform (each caller makes it so before it asks).</summary>
-    public static bool isActive { get; private set; }
-    public static bool isAuthenticated { get; private set; }
-    /// <summary>How many times the service was made active (tests).</summary>
-    public static int activations { get; private set; }
+    public static bool isActive { get { Session(); return _active; } }
+    public static bool isAuthenticated { get { Session(); return _authenticated; } }
 
     static readonly List<LeaderboardDefinition> _boards = new();
     static readonly List<AchievementDefinition> _achievements = new();
@@ -82,14 +91,15 @@ public static class GamesService
     public static void InitializeInstance(GamesClientConfiguration configuration)
     {
         ArgumentNullException.ThrowIfNull(configuration);
-        initialized = true;
+        Session();
+        _initialized = true;
         Say("ready");
     }
 
     public static void Activate()
     {
-        isActive = true;
-        activations++;
+        Session();
+        _active = true;
     }
 
     /// <summary>Signs the local player in; the callback hears whether it worked.</summary>
@@ -98,7 +108,7 @@ public static class GamesService
         bool ok = initialized && signInAllowed;
         Later(() =>
         {
-            isAuthenticated = ok;
+            _authenticated = ok;
             Say(ok ? "signed in as " + playerName : initialized ? "sign-in refused" : "sign-in before the service was set up");
             done?.Invoke(ok);
         });
@@ -106,7 +116,8 @@ public static class GamesService
 
     public static void SignOut()
     {
-        isAuthenticated = false;
+        Session();
+        _authenticated = false;
         Say("signed out");
     }
 
@@ -316,8 +327,8 @@ public static class GamesService
     /// <summary>Back to a service nobody has set up or signed in to; the file is read again on next use.</summary>
     public static void Reset()
     {
-        initialized = isActive = isAuthenticated = false;
-        activations = 0;
+        _initialized = _active = _authenticated = false;
+        _sessionLoop = null;
         debugLogEnabled = false;
         signInAllowed = true;
         screens = null;
