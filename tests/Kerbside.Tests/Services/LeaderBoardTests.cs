@@ -69,7 +69,7 @@ public class LeaderBoardTests : ServicesTest
 
         press();
         host.Step(2);
-        Assert.False(GamesScreen.open);
+        Assert.Null(GamesScreen.current);
         Assert.True(lb.IsLogin());
         Assert.Equal(2, log.Count(l => l == "Login Sucess "));
 
@@ -152,7 +152,12 @@ public class LeaderBoardTests : ServicesTest
         lb.OnAddScoreToLeaderBorad(Board, 4200);
         host.Step(2);
         Time.timeScale = 0.001f; // opened from the pause menu
+        // The pause menu under it also answers Esc, unless a games screen took it (either side of it in the frame).
+        int backs = 0;
+        void PauseMenuBackKey() => new GameObject("PauseMenu").AddComponent<BackKey>(k => k.onBack = () => { if (!GamesScreen.open) backs++; });
+        PauseMenuBackKey();
         lb.OnShowLeaderBoardUI();
+        PauseMenuBackKey();
         host.Run(GamesScreen.FadeSeconds + 0.1f);
         var screen = GamesScreen.current!;
         Assert.Equal(1f, screen.GetComponent<CanvasGroup>()!.alpha);
@@ -160,7 +165,10 @@ public class LeaderBoardTests : ServicesTest
 
         if (how == "mouse") host.ClickAt(((RectTransform)screen.closeButton.transform).ScreenCenter());
         else host.PressKey(KeyCode.Escape);
-        Assert.False(GamesScreen.open);
+        Assert.Null(GamesScreen.current);
+        Assert.Equal(0, backs);
+        host.PressKey(KeyCode.Escape);
+        Assert.Equal(2, backs); // with the screen gone, Esc is the pause menu's again
     }
 
     [Fact]
@@ -170,7 +178,7 @@ public class LeaderBoardTests : ServicesTest
         lb.OnShowAchievementsUI();
         host.Step();
         host.ClickAt(((RectTransform)GameObject.Find("SignOut")!.transform).ScreenCenter());
-        Assert.False(GamesScreen.open);
+        Assert.Null(GamesScreen.current);
         Assert.False(lb.IsLogin());
         Assert.Equal(0L, OnDisk(PrefKeys.wasUserLogin));
     }

@@ -176,10 +176,16 @@ public sealed class GamesScreen : Behaviour
     public const float FadeSeconds = 0.18f;
 
     static GamesScreen? _current;
+    static int _closedOnFrame = -1;
 
     /// <summary>The screen on show, or null.</summary>
     public static GamesScreen? current => _current is { destroyed: false } s && !s.gameObject.destroyed ? s : null;
-    public static bool open => current != null;
+
+    /// <summary>
+    /// Whether a screen is up. It counts as up through the frame it closed in, so a screen under it that
+    /// also listens for Esc can tell that this Esc was already taken.
+    /// </summary>
+    public static bool open => current != null || _closedOnFrame == Time.frameCount;
 
     public CanvasGroup group = null!;
     public RectTransform card = null!;
@@ -211,6 +217,7 @@ public sealed class GamesScreen : Behaviour
     {
         if (gameObject.destroyed) return;
         if (_current == this) _current = null;
+        _closedOnFrame = Time.frameCount;
         Destroy(gameObject);
     }
 
