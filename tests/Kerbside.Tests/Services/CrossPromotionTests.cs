@@ -205,6 +205,17 @@ public class CrossPromotionTests : ServicesTest
     }
 
     [Fact]
+    public void An_empty_list_shows_nothing_but_still_asks_for_a_newer_one()
+    {
+        Cached(PromoServer.List(1), 0);
+        site.ServeList(PromoServer.List(2, Apps(1)));
+        var h = Menu();
+        Assert.Equal(1, site.Hits("list.json"));
+        Assert.Equal("com.example.game0", h.id);
+        Assert.False(ShowsDefault(h));
+    }
+
+    [Fact]
     public void Without_an_address_or_a_network_the_scene_default_stays_and_the_game_goes_on()
     {
         settings.selfCrossPromoUrl = "";
@@ -219,6 +230,16 @@ public class CrossPromotionTests : ServicesTest
         Assert.True(ShowsDefault(offline));
         Assert.Contains(log, l => l.Contains("SelfCrossPromo: WWW error: "));
         Assert.False(File.Exists(Cache));
+
+        // "--offline": the address is not even asked.
+        GameObject.Destroy(offline.gameObject);
+        SelfCrossPromotionHandler._updatesChecked = false;
+        settings.selfCrossPromoUrl = site.listUrl;
+        site.ServeList(PromoServer.List(1, Apps(1)));
+        Application.forceOffline = true;
+        Assert.True(ShowsDefault(Menu()));
+        Assert.Contains(log, l => l.Contains("SelfCrossPromo: WWW error: there is no network (offline)"));
+        Assert.Equal(0, site.Hits("list.json"));
     }
 
     public static TheoryData<string, Action<PromoServer>, string, string> BadPictures => new()

@@ -7,6 +7,7 @@ namespace Kerbside.Engine;
 /// The game polls <see cref="isDone"/> from the main thread (a timed sequence waits on <see cref="wait"/>);
 /// the answer is read only once it is done. Every failure ends as <see cref="error"/>, never as an
 /// exception: a refused address, no answer in time, a status other than success, or too many bytes.
+/// With <see cref="Application.forceOffline"/> every request fails as if there were no network.
 /// </summary>
 public sealed class WebRequest
 {
@@ -98,6 +99,8 @@ public sealed class WebRequest
     /// </summary>
     internal static async Task<byte[]> DownloadAsync(Uri uri, int limit, TimeSpan wait, CancellationToken cancel)
     {
+        // "--offline" plays a machine without a network: nothing leaves it.
+        if (Application.forceOffline) throw new WebRequestException("there is no network (offline)");
         using var cts = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         cts.CancelAfter(wait);
         try
