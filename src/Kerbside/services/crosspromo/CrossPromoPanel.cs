@@ -34,7 +34,7 @@ public static class CrossPromoPanel
         var picture = Ui.Picture(frame.transform, "Picture", CrossPromoArt.DefaultPicture, Anchor.Center, Vector2.Zero, new Vector2(292, 292));
         frame.gameObject.AddComponent<PictureFrame>(f => { f.picture = picture; f.largest = new Vector2(316, 316); f.border = 12f; });
 
-        var play = Ui.Button(card.transform, "Play", Anchor.Bottom, new Vector2(0, 30), new Vector2(316, 112), "PLAY", Icons.Play, Palette.Leaf);
+        var play = Ui.Button(card.transform, "Play", Anchor.Bottom, new Vector2(0, 30), new Vector2(316, 112), "TRY IT", Icons.Play, Palette.Leaf);
         var ok = Ui.IconButton(card.transform, "Ok", Icons.Close, Anchor.TopRight, new Vector2(16, 16), 76f, Palette.Dusk, () => window.SetActive(false));
 
         var s = GameSettings.Current;
