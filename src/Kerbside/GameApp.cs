@@ -60,6 +60,7 @@ public static class GameApp
     {
         HouseAdServer.display = !headless;
         ServicesRoot.Ensure();
+        ServicesRoot.StartRun();
         RemoteSettings.Fetch(GameSettings.Current.remoteSettingsUrl);
     }
 

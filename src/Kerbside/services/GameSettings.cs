@@ -73,6 +73,21 @@ public sealed class GameSettings
     public bool videoCrossPromotion { get; set; }
     /// <summary>Allows the full-screen cross-promotion window.</summary>
     public bool fullscreenCrossPromotion { get; set; }
+    /// <summary>The cross-promotion's extra console lines (data path, download steps).</summary>
+    public bool crossPromoLog { get; set; }
+    /// <summary>Seconds a cross-promotion download (the list or one picture) may take.</summary>
+    public float crossPromoTimeoutSeconds { get; set; } = 10f;
+    /// <summary>The largest cross-promotion list taken, in bytes.</summary>
+    public int crossPromoMaxListBytes { get; set; } = 64 * 1024;
+    /// <summary>The largest promoted app's picture taken, in bytes.</summary>
+    public int crossPromoMaxPictureBytes { get; set; } = 2 * 1024 * 1024;
+    /// <summary>The largest picture decoded, in pixels (width times height). Decoding holds up the frame it
+    /// happens in (about 30 ms at this size), and no window shows a picture larger than about 1000 pixels.</summary>
+    public int crossPromoMaxPicturePixels { get; set; } = 1024 * 1024;
+    /// <summary>Whether signing in to the games service works (false plays a refused sign-in).</summary>
+    public bool gamesSignIn { get; set; } = true;
+    /// <summary>The player's name on the leaderboards; empty: the name of the computer's user account.</summary>
+    public string gamesPlayerName { get; set; } = "";
 
     // ---- games-service identifiers (leaderboards and achievements) ------------------------------
 

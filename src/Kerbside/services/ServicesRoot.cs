@@ -2,8 +2,10 @@ namespace Kerbside.Services;
 
 /// <summary>
 /// The one object that lives for the whole run and carries the ad identifiers, the analytics sink, the
-/// reward dispatcher and the ad sequencer. The boot makes it before the first scene; anything that
-/// reaches for one of them earlier (a test, a scene started on its own) makes it then.
+/// reward dispatcher, the ad sequencer, the reminder notifications and the games service's leaderboards;
+/// the full-screen cross-promotion window, when its switch is on, sits beside it on a canvas of its own.
+/// The boot makes it before the first scene; anything that reaches for one of them earlier (a test, a
+/// scene started on its own) makes it then.
 /// </summary>
 public static class ServicesRoot
 {
@@ -24,6 +26,8 @@ public static class ServicesRoot
         go.AddComponent<AdIds>(ids => ids.From(s));
         var analytics = go.AddComponent<UAnalytical>();
         go.AddComponent<OnRewardedComplete>();
+        // Made before the sequencer, which looks for it as it starts.
+        if (s.fullscreenCrossPromotion) CrossPromoPanel.BuildFullscreen();
         go.AddComponent<AdsLoader>(a =>
         {
             a.Analyticals = analytics;
@@ -34,7 +38,21 @@ public static class ServicesRoot
             a.EnableFullscreenCrossPromotion = s.fullscreenCrossPromotion;
             a.NotificationStrings = (string[])Reminders.Clone();
         });
+        GamesCatalogue.Install(s);
+        go.AddComponent<LeaderBoard>();
         return go;
+    }
+
+    /// <summary>
+    /// The jobs of a game's start, run once by the boot after <see cref="Ensure"/>: reminders that fell due
+    /// while the game was closed are shown, and the reminder schedule is made (once per installation).
+    /// A screen opened on its own in a test gets the long-lived services without them.
+    /// </summary>
+    public static void StartRun()
+    {
+        var go = Ensure();
+        LocalNotifications.DeliverDue();
+        if (go.GetComponent<PushNotifications>() == null) go.AddComponent<PushNotifications>();
     }
 
     /// <summary>Lets go of the root when it goes (an engine reset), so nothing stale is handed out.</summary>

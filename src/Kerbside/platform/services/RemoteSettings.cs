@@ -22,7 +22,6 @@ public static class RemoteSettings
     /// <summary>The largest answer taken; a bigger one is refused whole.</summary>
     public static int maxBytes { get; set; } = 64 * 1024;
 
-    static readonly HttpClient Http = new() { Timeout = Timeout.InfiniteTimeSpan };
     static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     static Dictionary<string, JsonElement>? _downloaded, _local;
@@ -108,43 +107,18 @@ public static class RemoteSettings
         if (_pending is { isDone: false } running) return running;
         var fetch = new RemoteFetch(url);
         if (string.IsNullOrWhiteSpace(url)) return fetch.Fail("no address is set", quiet: true);
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
-            return fetch.Fail("only http and https addresses are fetched");
+        if (!WebRequest.TryWebAddress(url, out var uri, out string? why)) return fetch.Fail(why!);
         EnsureLoaded();
         _pending = fetch;
-        fetch.task = Download(uri, maxBytes, timeout, fetch.cancel.Token);
+        fetch.task = Download(uri!, maxBytes, timeout, fetch.cancel.Token);
         GameLoop.Current.AddSystem(Pump.Instance);
         return fetch;
     }
 
     static async Task<string> Download(Uri uri, int limit, TimeSpan wait, CancellationToken cancel)
     {
-        using var cts = CancellationTokenSource.CreateLinkedTokenSource(cancel);
-        cts.CancelAfter(wait);
-        try
-        {
-            using var answer = await Http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
-            if (!answer.IsSuccessStatusCode) throw new RemoteFetchException($"the server answered {(int)answer.StatusCode}");
-            if (answer.Content.Headers.ContentLength > limit) throw new RemoteFetchException($"the answer is larger than {limit} bytes");
-            await using var body = await answer.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
-            var bytes = new MemoryStream();
-            var chunk = new byte[8192];
-            int n;
-            while ((n = await body.ReadAsync(chunk, cts.Token).ConfigureAwait(false)) > 0)
-            {
-                if (bytes.Length + n > limit) throw new RemoteFetchException($"the answer is larger than {limit} bytes");
-                bytes.Write(chunk, 0, n);
-            }
-            return Encoding.UTF8.GetString(bytes.GetBuffer(), 0, (int)bytes.Length);
-        }
-        catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
-        {
-            throw new RemoteFetchException($"no answer within {wait.TotalSeconds:0.##} s");
-        }
-        catch (HttpRequestException e)
-        {
-            throw new RemoteFetchException(e.Message);
-        }
+        var bytes = await WebRequest.DownloadAsync(uri, limit, wait, cancel).ConfigureAwait(false);
+        return Encoding.UTF8.GetString(bytes);
     }
 
     /// <summary>Takes a finished download's answer on the main thread.</summary>
@@ -155,7 +129,7 @@ public static class RemoteSettings
         if (task.IsFaulted)
         {
             var e = task.Exception!.GetBaseException();
-            fetch.Fail(e is RemoteFetchException ? e.Message : e.GetType().Name + ": " + e.Message);
+            fetch.Fail(e is WebRequestException ? e.Message : e.GetType().Name + ": " + e.Message);
             return;
         }
         var values = Parse(task.Result, out string? why);
@@ -231,5 +205,3 @@ public sealed class RemoteFetch
         return this;
     }
 }
-
-sealed class RemoteFetchException(string message) : Exception(message);
