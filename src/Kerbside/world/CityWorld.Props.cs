@@ -137,32 +137,41 @@ public sealed partial class CityWorld
     }
 
     // ---- street furniture --------------------------------------------------------------------
+    // Light things a bus knocks aside; each is drawn about the middle of its box, facing +Z.
 
-    /// <summary>A park bench facing <paramref name="yaw"/>, with its collider.</summary>
-    void Bench(MeshBuilder b, Vector3 foot, float yaw)
+    /// <summary>A park bench facing <paramref name="yaw"/>.</summary>
+    void Bench(Batch batch, Vector3 foot, float yaw)
     {
-        var q = Rotation.Euler(0, yaw, 0);
         var wood = Color.Hex(0x9C6B3F);
-        b.Box(WorldKit.Local(foot, yaw, 0, 0.45f, 0), new Vector3(1.8f, 0.07f, 0.5f), wood, q);
-        b.Box(WorldKit.Local(foot, yaw, 0, 0.78f, -0.24f), new Vector3(1.8f, 0.32f, 0.06f), wood, q);
-        foreach (float x in new[] { -0.75f, 0.75f })
-            b.Box(WorldKit.Local(foot, yaw, x, 0.22f, 0), new Vector3(0.08f, 0.45f, 0.46f), WorldPalette.Metal, q);
-        Obstacle("Bench", foot + new Vector3(0, 0.5f, 0), new Vector3(1.9f, 1f, 0.6f), yaw);
+        Furniture(batch, "Bench", foot + new Vector3(0, 0.5f, 0), new Vector3(1.9f, 1f, 0.6f), yaw, 60f, b =>
+        {
+            var f = new Vector3(0, -0.5f, 0);
+            b.Box(f + new Vector3(0, 0.45f, 0), new Vector3(1.8f, 0.07f, 0.5f), wood);
+            b.Box(f + new Vector3(0, 0.78f, -0.24f), new Vector3(1.8f, 0.32f, 0.06f), wood);
+            foreach (float x in new[] { -0.75f, 0.75f })
+                b.Box(f + new Vector3(x, 0.22f, 0), new Vector3(0.08f, 0.45f, 0.46f), WorldPalette.Metal);
+        });
     }
 
-    void Bin(MeshBuilder b, Vector3 foot)
+    void Bin(Batch batch, Vector3 foot)
     {
-        b.Cylinder(foot + new Vector3(0, 0.45f, 0), 0.28f, 0.9f, 8, Color.Hex(0x2F5D3A));
-        b.Cylinder(foot + new Vector3(0, 0.93f, 0), 0.31f, 0.06f, 8, Color.Hex(0x24452C));
-        Obstacle("Bin", foot + new Vector3(0, 0.5f, 0), new Vector3(0.6f, 1f, 0.6f));
+        Furniture(batch, "Bin", foot + new Vector3(0, 0.5f, 0), new Vector3(0.6f, 1f, 0.6f), 0f, 25f, b =>
+        {
+            var f = new Vector3(0, -0.5f, 0);
+            b.Cylinder(f + new Vector3(0, 0.45f, 0), 0.28f, 0.9f, 8, Color.Hex(0x2F5D3A));
+            b.Cylinder(f + new Vector3(0, 0.93f, 0), 0.31f, 0.06f, 8, Color.Hex(0x24452C));
+        });
     }
 
-    void Hydrant(MeshBuilder b, Vector3 foot)
+    void Hydrant(Batch batch, Vector3 foot)
     {
         var red = Color.Hex(0xC8372D);
-        b.Cylinder(foot + new Vector3(0, 0.32f, 0), 0.13f, 0.64f, 8, red);
-        b.Cylinder(foot + new Vector3(0, 0.68f, 0), 0.1f, 0.1f, 8, red * 0.8f);
-        b.Box(foot + new Vector3(0, 0.42f, 0), new Vector3(0.42f, 0.09f, 0.09f), red * 0.9f);
-        Obstacle("Hydrant", foot + new Vector3(0, 0.4f, 0), new Vector3(0.4f, 0.8f, 0.4f));
+        Furniture(batch, "Hydrant", foot + new Vector3(0, 0.4f, 0), new Vector3(0.4f, 0.8f, 0.4f), 0f, 40f, b =>
+        {
+            var f = new Vector3(0, -0.4f, 0);
+            b.Cylinder(f + new Vector3(0, 0.32f, 0), 0.13f, 0.64f, 8, red);
+            b.Cylinder(f + new Vector3(0, 0.68f, 0), 0.1f, 0.1f, 8, red * 0.8f);
+            b.Box(f + new Vector3(0, 0.42f, 0), new Vector3(0.42f, 0.09f, 0.09f), red * 0.9f);
+        });
     }
 }

@@ -17,6 +17,11 @@ public sealed partial class CityWorld
     /// <summary>Parent of every crash obstacle; each child carries a static box collider tagged <see cref="Tags.Obstacle"/>.</summary>
     public readonly Transform obstacles;
     public readonly List<GameObject> obstacleList = new();
+    /// <summary>Parent of the light street furniture: static triggers tagged <see cref="Tags.Furniture"/> until a vehicle knocks one loose.</summary>
+    public readonly Transform furnitureRoot;
+    public readonly List<StreetFurniture> furniture = new();
+    /// <summary>Where knocked furniture thumps.</summary>
+    public readonly AudioSource knockSound;
     /// <summary>Road, pavement and ground slabs the wheels stand on.</summary>
     public readonly Transform ground;
     /// <summary>Hill pieces, each with box colliders tagged "Terr" (the airfield's grass is "Terr" too).</summary>
@@ -52,6 +57,8 @@ public sealed partial class CityWorld
         root = new GameObject("City World", parent);
         root.AddComponent<WorldRoot>(r => r.world = this);
         obstacles = new GameObject("Obstacles", root.transform).transform;
+        furnitureRoot = new GameObject("Street Furniture", root.transform).transform;
+        knockSound = new GameObject("Street Sounds", root.transform).AddComponent<AudioSource>(s => { s.playOnAwake = false; s.volume = 0.8f; });
         ground = new GameObject("Ground", root.transform).transform;
         terrain = new GameObject("Terrain", root.transform).transform;
         foreach (var l in levels ?? Array.Empty<LevelInfo>())
@@ -162,6 +169,25 @@ public sealed partial class CityWorld
         var go = WorldKit.Solid(obstacles, name, center, size, yaw);
         obstacleList.Add(go);
         return go;
+    }
+
+    /// <summary>
+    /// A piece of light street furniture: <paramref name="draw"/> makes its mesh about the middle of its
+    /// box, facing +Z; the piece is drawn in <paramref name="batch"/> at <paramref name="center"/> turned by
+    /// <paramref name="yaw"/>, and stands there as a trigger the size of its box.
+    /// </summary>
+    StreetFurniture Furniture(Batch batch, string name, Vector3 center, Vector3 size, float yaw, float mass, Action<MeshBuilder> draw)
+    {
+        var local = new MeshBuilder();
+        draw(local);
+        var mesh = local.ToMesh(name);
+        var go = WorldKit.Solid(furnitureRoot, name, center, size, yaw, Tags.Furniture);
+        go.layer = Layers.IgnoreRaycast; // nothing should steer round it or stop for it
+        go.GetComponent<BoxCollider>()!.isTrigger = true;
+        var item = go.AddComponent<StreetFurniture>(f => { f.mass = mass; f.looseMesh = mesh; f.material = solid; });
+        batch.Add(item, mesh, Matrix4x4.CreateFromQuaternion(Rotation.Euler(0, yaw, 0)) * Matrix4x4.CreateTranslation(center));
+        furniture.Add(item);
+        return item;
     }
 
     float Rand(float a, float b) => a + (float)_rng.NextDouble() * (b - a);

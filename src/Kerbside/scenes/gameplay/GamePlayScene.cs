@@ -82,7 +82,7 @@ public static partial class GamePlayScene
     {
         b.parking = new GameObject("ParkingPoints");
         StopGroups.Build(b.parking.transform, b.content.levels);
-        // The stops' shelters and signs are street objects like any other: hitting one is a crash.
+        // The stops' shelters are street objects like any other: hitting one is a crash (their signs are light furniture).
         foreach (var c in b.parking.GetComponentsInChildren<BoxCollider>(true))
             if (c.gameObject.CompareTag(Tags.Obstacle)) Obstacle(c.gameObject, b.crash);
         b.spawns = new GameObject("SpawnPoints");
