@@ -69,7 +69,8 @@ public static partial class GamePlayScene
     static void City(LevelBuild b)
     {
         b.world = CityWorld.current!;
-        CityWorld.ApplyDaylight(b.kind == LevelKind.Bus && b.content.IsLightBound(b.level));
+        // The level's night flag sets the look on every level; only a bus has lamps to work.
+        CityWorld.ApplyDaylight(b.content.IsLightBound(b.level));
         var sfx = new GameObject("Sfx");
         b.crash = sfx.AddComponent<AudioSource>(s => { s.clip = Sounds.Crash; s.playOnAwake = false; });
         foreach (var o in b.world.obstacleList) Obstacle(o, b.crash);
