@@ -23,6 +23,8 @@ public static class Tags
     public const string Water = "water";
     /// <summary>A solid street object (building, wall, lamp post, tree): hitting one fails the level.</summary>
     public const string Obstacle = "Obstacle";
+    /// <summary>Light street furniture (bin, bench, hydrant, stop sign): a bus knocks it aside and fails nothing.</summary>
+    public const string Furniture = "Furniture";
 
     /// <summary>The animator bool that makes a passenger walk.</summary>
     public const string IsParked = "IsParked";

@@ -137,10 +137,11 @@ public static class BusModel
                 glow.Disc(lamp + new Vector3(side * 0.12f, 0, 0.04f), 0.11f, 12, Color.white, Vector3.UnitZ);
                 glow.Disc(lamp + new Vector3(-side * 0.08f, 0, 0.04f), 0.09f, 12, Color.white, Vector3.UnitZ);
             }
-            // A soft cone along the road ahead, dipped a little.
-            var dir = Vector3.Normalize(new Vector3(side * 0.04f, -0.09f, 1f));
-            const float reach = 9f;
-            beams.Cone(lamp + dir * reach, 1.7f, reach, 12, Color.white, Rotation.FromToRotation(Vector3.UnitY, -dir));
+            // A soft cone along the road ahead, dipped: it stays below the roof line, so from the chase
+            // camera it does not stand round the bus like a box of fog.
+            var dir = Vector3.Normalize(new Vector3(side * 0.05f, -0.12f, 1f));
+            const float reach = 7f;
+            beams.Cone(lamp + dir * reach, 1.1f, reach, 12, Color.white, Rotation.FromToRotation(Vector3.UnitY, -dir));
 
             TailLamps(tail, lay, side, r, hw, red);
         }
@@ -192,24 +193,27 @@ public static class BusModel
     }
 
     /// <summary>
-    /// The headlamps' light on the road: a widening strip ahead of the bus, bright by the bumper and fading
-    /// to nothing at its far end and its sides, so the driver sees it from the chase camera behind.
+    /// The headlamps' light on the road: a widening sheet from the nose, full for the first part of its
+    /// length and fading to nothing at its far end and its sides, long enough that the driver sees it
+    /// beyond the bus from the chase camera behind. A <see cref="HeadlampBeam"/> keeps it on the ground.
     /// </summary>
     static void LightOnTheRoad(Transform lights, float front, float halfWidth)
     {
-        const int rows = 8;
-        const float length = 55f, y = 0.22f; // the body sits a little low on its springs: this is just above the road
-        // Across the strip: dark edges, a broad bright middle.
-        float[] across = { -1f, -0.55f, 0f, 0.55f, 1f };
-        float[] weight = { 0f, 0.85f, 1f, 0.85f, 0f };
+        const int rows = 12;
+        // Just above a kerb, so the light runs over the edge of the pavement too, and under anything standing.
+        const float length = 70f, y = CityLayout.KerbHeight + 0.03f, full = 0.65f;
+        // Across the sheet: dark edges, a broad bright middle.
+        float[] across = { -1f, -0.7f, -0.35f, 0f, 0.35f, 0.7f, 1f };
+        float[] weight = { 0f, 0.7f, 0.95f, 1f, 0.95f, 0.7f, 0f };
         int cols = across.Length;
         var v = new List<Vector3>(); var c = new List<Color>(); var t = new List<int>();
         for (int k = 0; k <= rows; k++)
         {
             float along = (float)k / rows;
-            float z = front + 0.4f + along * length;
-            float half = halfWidth + 0.3f + along * 6f;
-            float a = 1f - along * along * along * along; // full by the bumper and for most of the way, gone at the far end
+            float z = 0.3f + along * length;
+            float half = halfWidth + 1.4f + along * 8f;
+            float fade = along <= full ? 0f : (along - full) / (1f - full);
+            float a = (1f - fade * fade) * (1f - fade * fade);
             for (int i = 0; i < cols; i++)
             {
                 v.Add(new Vector3(across[i] * half, y, z));
@@ -224,13 +228,16 @@ public static class BusModel
                 t.AddRange(new[] { n, f, f + 1, n, f + 1, n + 1 });
             }
         var go = new GameObject("RoadLight", lights);
+        go.transform.localPosition = new Vector3(0, 0, front);
         go.AddComponent<MeshFilter>().mesh = new Mesh("Headlamp Road Light", v.ToArray(), Enumerable.Repeat(Vector3.UnitY, v.Count).ToArray(), t.ToArray(), c.ToArray());
         go.AddComponent<MeshRenderer>(r =>
         {
-            r.material = ModelKit.Glow("HeadlampRoadLight", new Color(0.95f, 0.88f, 0.66f), new Color(1f, 0.95f, 0.8f), 0.85f);
+            // Whiter than the street lamps' warm pools, so the beam reads as the bus's own.
+            r.material = ModelKit.Glow("HeadlampRoadLight", new Color(0.86f, 0.86f, 0.8f), new Color(0.95f, 0.97f, 1f), 0.5f);
             r.castShadows = false;
             r.receiveShadows = false;
         });
+        lights.gameObject.AddComponent<HeadlampBeam>(h => { h.sheet = go.transform; h.originZ = front; });
     }
 
     // ---- wheels --------------------------------------------------------------------------------

@@ -105,8 +105,8 @@ public static class StopGroups
     }
 
     /// <summary>
-    /// A stop's shelter and sign on the pavement to the right of its bay (the kerb side). Both are solid
-    /// street objects, tagged as obstacles like every other.
+    /// A stop's shelter and sign on the pavement to the right of its bay (the kerb side). The shelter is a
+    /// solid street object, tagged as an obstacle like every other; the sign is light furniture.
     /// </summary>
     static void Shelter(Transform parent, Pose pose, Color paint, Material mat, Material glass, Material advert)
     {
@@ -122,12 +122,6 @@ public static class StopGroups
         s.Box(new Vector3(sx, roofY, sz), new Vector3(depth + 0.5f, 0.12f, len + 0.4f), paint * 0.95f);
         s.Box(new Vector3(sx + 0.2f, K + 0.45f, sz), new Vector3(0.4f, 0.06f, len - 0.6f), Color.Hex(0x9C6B3F));
         s.Box(new Vector3(sx, K + 0.02f, sz), new Vector3(depth + 0.3f, 0.04f, len + 0.3f), WorldPalette.PavementDark);
-        // The stop sign at the front of the bay, a flag facing the oncoming bus.
-        var pole = SignPost with { Y = 0 };
-        s.Cylinder(pole + new Vector3(0, K + 1.4f, 0), 0.05f, 2.8f, 6, WorldPalette.MetalLight);
-        s.Disc(pole + new Vector3(0, K + 2.55f, -0.03f), 0.38f, 14, paint, -Vector3.UnitZ);
-        s.Disc(pole + new Vector3(0, K + 2.55f, 0.03f), 0.38f, 14, paint, Vector3.UnitZ);
-        s.Disc(pole + new Vector3(0, K + 2.55f, -0.04f), 0.22f, 12, Color.Hex(0x1F5E3A), -Vector3.UnitZ);
         Mesh(stop.transform, "Shelter", s, mat, shadows: true);
 
         var g = new MeshBuilder();
@@ -141,9 +135,26 @@ public static class StopGroups
         var body = new GameObject("Shelter Body", stop.transform) { tag = Tags.Obstacle };
         body.transform.localPosition = new Vector3(sx, K + 1.3f, sz);
         body.AddComponent<BoxCollider>(c => c.size = new Vector3(depth + 0.2f, 2.6f, len + 0.2f));
-        var sign = new GameObject("Sign Post", stop.transform) { tag = Tags.Obstacle };
-        sign.transform.localPosition = pole + new Vector3(0, K + 1.4f, 0);
-        sign.AddComponent<BoxCollider>(c => c.size = new Vector3(0.2f, 2.8f, 0.2f));
+        Sign(stop.transform, paint, mat);
+    }
+
+    /// <summary>
+    /// The stop sign at the front of the bay, a flag facing the oncoming bus. A small sign is light street
+    /// furniture: a bus that clips it knocks it over and fails nothing.
+    /// </summary>
+    static void Sign(Transform stop, Color paint, Material mat)
+    {
+        var sign = new GameObject("Sign Post", stop) { tag = Tags.Furniture, layer = Layers.IgnoreRaycast };
+        sign.transform.localPosition = SignPost with { Y = K + 1.4f };
+        var b = new MeshBuilder();
+        b.Cylinder(Vector3.Zero, 0.05f, 2.8f, 6, WorldPalette.MetalLight);
+        b.Disc(new Vector3(0, 1.15f, -0.03f), 0.38f, 14, paint, -Vector3.UnitZ);
+        b.Disc(new Vector3(0, 1.15f, 0.03f), 0.38f, 14, paint, Vector3.UnitZ);
+        b.Disc(new Vector3(0, 1.15f, -0.04f), 0.22f, 12, Color.Hex(0x1F5E3A), -Vector3.UnitZ);
+        sign.AddComponent<MeshFilter>().mesh = b.ToMesh("Sign Post");
+        sign.AddComponent<MeshRenderer>(r => r.material = mat);
+        sign.AddComponent<BoxCollider>(c => { c.size = new Vector3(0.2f, 2.8f, 0.2f); c.isTrigger = true; });
+        sign.AddComponent<StreetFurniture>(f => f.mass = 15f);
     }
 
     /// <summary>The landing place on a runway: a big outlined box with chevrons pointing the way to land.</summary>

@@ -2,7 +2,7 @@ using PhysicsApi = Kerbside.Engine.Physics;
 
 namespace Kerbside.Tests.Mission;
 
-/// <summary>The failure rules with the objects the city really places: its passengers, shelters and signs.</summary>
+/// <summary>The failure rules with the objects the city really places: its passengers, stops and hills.</summary>
 public class CityCrashTests : LevelTest
 {
     [Fact]
@@ -19,31 +19,6 @@ public class CityCrashTests : LevelTest
         Assert.True(host.StepUntil(() => Time.timeScale < 1f, 60 * 15), "the bus drove through the passenger");
         Assert.Equal(MissionRules.PassengerHitTimeScale, Time.timeScale);
         Assert.True(host.StepUntil(() => ResultShown, 60 * 6), "the hit never failed the level");
-        Assert.Equal(Outcomes.Crash, PlayerPrefs.GetString(PrefKeys.GameOver));
-    }
-
-    [Fact]
-    public void A_stop_sign_is_an_obstacle_like_any_other_street_object()
-    {
-        Open(1);
-        // The drop-off's sign: no one waits there yet.
-        var stop = run.info.dropoff!;
-        var sign = Stop.GetChild(3).gameObject.GetComponentsInChildren<BoxCollider>(true)
-            .Where(c => c.gameObject.name == "Sign Post")
-            .MinBy(c => Vector3.Distance(c.transform.position, stop.Position()))!;
-        run.StartMission();
-        // Half up the kerb, so the bus's right side meets the pole at the front of the bay.
-        var right = stop.Rotation.Rotate(Vector3.UnitX);
-        var along = stop.Rotation.Rotate(Vector3.UnitZ);
-        var pole = sign.transform.position with { Y = 0 };
-        PlaceBus(pole - right * 0.6f - along * 14f, stop.yaw);
-        host.SetKey(KeyCode.UpArrow, true);
-
-        bool hit = host.StepUntil(() => sign.isTrigger, 60 * 10);
-        Assert.True(hit, $"the bus never hit the sign at {pole}: bus at {run.bus!.transform.position}; {string.Join(" | ", log)}");
-        Assert.Contains("Blast", log);
-        host.SetKey(KeyCode.UpArrow, false);
-        Assert.True(host.StepUntil(() => ResultShown, 60 * 4));
         Assert.Equal(Outcomes.Crash, PlayerPrefs.GetString(PrefKeys.GameOver));
     }
 

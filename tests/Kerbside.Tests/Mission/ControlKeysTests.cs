@@ -3,6 +3,9 @@ namespace Kerbside.Tests.Mission;
 /// <summary>Every key of the game's key list does what the list says, in the real level.</summary>
 public class ControlKeysTests : LevelTest
 {
+    static int NightLevel => GameContent.LoadFrom(Path.Combine(AppContext.BaseDirectory, "content")).levels
+        .First(l => l.night && l.Kind == LevelKind.Bus).number;
+
     /// <summary>Each key of each control, but full screen: the window host's own key, with no window here.</summary>
     public static IEnumerable<object[]> Keys =>
         ControlKeys.All.Where(b => b.control != Control.FullScreen)
@@ -13,7 +16,7 @@ public class ControlKeysTests : LevelTest
     public void Each_key_does_what_the_key_list_says(Control control, KeyCode key)
     {
         var group = ControlKeys.Of(control).group;
-        Open(group == ControlGroup.Flying ? 2 : 1); // level 1 is a night level: the lights work
+        Open(group == ControlGroup.Flying ? 2 : NightLevel); // on a night level the lights work too
         if (control != Control.StartLevel) run.StartMission();
         host.Step(30);
         var bus = run.bus?.GetComponent<VehicleController>();
@@ -49,7 +52,7 @@ public class ControlKeysTests : LevelTest
     [Fact]
     public void The_intro_cards_print_their_keys_from_the_key_list()
     {
-        Open(1);
+        Open(NightLevel); // its card lists the lights too
         string Keys(GameObject card) => card.transform.FindDeep("Keys")!.GetComponent<Text>()!.text;
         var busKeys = Keys(gm.busObject!);
         foreach (var c in new[] { Control.Accelerate, Control.BrakeReverse, Control.SteerLeft, Control.SteerRight, Control.Handbrake, Control.Horn, Control.Lights, Control.Pause, Control.StartLevel })

@@ -107,7 +107,8 @@ public class GamePlaySceneTests : EngineTest
     [Fact]
     public void On_a_night_level_the_light_button_and_L_light_the_bus_while_held()
     {
-        Load(1);
+        var content = GameContent.LoadFrom(Path.Combine(AppContext.BaseDirectory, "content"));
+        Load(content.levels.First(l => l.night && l.Kind == LevelKind.Bus).number);
         var lights = GameManager.instance!.Vehicle!.GetComponentInChildren<BusCameraConfig>(true)!.lights!;
         GameManager.instance.ONBus();
         host.Step(2);

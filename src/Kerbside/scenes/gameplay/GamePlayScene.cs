@@ -69,7 +69,8 @@ public static partial class GamePlayScene
     static void City(LevelBuild b)
     {
         b.world = CityWorld.current!;
-        CityWorld.ApplyDaylight(b.kind == LevelKind.Bus && b.content.IsLightBound(b.level));
+        // The level's night flag sets the look on every level; only a bus has lamps to work.
+        CityWorld.ApplyDaylight(b.content.IsLightBound(b.level));
         var sfx = new GameObject("Sfx");
         b.crash = sfx.AddComponent<AudioSource>(s => { s.clip = Sounds.Crash; s.playOnAwake = false; });
         foreach (var o in b.world.obstacleList) Obstacle(o, b.crash);
@@ -82,7 +83,7 @@ public static partial class GamePlayScene
     {
         b.parking = new GameObject("ParkingPoints");
         StopGroups.Build(b.parking.transform, b.content.levels);
-        // The stops' shelters and signs are street objects like any other: hitting one is a crash.
+        // The stops' shelters are street objects like any other: hitting one is a crash (their signs are light furniture).
         foreach (var c in b.parking.GetComponentsInChildren<BoxCollider>(true))
             if (c.gameObject.CompareTag(Tags.Obstacle)) Obstacle(c.gameObject, b.crash);
         b.spawns = new GameObject("SpawnPoints");
