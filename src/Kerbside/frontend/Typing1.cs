@@ -15,7 +15,7 @@ public class Typing1 : Behaviour
     /// <summary>Starts typing <paramref name="msg"/> after <paramref name="startTime"/> seconds. An earlier run goes on.</summary>
     public void Typer(string msg, float startTime)
     {
-        message = msg;
+        message = Localization.Translate(msg); // a message the tables know types out in the player's language
         startdelay = startTime;
         if (isActiveAndEnabled) StartCoroutine(TypeIn());
         else if (textComp != null) textComp.text = msg; // nothing to animate on a hidden text

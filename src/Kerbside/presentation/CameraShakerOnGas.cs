@@ -20,7 +20,7 @@ public class CameraShakerOnGas : Behaviour
     protected override void Update()
     {
         // The keyboard's accelerator counts as the pedal too.
-        bool held = pressing || Input.GetKey(KeyCode.UpArrow) || Input.GetKey(KeyCode.W);
+        bool held = pressing || KeyMap.GetKey(KeyAction.Accelerate);
         if (!held || PlayerPrefs.GetInt(PrefKeys.Shaker) != 0) return;
         CameraShaker.Instance?.ShakeOnce(0.5f, 30f, 0.5f, 2f);
         PlayerPrefs.SetInt(PrefKeys.Shaker, 1);

@@ -1,10 +1,11 @@
 namespace Kerbside.Engine;
 
 /// <summary>
-/// The pilot's hands: keys and on-screen buttons move the <see cref="FlightController"/>'s controls.
-/// W/S or Up/Down pitch (forward is nose down, as a stick), A/D or Left/Right roll, Q/E yaw,
-/// Shift/Ctrl open and close the throttle a little at a time. Buttons set the <c>*Button</c>
-/// properties (-1..1) and the throttle flags while they are held.
+/// The pilot's hands: keys, a gamepad and on-screen buttons move the <see cref="FlightController"/>'s controls.
+/// The keys come from the player's <see cref="KeyMap"/> (by default W/S or Up/Down pitch, forward being nose
+/// down as on a stick, A/D or Left/Right roll, Q/E yaw, Shift/Ctrl open and close the throttle a little at
+/// a time). On a pad the left stick pitches and rolls, the bumpers yaw and the triggers work the throttle.
+/// Buttons set the <c>*Button</c> properties (-1..1) and the throttle flags while they are held.
 /// </summary>
 public sealed class FlightUserControl : Behaviour, IFlightControl
 {
@@ -33,10 +34,22 @@ public sealed class FlightUserControl : Behaviour, IFlightControl
         if (c == null) return;
         float dt = Time.deltaTime;
 
-        float forward = Axis(KeyCode.W, KeyCode.UpArrow) - Axis(KeyCode.S, KeyCode.DownArrow);
+        float forward = KeyMap.Axis(KeyAction.NoseUp, KeyAction.NoseDown);
+        float roll = KeyMap.Axis(KeyAction.RollLeft, KeyAction.RollRight);
+        float yaw = KeyMap.Axis(KeyAction.YawLeft, KeyAction.YawRight);
+        float padThrottle = 0f;
+        if (Input.gamepadConnected)
+        {
+            // Stick up is forward, as on a joystick: the pad's up reads negative.
+            forward -= Input.GetAxis(GamepadAxis.LeftY);
+            roll += Input.GetAxis(GamepadAxis.LeftX);
+            yaw += (Input.GetButton(GamepadButton.RightBumper) ? 1f : 0f) - (Input.GetButton(GamepadButton.LeftBumper) ? 1f : 0f);
+            padThrottle = Input.GetAxis(GamepadAxis.RightTrigger) - Input.GetAxis(GamepadAxis.LeftTrigger);
+        }
+        forward = Mathf.Clamp(forward, -1f, 1f);
         float pitchWanted = Mathf.Clamp((invertPitch ? forward : -forward) + pitchButton, -1f, 1f);
-        float rollWanted = Mathf.Clamp(Axis(KeyCode.D, KeyCode.RightArrow) - Axis(KeyCode.A, KeyCode.LeftArrow) + rollButton, -1f, 1f);
-        float yawWanted = Mathf.Clamp(Axis(KeyCode.E) - Axis(KeyCode.Q) + yawButton, -1f, 1f);
+        float rollWanted = Mathf.Clamp(roll + rollButton, -1f, 1f);
+        float yawWanted = Mathf.Clamp(yaw + yawButton, -1f, 1f);
         _pitch = Mathf.MoveTowards(_pitch, pitchWanted, stickSpeed * dt);
         _roll = Mathf.MoveTowards(_roll, rollWanted, stickSpeed * dt);
         _yaw = Mathf.MoveTowards(_yaw, yawWanted, stickSpeed * dt);
@@ -44,12 +57,10 @@ public sealed class FlightUserControl : Behaviour, IFlightControl
         c.roll = _roll;
         c.yaw = _yaw;
 
-        float th = 0f;
-        if (Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift) || throttleUpButton) th += 1f;
-        if (Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl) || throttleDownButton) th -= 1f;
+        float th = padThrottle;
+        if (KeyMap.GetKey(KeyAction.ThrottleUp) || throttleUpButton) th += 1f;
+        if (KeyMap.GetKey(KeyAction.ThrottleDown) || throttleDownButton) th -= 1f;
+        th = Mathf.Clamp(th, -1f, 1f);
         c.throttle = Mathf.Clamp01(c.throttle + th * throttleSpeed * dt);
     }
-
-    static float Axis(KeyCode a, KeyCode b) => Input.GetKey(a) || Input.GetKey(b) ? 1f : 0f;
-    static float Axis(KeyCode a) => Input.GetKey(a) ? 1f : 0f;
 }

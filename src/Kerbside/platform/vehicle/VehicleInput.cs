@@ -1,7 +1,7 @@
 namespace Kerbside.Engine;
 
 /// <summary>
-/// Drives a <see cref="VehicleController"/> from the player: arrows or WASD, Space for the handbrake,
+/// Drives a <see cref="VehicleController"/> from the player: the player's keys (<see cref="KeyMap"/>: arrows or WASD and Space by default),
 /// a gamepad (triggers and left stick) and the on-screen touch controls, whichever is in use.
 /// </summary>
 public sealed class VehicleInput : Behaviour
@@ -17,10 +17,8 @@ public sealed class VehicleInput : Behaviour
     {
         if (vehicle == null || external) return;
         float throttle = 0f, steer = 0f;
-        if (Input.GetKey(KeyCode.UpArrow) || Input.GetKey(KeyCode.W)) throttle += 1f;
-        if (Input.GetKey(KeyCode.DownArrow) || Input.GetKey(KeyCode.S)) throttle -= 1f;
-        if (Input.GetKey(KeyCode.RightArrow) || Input.GetKey(KeyCode.D)) steer += 1f;
-        if (Input.GetKey(KeyCode.LeftArrow) || Input.GetKey(KeyCode.A)) steer -= 1f;
+        throttle += KeyMap.Axis(KeyAction.Brake, KeyAction.Accelerate);
+        steer += KeyMap.Axis(KeyAction.SteerLeft, KeyAction.SteerRight);
         if (Input.gamepadConnected)
         {
             throttle += Input.GetAxis(GamepadAxis.RightTrigger) - Input.GetAxis(GamepadAxis.LeftTrigger);
@@ -33,7 +31,7 @@ public sealed class VehicleInput : Behaviour
         }
         vehicle.throttle = Mathf.Clamp(throttle, -1f, 1f);
         vehicle.steer = Mathf.Clamp(steer, -1f, 1f);
-        vehicle.handbrake = Input.GetKey(KeyCode.Space) || (Input.gamepadConnected && Input.GetButton(GamepadButton.South));
+        vehicle.handbrake = KeyMap.GetKey(KeyAction.Handbrake) || (Input.gamepadConnected && Input.GetButton(GamepadButton.South));
         vehicle.brake = 0f;
     }
 }
