@@ -40,6 +40,29 @@ public static class SettingsWidgets
         return b;
     }
 
+    /// <summary>
+    /// An arrow whose first child is its lit face, shown while the arrow can be used; without it only a
+    /// faint arrow is left where it was.
+    /// </summary>
+    public static Button SelectorArrow(Transform parent, string name, Sprite icon, Anchor anchor, Vector2 position, float size, Action onClick)
+    {
+        var rt = Ui.Group(parent, name, anchor, position, new Vector2(size, size + Ui.ButtonLip));
+        var faint = rt.gameObject.AddComponent<Image>();
+        faint.sprite = icon;
+        faint.preserveAspect = true;
+        faint.color = Palette.Ink.WithAlpha(0.25f);
+        var b = rt.gameObject.AddComponent<Engine.Button>();
+        var lit = Ui.Panel(rt, "Face", Anchor.Stretch, Vector2.Zero, Vector2.Zero, Palette.Darker(Palette.Sky), size * 0.5f);
+        lit.raycastTarget = false;
+        var top = Ui.Panel(lit.transform, "Top", Anchor.Stretch, Vector2.Zero, Vector2.Zero, Palette.Sky, size * 0.5f);
+        ((RectTransform)top.transform).offsetMin = new Vector2(0f, Ui.ButtonLip);
+        top.raycastTarget = false;
+        Ui.Picture(top.transform, "Icon", icon, Anchor.Center, Vector2.Zero, new Vector2(size * 0.62f, size * 0.62f), Color.white);
+        b.targetGraphic = top;
+        b.onClick.AddListener(onClick);
+        return b;
+    }
+
     /// <summary>A slider between a down and an up arrow, under a title; returns the three.</summary>
     public static (Slider slider, Button down, Button up) SliderRow(Transform parent, string name, string titleKey, Sprite icon,
         Vector2 position, float width, Color fill)

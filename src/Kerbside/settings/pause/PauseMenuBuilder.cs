@@ -113,8 +113,8 @@ public static class PauseMenuBuilder
             SettingsWidgets.Label(quick, name, key, 36, Anchor.TopLeft, new Vector2(40, y), new Vector2(340, 100), Palette.Ink, TextAnchor.MiddleLeft, bold: true);
 
         RowTitle("SchemeTitle", "pause.controls", -100);
-        p.schemePrevious = Ui.IconButton(quick, "SchemePrevious", Icons.ArrowLeft, Anchor.TopLeft, new Vector2(390, -96), 100, Palette.Sky, s.SetControlLeft);
-        p.schemeNext = Ui.IconButton(quick, "SchemeNext", Icons.ArrowRight, Anchor.TopRight, new Vector2(-40, -96), 100, Palette.Sky, s.SetControlRight);
+        p.schemePrevious = SettingsWidgets.SelectorArrow(quick, "SchemePrevious", Icons.ArrowLeft, Anchor.TopLeft, new Vector2(390, -96), 100, s.SetControlLeft);
+        p.schemeNext = SettingsWidgets.SelectorArrow(quick, "SchemeNext", Icons.ArrowRight, Anchor.TopRight, new Vector2(-40, -96), 100, s.SetControlRight);
         s.LeftControlButton = p.schemePrevious;
         s.RightControlButton = p.schemeNext;
         var plate = Ui.Panel(quick, "Scheme", Anchor.TopLeft, new Vector2(510, -100), new Vector2(330, 100), Palette.Paper, 30).transform;
@@ -165,9 +165,9 @@ public static class PauseMenuBuilder
     {
         Button Link(int i, string name, string key, Sprite icon, Color color, Action onClick)
         {
-            float x = -415 + i * 166;
+            float x = -420 + i * 168;
             var b = Ui.IconButton(links, name, icon, Anchor.Top, new Vector2(x, 0), 112, color, onClick);
-            SettingsWidgets.Label(links, name + "Caption", key, 24, Anchor.Top, new Vector2(x, -128), new Vector2(164, 48), Palette.Ink, bold: true);
+            SettingsWidgets.Label(links, name + "Caption", key, 22, Anchor.Top, new Vector2(x, -128), new Vector2(156, 48), Palette.Ink, bold: true);
             return b;
         }
         p.allSettings = Link(0, "AllSettings", "pause.allSettings", Icons.Settings, Palette.Orange, () => p.full.root.SetActive(true));
@@ -203,9 +203,9 @@ public static class PauseMenuBuilder
 
     static GameObject PrivacyPanel(Transform holder, out Button accept, out Button read)
     {
-        var h = Popup(holder, "PrivacyPolicy", "privacy.title", Icons.Document, new Vector2(1200, 760), out var card, out var close);
+        var h = Popup(holder, "PrivacyPolicy", "privacy.title", Icons.Document, new Vector2(1200, 660), out var card, out var close);
         close.onClick.AddListener(() => h.SetActive(false));
-        var body = SettingsWidgets.Label(card, "Body", "privacy.body", 40, Anchor.Top, new Vector2(0, -170), new Vector2(1060, 360), Palette.Ink, TextAnchor.UpperLeft);
+        var body = SettingsWidgets.Label(card, "Body", "privacy.body", 42, Anchor.Top, new Vector2(0, -160), new Vector2(1060, 300), Palette.Ink, TextAnchor.UpperLeft);
         body.bestFit = true;
         read = SettingsWidgets.Button(card, "Read", "privacy.read", Anchor.Bottom, new Vector2(-250, 40), new Vector2(440, 116), Icons.Document, Palette.Sky);
         accept = SettingsWidgets.Button(card, "Accept", "privacy.accept", Anchor.Bottom, new Vector2(250, 40), new Vector2(440, 116), Icons.Check, Palette.Leaf);
@@ -245,7 +245,7 @@ public static class PauseMenuBuilder
             Ui.Picture(b.transform.GetChild(0), "Icon", Icons.Star, Anchor.Center, new Vector2(0, 0), new Vector2(140, 140), Palette.Sun);
             p.stars[k] = b;
         }
-        p.rateSubmit = SettingsWidgets.Button(card, "Submit", "rate.submit", Anchor.Bottom, new Vector2(0, 44), new Vector2(560, 120), Icons.Star, Palette.Leaf);
+        p.rateSubmit = SettingsWidgets.Button(card, "Submit", "rate.submit", Anchor.Bottom, new Vector2(0, 44), new Vector2(660, 120), Icons.Star, Palette.Leaf);
         p.rateThanks = SettingsWidgets.Button(card, "Thanks", "rate.thanks", Anchor.Bottom, new Vector2(0, 44), new Vector2(560, 120), Icons.Check, Palette.Sky);
         var hand = Ui.Button(card, "Hand", Anchor.Top, new Vector2(380, -440), new Vector2(260, 90), color: Palette.Ink.WithAlpha(0.8f));
         var handFace = hand.transform.GetChild(0);

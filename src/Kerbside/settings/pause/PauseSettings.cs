@@ -57,7 +57,8 @@ public sealed class PauseSettings : Behaviour
     {
         PlayerPrefs.SetInt(PrefKeys.FirstRunSet, 0);
         TotalCheckSettings();
-        ClickSoundsValue = PlayerPrefs.GetFloat(PrefKeys.ClickSound);
+        // Before any settings screen has stored a volume the key is absent: the first-run level, not silence.
+        ClickSoundsValue = AudioLevels.clicks;
         if (soundFill != null) soundFill.fillAmount = ClickSoundsValue;
         if (GameMusicSource != null) GameMusicSource.volume = ClickSoundsValue;
     }

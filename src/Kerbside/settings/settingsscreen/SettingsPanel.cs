@@ -70,7 +70,7 @@ public static class SettingsPanel
         for (int i = 0; i < TabKeys.Length; i++)
         {
             tabs[i] = SettingsWidgets.Button(tabRow, "Tab" + i, TabKeys[i], Anchor.Left, new Vector2(i * (tabW + 16), 0), new Vector2(tabW, 96), TabIcons[i], Palette.Dusk);
-            pages[i] = Ui.Group(card, "Page" + i, Anchor.Top, new Vector2(0, -266), new Vector2(Width - 80, 600)).gameObject;
+            pages[i] = Ui.Group(card, "Page" + i, Anchor.Top, new Vector2(0, -266), new Vector2(Width - 80, 570)).gameObject;
         }
 
         var click = holder.gameObject.AddComponent<AudioSource>(s => { s.clip = Sounds.Click; s.playOnAwake = false; });
@@ -98,16 +98,16 @@ public static class SettingsPanel
 
     static void ControlsPage(SettingsPanelParts p, Transform page, SettingsScreen s)
     {
-        var scheme = SettingsWidgets.Section(page, "Scheme", "settings.scheme.title", Anchor.TopLeft, Vector2.Zero, new Vector2(1040, 600), Icons.SteeringWheel);
+        var scheme = SettingsWidgets.Section(page, "Scheme", "settings.scheme.title", Anchor.TopLeft, Vector2.Zero, new Vector2(1040, 570), Icons.SteeringWheel);
         s.leftsideControl = SchemeLayout(scheme, "LeftLayout", mirrored: false, s, out p.schemeLeft, out s.controlsGlowLeft);
         s.rightSideControl = SchemeLayout(scheme, "RightLayout", mirrored: true, s, out p.schemeRight, out s.controlsGlowRight);
 
-        var side = SettingsWidgets.Section(page, "Side", "settings.side.title", Anchor.TopRight, Vector2.Zero, new Vector2(560, 290), Icons.SteerButtons);
-        s.flipBTN = SettingsWidgets.SideSwitch(side, "Flip", Anchor.Top, new Vector2(0, -120), new Vector2(480, 110), "settings.side.left", "settings.side.right");
+        var side = SettingsWidgets.Section(page, "Side", "settings.side.title", Anchor.TopRight, Vector2.Zero, new Vector2(560, 275), Icons.SteerButtons);
+        s.flipBTN = SettingsWidgets.SideSwitch(side, "Flip", Anchor.Top, new Vector2(0, -100), new Vector2(480, 96), "settings.side.left", "settings.side.right");
         s.flipBTN.onClick.AddListener(s.OnFlipControl);
-        SettingsWidgets.Label(side, "Note", "settings.side.note", 28, Anchor.Bottom, new Vector2(0, 14), new Vector2(500, 50), Palette.Ink.WithAlpha(0.6f));
+        SettingsWidgets.Label(side, "Note", "settings.side.note", 28, Anchor.Bottom, new Vector2(0, 10), new Vector2(500, 44), Palette.Ink.WithAlpha(0.6f));
 
-        var sens = SettingsWidgets.Section(page, "Sensitivity", "settings.sensitivity.title", Anchor.BottomRight, Vector2.Zero, new Vector2(560, 290), Icons.Tilt);
+        var sens = SettingsWidgets.Section(page, "Sensitivity", "settings.sensitivity.title", Anchor.BottomRight, Vector2.Zero, new Vector2(560, 275), Icons.Tilt);
         var (slider, down, up) = Stepper(sens, "Steer", new Vector2(0, 34), 500, Palette.Sky);
         s.SteeringFill = slider;
         s.SteerLeft = down.gameObject;
@@ -171,12 +171,12 @@ public static class SettingsPanel
     static void GraphicsPage(Transform page, SettingsScreen s)
     {
         var gfx = SettingsWidgets.Section(page, "Quality", "settings.graphics.title", Anchor.Top, new Vector2(0, 0), new Vector2(1300, 300), Icons.Settings);
-        s.leftGfxButton = SettingsWidgets.Arrow(gfx, "Down", Icons.ArrowLeft, Anchor.BottomLeft, new Vector2(40, 40), 110, s.SetGfxLeft);
-        s.rightGfxButton = SettingsWidgets.Arrow(gfx, "Up", Icons.ArrowRight, Anchor.BottomRight, new Vector2(-40, 40), 110, s.SetGfxRight);
-        s.gfxImg = Ui.Bar(gfx, "Bar", Anchor.Bottom, new Vector2(0, 66), new Vector2(900, 56), 0.07f, Palette.Sun);
-        var name = Ui.Label(gfx, "Level", "", 44, Anchor.Bottom, new Vector2(0, 140), new Vector2(700, 64), Palette.Ink, bold: true);
+        s.leftGfxButton = SettingsWidgets.Arrow(gfx, "Down", Icons.ArrowLeft, Anchor.BottomLeft, new Vector2(40, 64), 110, s.SetGfxLeft);
+        s.rightGfxButton = SettingsWidgets.Arrow(gfx, "Up", Icons.ArrowRight, Anchor.BottomRight, new Vector2(-40, 64), 110, s.SetGfxRight);
+        s.gfxImg = Ui.Bar(gfx, "Bar", Anchor.Bottom, new Vector2(0, 92), new Vector2(900, 56), 0.07f, Palette.Sun);
+        var name = Ui.Label(gfx, "Level", "", 44, Anchor.TopRight, new Vector2(-44, -18), new Vector2(560, 64), Palette.Ink, TextAnchor.MiddleRight, bold: true);
         name.gameObject.AddComponent<ChoiceLabel>(c => { c.value = () => (int)s.tempValueofGraphics; c.keys = GraphicsKeys; });
-        SettingsWidgets.Label(gfx, "Note", "settings.graphics.note", 28, Anchor.Top, new Vector2(0, -92), new Vector2(1200, 44), Palette.Ink.WithAlpha(0.6f));
+        SettingsWidgets.Label(gfx, "Note", "settings.graphics.note", 28, Anchor.Bottom, new Vector2(0, 16), new Vector2(1200, 44), Palette.Ink.WithAlpha(0.6f));
 
         var shadows = SettingsWidgets.Section(page, "Shadows", "settings.shadows.title", Anchor.Bottom, new Vector2(0, 0), new Vector2(1300, 260), Icons.LightBulb);
         // One switch, two faces: the lit one turns shadows off, the dark one turns them on.
@@ -190,7 +190,7 @@ public static class SettingsPanel
 
     static SetLanguage LanguagePage(SettingsPanelParts p, Transform page)
     {
-        var section = SettingsWidgets.Section(page, "Languages", "settings.language.title", Anchor.Top, Vector2.Zero, new Vector2(1300, 600), Icons.Globe);
+        var section = SettingsWidgets.Section(page, "Languages", "settings.language.title", Anchor.Top, Vector2.Zero, new Vector2(1300, 570), Icons.Globe);
         var names = Localization.languages.ToArray();
         var ticks = new GameObject[names.Length];
         var buttons = new Button[names.Length];
@@ -232,7 +232,7 @@ public static class SettingsPanel
             for (int i = 0; i < actions.Length; i++)
             {
                 int col = i / 5, line = i % 5;
-                rows.Add(KeyRow(list, kb, actions[i], new Vector2(col * 830, -line * 82)));
+                rows.Add(KeyRow(list, kb, actions[i], new Vector2(col * 830, -line * 76)));
             }
         }
         page.gameObject.AddComponent<Tabs>(t => { t.tabs = subTabs; t.pages = sub; t.lit = Palette.Sky; });
@@ -245,13 +245,13 @@ public static class SettingsPanel
 
     static KeyBindings.Row KeyRow(Transform list, KeyBindings kb, KeyAction action, Vector2 at)
     {
-        var row = Ui.Panel(list, action.ToString(), Anchor.TopLeft, at, new Vector2(810, 72), Palette.Paper, 22).transform;
+        var row = Ui.Panel(list, action.ToString(), Anchor.TopLeft, at, new Vector2(810, 68), Palette.Paper, 22).transform;
         SettingsWidgets.Label(row, "Action", ControlKeys.LabelKey(action), 32, Anchor.Left, new Vector2(22, 0), new Vector2(330, 64), Palette.Ink, TextAnchor.MiddleLeft, bold: true);
         var r = new KeyBindings.Row { action = action, slots = new Button[KeyMap.Slots], keyTexts = new Text[KeyMap.Slots] };
         for (int s = 0; s < KeyMap.Slots; s++)
         {
             int slot = s;
-            var b = Ui.Button(row, "Key" + s, Anchor.Left, new Vector2(360 + s * 176, 4), new Vector2(164, 66), "", color: Palette.Cream, onClick: () => kb.Listen(action, slot));
+            var b = Ui.Button(row, "Key" + s, Anchor.Left, new Vector2(360 + s * 176, 3), new Vector2(164, 62), "", color: Palette.Cream, onClick: () => kb.Listen(action, slot));
             r.slots[s] = b;
             r.keyTexts[s] = Ui.Label(b.transform.GetChild(0), "Key", "", 34, Anchor.Stretch, Vector2.Zero, new Vector2(-12, -8), Palette.Ink, bold: true);
         }
