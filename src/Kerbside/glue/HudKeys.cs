@@ -27,7 +27,8 @@ public sealed class HudKeys : Behaviour
             foreach (var (card, start) in intros)
                 if (card.activeInHierarchy && start.interactable) { start.onClick.Invoke(); return; }
         if (!Input.backPressed && !KeyMap.GetKeyDown(KeyAction.Pause) && !PadDown(GamepadButton.Start)) return;
-        if (hud.pauseMenu is { activeSelf: true }) hud.OnResumeFun();
+        // With a panel open over the pause menu, the back key closes that panel first.
+        if (hud.pauseMenu is { activeSelf: true }) { if (PauseSettings.instance?.Back() != true) hud.OnResumeFun(); }
         else if (underWay) hud.pauseFunction();
     }
 

@@ -118,9 +118,9 @@ public static partial class GamePlayHud
     /// <summary>Intro cards: the mission text types out; the button starts the clock.</summary>
     static void Intros(HudParts p, Transform root, int level, GameContent content)
     {
-        string busKeys = "Drive ↑ ↓ ← →  or  W A S D   ·   Handbrake Space   ·   Horn H"
-            + (content.IsLightBound(level) ? "   ·   Lights L" : "") + "   ·   Pause Esc";
-        const string planeKeys = "Pitch ↑ ↓   ·   Roll ← →   ·   Yaw Q E   ·   Throttle Shift / Ctrl   ·   Pause Esc";
+        bool lights = content.IsLightBound(level);
+        Func<string> busKeys = () => ControlKeys.BusIntroLine(lights);
+        Func<string> planeKeys = ControlKeys.PlaneIntroLine;
         p.busIntro = IntroCard(root, "BusIntro", level, busKeys, out p.busText, out p.startBus);
         p.planeIntro = IntroCard(root, "PlaneIntro", level, planeKeys, out p.planeText, out p.startPlane);
         p.planeIntro2 = IntroCard(root, "PlaneIntro2", level, planeKeys, out p.planeText2, out p.startPlane2);
