@@ -27,6 +27,9 @@ public static class Application
     /// <summary>Forced by the "--offline" switch; tests set it to check the no-network paths.</summary>
     public static bool forceOffline { get; set; }
 
+    /// <summary>When set, what <see cref="internetReachability"/> reports instead of looking (tests of the online paths).</summary>
+    public static NetworkReachability? reachabilityOverride { get; set; }
+
     public static event Action? quitting;
 
     /// <summary>Where the game keeps its files (the preference store lives here).</summary>
@@ -52,6 +55,7 @@ public static class Application
     {
         quitRequested = false;
         forceOffline = false;
+        reachabilityOverride = null;
         urlOpener = StartBrowser;
         quitting = null;
         _cached = null;
@@ -98,6 +102,7 @@ public static class Application
         get
         {
             if (forceOffline) return NetworkReachability.NotReachable;
+            if (reachabilityOverride is { } forced) return forced;
             double now = Environment.TickCount64 / 1000.0;
             if (_cached is { } c && now - _cachedAt < 5) return c;
             _cached = Probe();

@@ -30,6 +30,20 @@ public sealed class LocalizedText : Behaviour
 
     public Text? text => _text ??= GetComponent<Text>();
 
+    /// <summary>What the text shows in the language in force, or will show once it is on screen.</summary>
+    public string rendered
+    {
+        get
+        {
+            var t = text;
+            if (t == null) return "";
+            if (verbatim) return t.text ?? "";
+            if (source != null) return source();
+            if (key != null) return Localization.Format(key, args);
+            return Localization.Translate(t.text ?? "");
+        }
+    }
+
     protected override void OnEnable()
     {
         LocalizationSystem.Get().Add(this);

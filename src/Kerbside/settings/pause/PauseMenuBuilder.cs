@@ -139,6 +139,8 @@ public static class PauseMenuBuilder
         RowTitle("SteerTitle", "pause.sensitivity", -340);
         p.steerDown = SettingsWidgets.Arrow(quick, "SteerDown", Icons.ArrowLeft, Anchor.TopLeft, new Vector2(390, -336), 100, s.SteerSensitivityLeftButton, s.SteerLeftDown, s.SteerLeftUp);
         p.steerUp = SettingsWidgets.Arrow(quick, "SteerUp", Icons.ArrowRight, Anchor.TopRight, new Vector2(-40, -336), 100, s.SteerSensitivityRightButton, s.SteerRightDown, s.SteerRightUp);
+        // The bar starts at its floor, so its down arrow starts switched off.
+        p.steerDown.interactable = false;
         s.SteerLeft = p.steerDown.gameObject;
         s.SteerRight = p.steerUp.gameObject;
         s.SteeringFill = Ui.Bar(quick, "SteerBar", Anchor.TopLeft, new Vector2(510, -364), new Vector2(330, 44), 0.2f, Palette.Sky);
