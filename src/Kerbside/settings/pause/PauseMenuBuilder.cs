@@ -16,6 +16,12 @@ public sealed class PauseMenuParts
     public Button[] stars = Array.Empty<Button>();
     public Button rateSubmit = null!, rateThanks = null!, rateClose = null!, rateHand = null!;
 
+    /// <summary>The parts of a pause menu this builder made, from its panel.</summary>
+    public static PauseMenuParts Of(GameObject menu) =>
+        menu.GetComponent<Handle>()?.parts ?? throw new ArgumentException($"'{menu.name}' is not a pause menu made by the builder");
+
+    internal sealed class Handle : Component { public PauseMenuParts parts = null!; }
+
     /// <summary>
     /// The back key inside the pause menu: it closes the topmost panel over the menu (a key change first).
     /// False when only the menu itself is open, so the back key resumes the level.
@@ -50,6 +56,7 @@ public static class PauseMenuBuilder
         var holder = Ui.Group(root, "PauseMenu", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         holder.gameObject.SetActive(false);
         p.menu = holder.gameObject;
+        holder.gameObject.AddComponent<PauseMenuParts.Handle>(h => h.parts = p);
         Ui.Backdrop(holder);
         var card = Ui.Panel(holder, "Card", Anchor.Center, Vector2.Zero, new Vector2(1640, 960), Palette.Cream, 44).transform;
         Ui.Panel(card, "Band", Anchor.Top, Vector2.Zero, new Vector2(1640, 130), Palette.Orange, 44);

@@ -48,6 +48,8 @@ public sealed class PauseSettingComplete : SettingsScreen
 
     protected override void OnGraphicsLevel(int level)
     {
+        // The level makes its traffic after its HUD, so the spawner is found when first needed.
+        if (spawnerTraffic is null or { destroyed: true }) spawnerTraffic = GameObject.FindObjectOfType<TrafficSpawner>();
         if (spawnerTraffic == null || level is < 0 or > 2) return;
         spawnerTraffic.totalCars = TrafficByLevel[level];
         spawnerTraffic.amount = TrafficByLevel[level];
