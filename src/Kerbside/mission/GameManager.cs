@@ -162,6 +162,9 @@ public class GameManager : Behaviour
         var group = parkingPoints[k].transform;
         group.gameObject.SetActive(true);
         group.GetChild(0).gameObject.SetActive(true);
+        // Only the pick-up place is open: the drop-off opens once the passengers are aboard, so the bus
+        // cannot finish the level by parking there first.
+        if (group.childCount > 1) group.GetChild(1).gameObject.SetActive(false);
         if (group.childCount < 3) return;
         var passengers = group.GetChild(2);
         for (int i = 0; i < passengers.childCount && i < positions.Length; i++) positions[i] = passengers.GetChild(i).localPosition;

@@ -166,6 +166,9 @@ public static class PrefKeys
     /// <summary>int: written 0 on games-service sign-out. Not read.</summary>
     public const string wasUserLogin = "wasUserLogin";
 
+    /// <summary>int flag, default 0: the player folded the HUD's small map away. Written and read by the map.</summary>
+    public const string HideMiniMap = "HideMiniMap";
+
     /// <summary>int: index of the chosen language in the language picker's list.</summary>
     public const string SelectedLanguage = "SelectedLanguage";
 

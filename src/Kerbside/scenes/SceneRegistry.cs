@@ -8,7 +8,7 @@ public static class SceneRegistry
         SceneManager.Register(SceneNames.Splash, SplashScene.Build);
         SceneManager.Register(SceneNames.MainMenu, LauncherScene.Build);
         SceneManager.Register(SceneNames.GamePlay, GamePlayScene.Build);
-        SceneManager.Register(SceneNames.GameOver, GameOverPlaceholder.Build);
+        SceneManager.Register(SceneNames.GameOver, GameOverScene.Build);
         foreach (var name in new[] { SceneNames.VehicleSelection, SceneNames.LevelSelection, SceneNames.Pause })
             SceneManager.Register(name, () => PlaceholderScene.Build(name));
     }

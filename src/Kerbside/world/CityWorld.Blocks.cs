@@ -17,6 +17,7 @@ public sealed partial class CityWorld
         float x0 = S[i] + H, x1 = S[i + 1] - H, z0 = S[j] + H, z1 = S[j + 1] - H;
         var c = new Vector2((x0 + x1) * 0.5f, (z0 + z1) * 0.5f);
         string name = $"Block {i},{j}";
+        Reseed(name);
         var m = NewBatch(name);
         var lit = new Batch(name + " Lit Windows", litWindowMaterial) { castShadows = false };
         float pw = CityLayout.PavementWidth;

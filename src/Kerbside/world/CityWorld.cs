@@ -36,13 +36,18 @@ public sealed partial class CityWorld
     readonly Material _glow = new(new Color(1f, 0.86f, 0.55f, 0.6f), "LampGlow");
     readonly Material _waterMat = new(Color.white, "Water");
     // Two random sources: one lays out everything solid, the other only shades and trims details, so
-    // the colliders come out the same whatever the quality level draws.
-    readonly System.Random _rng = new(20240611);
-    readonly System.Random _deco = new(77);
+    // the colliders come out the same whatever the quality level draws. Each step of the build (a block,
+    // a range of hills...) draws both afresh from seeds of its own name, so what one district draws
+    // never shifts another.
+    const int SolidSeed = 20240611, DecoSeed = 77;
+    System.Random _rng = new(SolidSeed);
+    System.Random _deco = new(DecoSeed);
+    readonly Func<string, int>? _salt;
     readonly List<(Vector3 origin, float yaw)> _stops = new();
 
-    CityWorld(Transform? parent, int quality, IReadOnlyList<LevelInfo>? levels)
+    CityWorld(Transform? parent, int quality, IReadOnlyList<LevelInfo>? levels, Func<string, int>? salt)
     {
+        _salt = salt;
         this.quality = Math.Clamp(quality, 0, 2);
         root = new GameObject("City World", parent);
         root.AddComponent<WorldRoot>(r => r.world = this);
@@ -60,9 +65,14 @@ public sealed partial class CityWorld
     /// Builds the world under <paramref name="parent"/>, yielding the fraction done (0..1). The stops of
     /// <paramref name="levels"/> (the shipped levels when null) are kept clear of street furniture.
     /// </summary>
-    public static IEnumerable<float> Build(Transform parent, int quality, IReadOnlyList<LevelInfo>? levels = null)
+    public static IEnumerable<float> Build(Transform parent, int quality, IReadOnlyList<LevelInfo>? levels = null) =>
+        Build(parent, quality, levels, salt: null);
+
+    /// <summary>As <see cref="Build(Transform, int, IReadOnlyList{LevelInfo}?)"/>, with <paramref name="salt"/> stirred
+    /// into the seeds of the step it names (tests: change one district and see what else moves).</summary>
+    internal static IEnumerable<float> Build(Transform parent, int quality, IReadOnlyList<LevelInfo>? levels, Func<string, int>? salt)
     {
-        var w = new CityWorld(parent, quality, levels ?? ShippedLevels());
+        var w = new CityWorld(parent, quality, levels ?? ShippedLevels(), salt);
         current = w;
         return w.Run();
     }
@@ -86,32 +96,61 @@ public sealed partial class CityWorld
 
     IEnumerable<float> Run()
     {
-        var steps = new List<Action>();
-        steps.Add(BuildGround);
-        for (int i = 0; i < CityLayout.Streets.Length; i++) { int k = i; steps.Add(() => { BuildStreet(k, true); BuildStreet(k, false); }); }
-        steps.Add(BuildAirfieldRoad);
+        // Each step is named; its name seeds its random draws.
+        var steps = new List<(string name, Action build)>();
+        steps.Add(("Ground", BuildGround));
+        for (int i = 0; i < CityLayout.Streets.Length; i++) { int k = i; steps.Add(($"Street {k}", () => { BuildStreet(k, true); BuildStreet(k, false); })); }
+        steps.Add(("Airfield Road", BuildAirfieldRoad));
         for (int i = 0; i < CityLayout.Streets.Length - 1; i++)
             for (int j = 0; j < CityLayout.Streets.Length - 1; j += 2)
             {
+                // Two blocks a step, to keep the loading bar's steps even; each block seeds itself.
                 int bi = i, bj = j;
-                steps.Add(() => { BuildBlock(bi, bj); if (bj + 1 < CityLayout.Streets.Length - 1) BuildBlock(bi, bj + 1); });
+                steps.Add(($"Blocks {bi},{bj}", () => { BuildBlock(bi, bj); if (bj + 1 < CityLayout.Streets.Length - 1) BuildBlock(bi, bj + 1); }));
             }
-        steps.Add(BuildSignals);
-        steps.Add(BuildOuterPavement);
-        steps.Add(BuildRunways);
-        steps.Add(BuildAirfieldBuildings);
-        steps.Add(BuildLake);
-        for (int r = 0; r < HillRegions.Length; r++) { int k = r; steps.Add(() => BuildHills(k)); }
-        steps.Add(BuildStadium);
-        steps.Add(BuildOutskirts);
+        steps.Add(("Signals", BuildSignals));
+        steps.Add(("Outer Pavement", BuildOuterPavement));
+        steps.Add(("City Edge", BuildCityEdge));
+        steps.Add(("Runways", BuildRunways));
+        steps.Add(("Airfield Buildings", BuildAirfieldBuildings));
+        steps.Add(("Lake", BuildLake));
+        for (int r = 0; r < HillRegions.Length; r++) { int k = r; steps.Add((HillRegions[k].name, () => BuildHills(k))); }
+        steps.Add(("Stadium", BuildStadium));
+        steps.Add(("Outskirts", BuildOutskirts));
 
         yield return 0f;
         for (int i = 0; i < steps.Count; i++)
         {
-            try { steps[i](); }
+            Reseed(steps[i].name);
+            try { steps[i].build(); }
             catch (Exception e) { Debug.LogError("City: a part of the world failed to build: " + e); }
             yield return (i + 1f) / steps.Count;
         }
+    }
+
+    /// <summary>Fresh random sources for the part of the world named <paramref name="part"/>.</summary>
+    void Reseed(string part)
+    {
+        uint key = StableHash(part) ^ (uint)(_salt?.Invoke(part) ?? 0) * 0x9E3779B9u;
+        _rng = new System.Random((int)Mix((uint)SolidSeed ^ key));
+        _deco = new System.Random((int)Mix((uint)DecoSeed ^ key * 0x85EBCA6Bu));
+    }
+
+    /// <summary>FNV-1a of the name: the same on every run and every machine (string hashes are not).</summary>
+    static uint StableHash(string s)
+    {
+        uint h = 2166136261u;
+        foreach (char c in s) { h ^= c; h *= 16777619u; }
+        return h;
+    }
+
+    /// <summary>A final avalanche, so names that differ by one letter give unrelated seeds.</summary>
+    static uint Mix(uint x)
+    {
+        x ^= x >> 16; x *= 0x7FEB352Du;
+        x ^= x >> 15; x *= 0x846CA68Bu;
+        x ^= x >> 16;
+        return x;
     }
 
     // ---- shared bits -------------------------------------------------------------------------

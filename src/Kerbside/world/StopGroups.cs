@@ -2,9 +2,11 @@ namespace Kerbside.World;
 
 /// <summary>
 /// One stop group per level, child i for level i + 1, each laid out as the mission expects:
-/// child 0 "PickUp" (or "Landing" on aircraft levels), child 1 "DropOff", child 2 "Passengers".
+/// child 0 "PickUp" (or "Landing" on aircraft levels), child 1 "DropOff", child 2 "Passengers",
+/// child 3 "Shelters" (the street furniture of both stops, there whenever the group is).
 /// A stop's "Marker" child carries a trigger box tagged "StartPoint", "EndPoint" or "PlaneEnd" whose
-/// +Z points along the bay. Groups are built inactive; the game activates the current one.
+/// +Z points along the bay. Groups are built inactive; the game activates the current one. The drop-off
+/// place is built inactive too: it opens only once the passengers are aboard.
 /// </summary>
 public static class StopGroups
 {
@@ -28,16 +30,23 @@ public static class StopGroups
                 if (level.landing is { } landing && level.pickup == null)
                 {
                     Landing(group.transform, landing, mat);
-                    new GameObject("DropOff", group.transform).transform.localPosition = landing.Position();
+                    var drop = new GameObject("DropOff", group.transform);
+                    drop.transform.localPosition = landing.Position();
+                    drop.SetActive(false);
                     var waiting = Waiting(group.transform, landing, i, mat);
                     foreach (var t in waiting.transform.children) t.gameObject.SetActive(false);
+                    new GameObject("Shelters", group.transform);
                 }
                 else
                 {
                     var pickup = level.pickup ?? level.spawn;
-                    Stop(group.transform, "PickUp", Tags.StartPoint, pickup, WorldPalette.PaintYellow, mat, glass, advert);
-                    Stop(group.transform, "DropOff", Tags.EndPoint, level.dropoff ?? pickup, WorldPalette.PaintBlue, mat, glass, advert);
+                    var dropoff = level.dropoff ?? pickup;
+                    Bay(group.transform, "PickUp", Tags.StartPoint, pickup, WorldPalette.PaintYellow, mat);
+                    Bay(group.transform, "DropOff", Tags.EndPoint, dropoff, WorldPalette.PaintBlue, mat).SetActive(false);
                     Waiting(group.transform, pickup, i, mat);
+                    var shelters = new GameObject("Shelters", group.transform);
+                    Shelter(shelters.transform, pickup, WorldPalette.PaintYellow, mat, glass, advert);
+                    Shelter(shelters.transform, dropoff, WorldPalette.PaintBlue, mat, glass, advert);
                 }
             }
             catch (Exception e) { Debug.LogError($"Stops of level {i + 1} could not be built: {e.Message}"); }
@@ -62,8 +71,8 @@ public static class StopGroups
         m.AddComponent<BoxCollider>(c => { c.size = size; c.center = new Vector3(0, size.Y * 0.5f, 0); c.isTrigger = true; });
     }
 
-    /// <summary>A painted bus bay with a shelter and a stop sign on the pavement to its right (the kerb side).</summary>
-    static void Stop(Transform group, string name, string tag, Pose pose, Color paint, Material mat, Material glass, Material advert)
+    /// <summary>A painted bus bay: the place's object with its marker and its paint.</summary>
+    static GameObject Bay(Transform group, string name, string tag, Pose pose, Color paint, Material mat)
     {
         var stop = At(group, name, pose);
         Marker(stop.transform, tag, new Vector3(BayWidth, MarkerHeight, BayLength));
@@ -84,7 +93,17 @@ public static class StopGroups
         }
         WorldKit.PaintText(b, "BUS", new Vector3(0, y, hl - 3.2f), 0f, 1.8f, paint);
         Mesh(stop.transform, "Bay", b, mat, shadows: false);
+        return stop;
+    }
 
+    /// <summary>
+    /// A stop's shelter and sign on the pavement to the right of its bay (the kerb side). Both are solid
+    /// street objects, tagged as obstacles like every other.
+    /// </summary>
+    static void Shelter(Transform parent, Pose pose, Color paint, Material mat, Material glass, Material advert)
+    {
+        var stop = At(parent, "Shelter", pose);
+        float hl = BayLength * 0.5f;
         // The pavement begins at the kerb, this far to the right of the bay's middle.
         float kerb = CityLayout.RoadHalfWidth - CityLayout.LaneOffset(1);
         var s = new MeshBuilder();
@@ -151,8 +170,20 @@ public static class StopGroups
             var p = Passenger.Create(wait.transform, $"Passenger {k + 1}", level * 3 + k, mat);
             p.transform.localPosition = new Vector3(kerb + 1.1f + (k == 1 ? 0.5f : 0f), K, -3.2f + k * 2.6f);
             p.transform.localRotation = Rotation.Euler(0, 270f + (k - 1) * 12f, 0);
+            Stand(p);
         }
         return wait;
+    }
+
+    /// <summary>
+    /// A waiting passenger is solid: a bus that runs one over hits them (and fails the level). Their
+    /// kinematic body is what the walking paths move; the walk switches the collider off.
+    /// </summary>
+    static void Stand(GameObject passenger)
+    {
+        if (passenger.GetComponent<BoxCollider>() is { } box) box.isTrigger = false;
+        if (passenger.GetComponent<Rigidbody>() == null)
+            passenger.AddComponent<Rigidbody>(r => { r.isKinematic = true; r.useGravity = false; });
     }
 
     static void Mesh(Transform parent, string name, MeshBuilder b, Material mat, bool shadows)

@@ -4,34 +4,34 @@ namespace Kerbside.Tests.Settings;
 
 public class KeyMapTests : SettingsTest
 {
-    Button Slot(KeyAction a, int slot) => panel.keys.rows.First(r => r.action == a && r.slots[slot].gameObject.activeInHierarchy).slots[slot];
+    Button Slot(Control a, int slot) => panel.keys.rows.First(r => r.action == a && r.slots[slot].gameObject.activeInHierarchy).slots[slot];
     string Message => panel.keys.message!.text;
 
-    void Rebind(KeyAction a, int slot, KeyCode key)
+    void Rebind(Control a, int slot, KeyCode key)
     {
         Click(Slot(a, slot));
         host.PressKey(key);
     }
 
     [Theory]
-    [InlineData(KeyAction.Accelerate, 1, KeyCode.S, "S is already used for Brake / reverse.", "UpArrow,W")]
-    [InlineData(KeyAction.Accelerate, 0, KeyCode.Return, "Enter is kept for the menus.", "UpArrow,W")]
-    [InlineData(KeyAction.Handbrake, 0, KeyCode.Backspace, "Handbrake needs at least one key.", "Space,None")]
-    [InlineData(KeyAction.Accelerate, 1, KeyCode.Backspace, "Accelerate: ↑", "UpArrow,None")]
-    [InlineData(KeyAction.Horn, 0, KeyCode.Q, "Horn: Q", "Q,None")]        // Q yaws the aircraft, which never honks
-    [InlineData(KeyAction.Accelerate, 0, KeyCode.W, "Accelerate: W", "W,None")] // the spare moves up
-    public void A_new_key_is_taken_unless_it_clashes_or_is_kept_for_the_menus(KeyAction action, int slot, KeyCode key, string message, string stored)
+    [InlineData(Control.Accelerate, 1, KeyCode.S, "S is already used for Brake / reverse.", "UpArrow,W")]
+    [InlineData(Control.Accelerate, 0, KeyCode.Return, "Enter is kept for the menus.", "UpArrow,W")]
+    [InlineData(Control.Handbrake, 0, KeyCode.Backspace, "Handbrake needs at least one key.", "Space,None")]
+    [InlineData(Control.Accelerate, 1, KeyCode.Backspace, "Accelerate: ↑", "UpArrow,None")]
+    [InlineData(Control.Horn, 0, KeyCode.Q, "Horn: Q", "Q,None")]        // Q yaws the aircraft, which never honks
+    [InlineData(Control.Accelerate, 0, KeyCode.W, "Accelerate: W", "W,None")] // the spare moves up
+    public void A_new_key_is_taken_unless_it_clashes_or_is_kept_for_the_menus(Control action, int slot, KeyCode key, string message, string stored)
     {
         OpenMenuPanel();
         Tab(4);
-        if (action == KeyAction.Horn) Assert.Equal(KeyCode.H, KeyMap.Get(KeyAction.Horn, 0));
+        if (action == Control.Horn) Assert.Equal(KeyCode.H, ControlKeys.Get(Control.Horn, 0));
         Click(Slot(action, slot));
-        Assert.StartsWith("Press the new key for " + ControlKeys.Label(action), Message);
+        Assert.StartsWith("Press the new key for " + KeyLabels.Label(action), Message);
         host.PressKey(key);
         Assert.Equal(message, Message);
         bool taken = message.Contains(':');
-        Assert.Equal(taken, PlayerPrefs.HasKey(KeyMap.PrefPrefix + action)); // a refusal stores nothing
-        Assert.Equal(stored, $"{KeyMap.Get(action, 0)},{KeyMap.Get(action, 1)}");
+        Assert.Equal(taken, PlayerPrefs.HasKey(ControlKeys.PrefPrefix + action)); // a refusal stores nothing
+        Assert.Equal(stored, $"{ControlKeys.Get(action, 0)},{ControlKeys.Get(action, 1)}");
         Assert.Equal(!taken, panel.keys.listening); // after a refusal the place still waits for a key
     }
 
@@ -40,31 +40,32 @@ public class KeyMapTests : SettingsTest
     {
         OpenMenuPanel();
         Tab(4);
-        Rebind(KeyAction.Pause, 1, KeyCode.F1);
-        Assert.Equal("P,F1", PlayerPrefs.GetString(KeyMap.PrefPrefix + KeyAction.Pause));
-        Assert.Equal("F1", Slot(KeyAction.Pause, 1).GetComponentInChildren<Text>()!.text);
+        Rebind(Control.Pause, 1, KeyCode.F1);
+        Assert.Equal("Escape,F1", PlayerPrefs.GetString(ControlKeys.PrefPrefix + Control.Pause));
+        Assert.Equal("F1", Slot(Control.Pause, 1).GetComponentInChildren<Text>()!.text);
+        Assert.False(Slot(Control.Pause, 0).interactable); // the back key always pauses
 
         PlayerPrefs.Save();
         GameLoop.Reset();
         PlayerPrefs.Open(prefsFile);
-        Assert.Equal(KeyCode.F1, KeyMap.Get(KeyAction.Pause, 1));
+        Assert.Equal(KeyCode.F1, ControlKeys.Get(Control.Pause, 1));
         Application.dataPath = AppContext.BaseDirectory;
         OpenMenuPanel();
         Tab(4);
         Click(panel.keys.transform.FindDeep("Reset")!.GetComponent<Button>()!);
-        Assert.True(KeyMap.isDefault);
-        Assert.Equal("P,None", PlayerPrefs.GetString(KeyMap.PrefPrefix + KeyAction.Pause));
+        Assert.True(ControlKeys.isDefault);
+        Assert.Equal("Escape,None", PlayerPrefs.GetString(ControlKeys.PrefPrefix + Control.Pause));
         Assert.Equal("Every key is back to its default.", Message);
     }
 
     [Fact]
     public void Stored_keys_that_make_no_sense_leave_the_defaults_with_a_line()
     {
-        PlayerPrefs.SetString(KeyMap.PrefPrefix + KeyAction.Horn, "Escape,None");
-        PlayerPrefs.SetString(KeyMap.PrefPrefix + KeyAction.Lights, "Banana");
-        Assert.Equal(KeyCode.H, KeyMap.Get(KeyAction.Horn, 0));
-        Assert.Equal(KeyCode.L, KeyMap.Get(KeyAction.Lights, 0));
-        Assert.Equal(2, log.Count(l => l.StartsWith("KeyMap: stored keys")));
+        PlayerPrefs.SetString(ControlKeys.PrefPrefix + Control.Horn, "Escape,None");
+        PlayerPrefs.SetString(ControlKeys.PrefPrefix + Control.Lights, "Banana");
+        Assert.Equal(KeyCode.H, ControlKeys.Get(Control.Horn, 0));
+        Assert.Equal(KeyCode.L, ControlKeys.Get(Control.Lights, 0));
+        Assert.Equal(2, log.Count(l => l.StartsWith("ControlKeys: stored keys")));
     }
 
     [Fact]
@@ -78,12 +79,12 @@ public class KeyMapTests : SettingsTest
         host.Step();
         Click(menu.allSettings);
         Tab(4);
-        Click(Slot(KeyAction.Accelerate, 1));
+        Click(Slot(Control.Accelerate, 1));
         // The back key stops the wait first, then closes the screen, then resumes the level.
         host.PressKey(KeyCode.Escape);
         Assert.False(panel.keys.listening);
         Assert.True(panel.root.activeSelf);
-        Rebind(KeyAction.Accelerate, 1, KeyCode.Q);
+        Rebind(Control.Accelerate, 1, KeyCode.Q);
         host.PressKey(KeyCode.Escape);
         Assert.False(panel.root.activeSelf);
         host.PressKey(KeyCode.Escape);
@@ -91,15 +92,15 @@ public class KeyMapTests : SettingsTest
 
         var bus = level.bus!.GetComponent<VehicleController>()!;
         host.SetKey(KeyCode.Q, true);
-        host.Step(2);
-        Assert.Equal(1f, bus.throttle);
+        host.Step(30);
+        Assert.True(bus.throttle > 0.9f, $"throttle {bus.throttle}");
         host.SetKey(KeyCode.Q, false);
         host.SetKey(KeyCode.W, true);
-        host.Step(2);
+        host.Step(30);
         Assert.Equal(0f, bus.throttle);
         host.SetKey(KeyCode.W, false);
         // The intro card's key line says so too.
-        Assert.Contains("↑ ↓ ← →  or  Q S A D", ControlKeys.BusIntroLine(false));
+        Assert.Contains("↑ ↓ ← →  or  Q S A D", KeyLabels.BusIntroLine(false));
     }
 
     [Fact]

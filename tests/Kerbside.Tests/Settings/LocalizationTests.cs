@@ -97,13 +97,12 @@ public class LocalizationTests : EngineTest
     static IEnumerable<string> Names()
     {
         yield return Application.productName;
+        yield return Application.productName.ToUpperInvariant();
         foreach (var b in Content.buses) yield return b.name;
         foreach (var s in SceneNames.All) yield return s;
         foreach (var l in Localization.languages) yield return Localization.NativeName(l);
-        foreach (var e in KeyMap.entries) yield return e.pad;
-        for (var k = KeyCode.None + 1; k < KeyCode.Count; k++) yield return KeyMap.KeyName(k);
-        yield return "Shift";
-        yield return "Ctrl";
+        foreach (var c in Enum.GetValues<Control>()) yield return KeyLabels.Pad(c);
+        for (var k = KeyCode.None + 1; k < KeyCode.Count; k++) { yield return ControlKeys.Name(k); yield return ControlKeys.LongName(k); }
     }
 
     /// <summary>Texts of the scene (shown or hidden) that still have a Latin word a Russian player would read.</summary>
@@ -143,6 +142,15 @@ public class LocalizationTests : EngineTest
             using var level = LevelHarness.Open(host, n, quality: 0);
             host.Step(2);
             found.AddRange(Untranslated($"{SceneNames.GamePlay} {n}"));
+        }
+        // The house ad cards, made as they are shown: a bus, a level and a rewarded video played out.
+        foreach (var kind in new[] { HouseAdKind.Interstitial, HouseAdKind.Interstitial, HouseAdKind.RewardedVideo })
+        {
+            var card = AdCard.Show(kind, 0);
+            host.Step(kind == HouseAdKind.RewardedVideo ? 600 : 2);
+            found.AddRange(Untranslated("ad card " + card.creative));
+            card.Close();
+            host.Step();
         }
         Assert.Empty(found);
     }

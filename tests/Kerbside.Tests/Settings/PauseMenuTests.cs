@@ -142,7 +142,7 @@ public class PauseMenuTests : EngineTest
         // And the right layout's pedal drives the bus.
         Click(menu.resume);
         host.SetPointer(touch.gasButton!.rectTransform!.ScreenCenter(), true);
-        host.Step(3);
+        host.Step(15); // the pedal goes down over a few tenths of a second
         Assert.True(level.bus!.GetComponent<VehicleController>()!.throttle > 0.5f);
         host.SetPointer(Vector2.Zero, false);
         host.Step();

@@ -1,188 +1,104 @@
 namespace Kerbside.Engine;
 
-/// <summary>What a key does in the game. Driving and flying share keys; the rest work in both.</summary>
-public enum KeyAction
-{
-    Accelerate, Brake, SteerLeft, SteerRight, Handbrake, Horn, Lights,
-    NoseDown, NoseUp, RollLeft, RollRight, YawLeft, YawRight, ThrottleUp, ThrottleDown,
-    Camera, Pause,
-}
-
-/// <summary>Where an action is used. Two actions may share a key only when they are never used together.</summary>
-[Flags]
-public enum KeyContext { Drive = 1, Fly = 2, Both = Drive | Fly }
-
 /// <summary>The outcome of a change of key.</summary>
-public enum RebindResult { Done, Clash, Reserved }
+public enum RebindResult { Done, Clash, Reserved, LastKey }
 
 /// <summary>
-/// The player's keys: each action has up to <see cref="Slots"/> keys (a main one and a spare), changeable at
-/// run time and kept in the preference store (under "Key." and the action's name, as "UpArrow,W"). The
-/// defaults and the contexts are listed here once; screens that show keys read them from here.
-/// Esc (the back key), Enter (start and confirm) and F11 (full screen) keep their jobs and cannot be taken.
+/// The player's own keys: each control has up to <see cref="Slots"/> keys (a main one and a spare) that can be
+/// changed at run time and are kept in the preference store (under "Key." and the control's name, as
+/// "UpArrow,W"). A key may serve two controls only when they are never used together: driving and flying
+/// share keys, the level's own controls (pause) share with neither. Esc (the back key, which also pauses),
+/// Enter (start and confirm) and F11 (full screen) keep their jobs and cannot be taken.
 /// </summary>
-public static class KeyMap
+public static partial class ControlKeys
 {
     public const int Slots = 2;
     public const string PrefPrefix = "Key.";
 
-    /// <summary>An action, where it is used, its default keys and the gamepad control that does the same.</summary>
-    public sealed record Entry(KeyAction action, KeyContext context, KeyCode main, KeyCode spare, string pad);
-
-    /// <summary>Every action in the order the settings screen and the key tables list them.</summary>
-    public static readonly IReadOnlyList<Entry> entries = new Entry[]
-    {
-        new(KeyAction.Accelerate, KeyContext.Drive, KeyCode.UpArrow, KeyCode.W, "RT"),
-        new(KeyAction.Brake, KeyContext.Drive, KeyCode.DownArrow, KeyCode.S, "LT"),
-        new(KeyAction.SteerLeft, KeyContext.Drive, KeyCode.LeftArrow, KeyCode.A, "L ←"),
-        new(KeyAction.SteerRight, KeyContext.Drive, KeyCode.RightArrow, KeyCode.D, "L →"),
-        new(KeyAction.Handbrake, KeyContext.Drive, KeyCode.Space, KeyCode.None, "A"),
-        new(KeyAction.Horn, KeyContext.Drive, KeyCode.H, KeyCode.None, "Y"),
-        new(KeyAction.Lights, KeyContext.Drive, KeyCode.L, KeyCode.None, "X"),
-        new(KeyAction.NoseDown, KeyContext.Fly, KeyCode.UpArrow, KeyCode.W, "L ↑"),
-        new(KeyAction.NoseUp, KeyContext.Fly, KeyCode.DownArrow, KeyCode.S, "L ↓"),
-        new(KeyAction.RollLeft, KeyContext.Fly, KeyCode.LeftArrow, KeyCode.A, "L ←"),
-        new(KeyAction.RollRight, KeyContext.Fly, KeyCode.RightArrow, KeyCode.D, "L →"),
-        new(KeyAction.YawLeft, KeyContext.Fly, KeyCode.Q, KeyCode.None, "LB"),
-        new(KeyAction.YawRight, KeyContext.Fly, KeyCode.E, KeyCode.None, "RB"),
-        new(KeyAction.ThrottleUp, KeyContext.Fly, KeyCode.LeftShift, KeyCode.RightShift, "RT"),
-        new(KeyAction.ThrottleDown, KeyContext.Fly, KeyCode.LeftControl, KeyCode.RightControl, "LT"),
-        new(KeyAction.Camera, KeyContext.Both, KeyCode.C, KeyCode.None, "Back"),
-        new(KeyAction.Pause, KeyContext.Both, KeyCode.P, KeyCode.None, "Start"),
-    };
-
-    /// <summary>Keys no action may take, whatever the player presses.</summary>
+    /// <summary>Keys no control may take, whatever the player presses.</summary>
     public static readonly IReadOnlyList<KeyCode> reserved = new[] { KeyCode.Escape, KeyCode.Return, KeyCode.F11 };
 
-    static readonly int Count = Enum.GetValues<KeyAction>().Length;
-    static readonly KeyCode[,] _keys = new KeyCode[Count, Slots];
-    static GameLoop? _loop;
+    static GameLoop? _loadedFor;
 
-    public static Entry EntryOf(KeyAction a) => entries[IndexOf(a)];
+    /// <summary>Whether the player may change the control's keys (starting a level and full screen stay put).</summary>
+    public static bool Changeable(Control c) => c is not (Control.StartLevel or Control.FullScreen);
 
-    /// <summary>The key in one slot of an action (<see cref="KeyCode.None"/> for an empty slot).</summary>
-    public static KeyCode Get(KeyAction a, int slot)
+    /// <summary>Whether one place of a control can take another key: the back key keeps its place on pause.</summary>
+    public static bool Changeable(Control c, int slot) => Changeable(c) && slot is >= 0 and < Slots && !reserved.Contains(Get(c, slot));
+
+    /// <summary>The key in one place of a control (<see cref="KeyCode.None"/> for an empty place).</summary>
+    public static KeyCode Get(Control c, int slot)
     {
         Ensure();
-        return slot is >= 0 and < Slots ? _keys[IndexOf(a), slot] : KeyCode.None;
+        var keys = _keys[(int)c];
+        return slot >= 0 && slot < keys.Length ? keys[slot] : KeyCode.None;
     }
-
-    public static bool GetKey(KeyAction a)
-    {
-        Ensure();
-        int i = IndexOf(a);
-        for (int s = 0; s < Slots; s++) if (_keys[i, s] != KeyCode.None && Input.GetKey(_keys[i, s])) return true;
-        return false;
-    }
-
-    /// <summary>One of the action's keys went down this frame (while none of them was held before).</summary>
-    public static bool GetKeyDown(KeyAction a)
-    {
-        Ensure();
-        int i = IndexOf(a);
-        bool down = false, heldBefore = false;
-        for (int s = 0; s < Slots; s++)
-        {
-            var k = _keys[i, s];
-            if (k == KeyCode.None) continue;
-            if (Input.GetKeyDown(k)) down = true;
-            else if (Input.GetKey(k)) heldBefore = true;
-        }
-        return down && !heldBefore;
-    }
-
-    /// <summary>The last held key of the action was let go this frame.</summary>
-    public static bool GetKeyUp(KeyAction a)
-    {
-        Ensure();
-        int i = IndexOf(a);
-        bool up = false;
-        for (int s = 0; s < Slots; s++)
-        {
-            var k = _keys[i, s];
-            if (k == KeyCode.None) continue;
-            if (Input.GetKey(k)) return false;
-            if (Input.GetKeyUp(k)) up = true;
-        }
-        return up;
-    }
-
-    /// <summary>-1, 0 or 1 from a pair of opposite actions.</summary>
-    public static float Axis(KeyAction negative, KeyAction positive) => (GetKey(positive) ? 1f : 0f) - (GetKey(negative) ? 1f : 0f);
 
     /// <summary>
-    /// Puts <paramref name="key"/> in a slot of an action and stores the change. A reserved key is refused; so
-    /// is a key another action uses where this one is used too (<paramref name="clashWith"/> says which).
-    /// <see cref="KeyCode.None"/> empties the slot. A key already in the action's other slot moves here.
+    /// Puts <paramref name="key"/> in a place of a control and stores the change. A reserved key is refused;
+    /// so is a key another control uses where this one is used too (<paramref name="clashWith"/> says which).
+    /// <see cref="KeyCode.None"/> empties the place, unless it holds the control's only key. A key already in
+    /// the control's other place moves here.
     /// </summary>
-    public static RebindResult Rebind(KeyAction a, int slot, KeyCode key, out KeyAction clashWith)
+    public static RebindResult Rebind(Control c, int slot, KeyCode key, out Control clashWith)
     {
         Ensure();
-        clashWith = a;
-        if (slot is < 0 or >= Slots) throw new ArgumentOutOfRangeException(nameof(slot));
-        int i = IndexOf(a);
+        clashWith = c;
+        if (!Changeable(c, slot)) return RebindResult.Reserved;
         if (key != KeyCode.None)
         {
-            if (reserved.Contains(key) || key is KeyCode.None or KeyCode.Count) return RebindResult.Reserved;
-            var ctx = entries[i].context;
-            for (int j = 0; j < Count; j++)
+            if (reserved.Contains(key) || key == KeyCode.Count) return RebindResult.Reserved;
+            var group = Defaults[(int)c].group;
+            for (int j = 0; j < Defaults.Length; j++)
             {
-                if (j == i || (entries[j].context & ctx) == 0) continue;
-                for (int s = 0; s < Slots; s++)
-                    if (_keys[j, s] == key) { clashWith = entries[j].action; return RebindResult.Clash; }
+                if (j == (int)c || !Together(group, Defaults[j].group)) continue;
+                if (_keys[j].Contains(key)) { clashWith = Defaults[j].control; return RebindResult.Clash; }
             }
-            for (int s = 0; s < Slots; s++) if (s != slot && _keys[i, s] == key) _keys[i, s] = KeyCode.None;
         }
-        _keys[i, slot] = key;
-        Store(i);
+        var places = new[] { Get(c, 0), Get(c, 1) };
+        for (int s = 0; s < Slots; s++) if (s != slot && places[s] == key) places[s] = KeyCode.None;
+        places[slot] = key;
+        // An emptied main place takes the spare, so the first key is always a real one.
+        var keys = places.Where(k => k != KeyCode.None).ToArray();
+        if (keys.Length == 0) return RebindResult.LastKey;
+        _keys[(int)c] = keys;
+        Store(c);
         return RebindResult.Done;
     }
 
-    /// <summary>Every action back to its default keys (stored).</summary>
+    static bool Together(ControlGroup a, ControlGroup b) => a == b || a == ControlGroup.Level || b == ControlGroup.Level;
+
+    /// <summary>Every control back to its default keys (stored).</summary>
     public static void ResetToDefaults()
     {
         Ensure();
-        for (int i = 0; i < Count; i++)
+        for (int i = 0; i < Defaults.Length; i++)
         {
-            _keys[i, 0] = entries[i].main;
-            _keys[i, 1] = entries[i].spare;
-            Store(i);
+            _keys[i] = Defaults[i].keys;
+            if (Changeable(Defaults[i].control)) Store(Defaults[i].control);
         }
     }
 
-    /// <summary>Whether every action has its default keys.</summary>
+    /// <summary>Whether every control has its default keys.</summary>
     public static bool isDefault
     {
         get
         {
             Ensure();
-            for (int i = 0; i < Count; i++)
-                if (_keys[i, 0] != entries[i].main || _keys[i, 1] != entries[i].spare) return false;
+            for (int i = 0; i < Defaults.Length; i++) if (!_keys[i].SequenceEqual(Defaults[i].keys)) return false;
             return true;
         }
     }
 
-    /// <summary>A key's short name as keycaps print it, in English ("W", "↑", "Space", "Shift").</summary>
-    public static string KeyName(KeyCode k) => k switch
+    /// <summary>A key's name where left and right matter (the keys page): "Left Shift".</summary>
+    public static string LongName(KeyCode k) => k switch
     {
         KeyCode.None => "",
-        >= KeyCode.A and <= KeyCode.Z => ((char)('A' + (k - KeyCode.A))).ToString(),
-        >= KeyCode.Alpha0 and <= KeyCode.Alpha9 => ((char)('0' + (k - KeyCode.Alpha0))).ToString(),
-        >= KeyCode.F1 and <= KeyCode.F12 => "F" + (1 + (k - KeyCode.F1)),
-        KeyCode.UpArrow => "↑",
-        KeyCode.DownArrow => "↓",
-        KeyCode.LeftArrow => "←",
-        KeyCode.RightArrow => "→",
-        KeyCode.Space => "Space",
-        KeyCode.Escape => "Esc",
-        KeyCode.Return => "Enter",
-        KeyCode.Backspace => "Backspace",
-        KeyCode.Tab => "Tab",
         KeyCode.LeftShift => "Left Shift",
         KeyCode.RightShift => "Right Shift",
         KeyCode.LeftControl => "Left Ctrl",
         KeyCode.RightControl => "Right Ctrl",
-        _ => k.ToString(),
+        _ => Name(k),
     };
 
     /// <summary>The first key pressed this frame, or <see cref="KeyCode.None"/>.</summary>
@@ -192,43 +108,36 @@ public static class KeyMap
         return KeyCode.None;
     }
 
-    static readonly int[] _index = BuildIndex();
-
-    static int[] BuildIndex()
-    {
-        var ix = new int[Count];
-        for (int i = 0; i < entries.Count; i++) ix[(int)entries[i].action] = i;
-        return ix;
-    }
-
-    static int IndexOf(KeyAction a) => _index[(int)a];
-
-    /// <summary>Reads the stored keys once per engine run (after a reset the store may be another one).</summary>
+    /// <summary>The stored keys, read once per engine run (after a reset the store may be another one).</summary>
     static void Ensure()
     {
-        if (_loop == GameLoop.Current) return;
-        _loop = GameLoop.Current;
-        for (int i = 0; i < Count; i++)
+        if (_loadedFor == GameLoop.Current) return;
+        _loadedFor = GameLoop.Current;
+        for (int i = 0; i < Defaults.Length; i++)
         {
-            _keys[i, 0] = entries[i].main;
-            _keys[i, 1] = entries[i].spare;
-            string stored = PlayerPrefs.GetString(PrefPrefix + entries[i].action);
+            _keys[i] = Defaults[i].keys;
+            if (!Changeable(Defaults[i].control)) continue;
+            string stored = PlayerPrefs.GetString(PrefPrefix + Defaults[i].control);
             if (stored.Length == 0) continue;
-            var parts = stored.Split(',');
-            if (parts.Length != Slots || !TryKey(parts[0], out var a) || !TryKey(parts[1], out var b) || Bad(a) || Bad(b))
-            {
-                Debug.Log($"KeyMap: stored keys '{stored}' for {entries[i].action} are not usable; keeping the defaults.");
-                continue;
-            }
-            _keys[i, 0] = a;
-            _keys[i, 1] = b;
+            if (Parse(stored, Defaults[i]) is { } keys) _keys[i] = keys;
+            else Debug.Log($"ControlKeys: stored keys '{stored}' for {Defaults[i].control} are not usable; keeping the defaults.");
         }
     }
 
-    static bool Bad(KeyCode k) => k != KeyCode.None && reserved.Contains(k);
+    /// <summary>Two places, as stored; null when they name no key, a key the menus keep (outside its own place), or none at all.</summary>
+    static KeyCode[]? Parse(string stored, ControlBinding d)
+    {
+        var parts = stored.Split(',');
+        if (parts.Length != Slots) return null;
+        var keys = new KeyCode[Slots];
+        for (int s = 0; s < Slots; s++)
+        {
+            if (!Enum.TryParse(parts[s], ignoreCase: false, out keys[s]) || !Enum.IsDefined(keys[s]) || keys[s] == KeyCode.Count) return null;
+            if (reserved.Contains(keys[s]) && !d.keys.Contains(keys[s])) return null;
+        }
+        var real = keys.Where(k => k != KeyCode.None).ToArray();
+        return real.Length == 0 ? null : real;
+    }
 
-    static bool TryKey(string s, out KeyCode k) =>
-        Enum.TryParse(s, ignoreCase: false, out k) && Enum.IsDefined(k) && k != KeyCode.Count;
-
-    static void Store(int i) => PlayerPrefs.SetString(PrefPrefix + entries[i].action, _keys[i, 0] + "," + _keys[i, 1]);
+    static void Store(Control c) => PlayerPrefs.SetString(PrefPrefix + c, Get(c, 0) + "," + Get(c, 1));
 }

@@ -48,10 +48,22 @@ public static class Localization
     static GameLoop? _loop;
     static string? _folder;
 
+    static string? _defaultFolder, _defaultFor;
+
     /// <summary>Where the language files are; by default content/lang under the game's folder.</summary>
     public static string folder
     {
-        get => _folder ?? Path.Combine(Application.dataPath, "content", "lang");
+        get
+        {
+            if (_folder != null) return _folder;
+            // Asked on every translation: made again only when the game's folder changes.
+            if (!ReferenceEquals(_defaultFor, Application.dataPath))
+            {
+                _defaultFor = Application.dataPath;
+                _defaultFolder = Path.Combine(_defaultFor, "content", "lang");
+            }
+            return _defaultFolder!;
+        }
         set { _folder = value; _loadedFrom = null; }
     }
 
@@ -333,11 +345,20 @@ public static class Localization
 
     // ---- binding screens -----------------------------------------------------------------------
 
-    /// <summary>Gives every text of a scene that is not bound yet a <see cref="LocalizedText"/> that follows what it says.</summary>
+    /// <summary>
+    /// Gives every text of a scene that is not bound yet a <see cref="LocalizedText"/> that follows what it says,
+    /// before the scene wakes; texts made later (cards, banners) are bound as they come on screen.
+    /// </summary>
     internal static void BindScene(Scene scene)
     {
+        Text.shown ??= Bind;
         foreach (var root in scene.roots)
             foreach (var t in root.GetComponentsInChildren<Text>(true))
-                if (t.GetComponent<LocalizedText>() == null) t.gameObject.AddComponent<LocalizedText>();
+                Bind(t);
+    }
+
+    static void Bind(Text t)
+    {
+        if (t.GetComponent<LocalizedText>() == null) t.gameObject.AddComponent<LocalizedText>();
     }
 }

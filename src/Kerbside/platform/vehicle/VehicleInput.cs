@@ -1,8 +1,10 @@
 namespace Kerbside.Engine;
 
 /// <summary>
-/// Drives a <see cref="VehicleController"/> from the player: the player's keys (<see cref="KeyMap"/>: arrows or WASD and Space by default),
+/// Drives a <see cref="VehicleController"/> from the player: the driving keys of <see cref="ControlKeys"/>,
 /// a gamepad (triggers and left stick) and the on-screen touch controls, whichever is in use.
+/// Keys and buttons are all or nothing, so the pedal follows them like a foot: it goes down over a
+/// few tenths of a second and comes up quicker. A tap brakes gently, a held key brakes firmly.
 /// </summary>
 public sealed class VehicleInput : Behaviour
 {
@@ -10,6 +12,10 @@ public sealed class VehicleInput : Behaviour
     public TouchControls? touch;
     /// <summary>When set, an autopilot or a test drives instead of the player.</summary>
     public bool external;
+    /// <summary>How fast the pedal goes down and comes back up, full travel per second.</summary>
+    public float pedalRise = 2.5f, pedalFall = 6f;
+
+    float _pedal;
 
     protected override void Awake() => vehicle ??= GetComponent<VehicleController>();
 
@@ -17,8 +23,10 @@ public sealed class VehicleInput : Behaviour
     {
         if (vehicle == null || external) return;
         float throttle = 0f, steer = 0f;
-        throttle += KeyMap.Axis(KeyAction.Brake, KeyAction.Accelerate);
-        steer += KeyMap.Axis(KeyAction.SteerLeft, KeyAction.SteerRight);
+        if (ControlKeys.Held(Control.Accelerate)) throttle += 1f;
+        if (ControlKeys.Held(Control.BrakeReverse)) throttle -= 1f;
+        if (ControlKeys.Held(Control.SteerRight)) steer += 1f;
+        if (ControlKeys.Held(Control.SteerLeft)) steer -= 1f;
         if (Input.gamepadConnected)
         {
             throttle += Input.GetAxis(GamepadAxis.RightTrigger) - Input.GetAxis(GamepadAxis.LeftTrigger);
@@ -29,9 +37,13 @@ public sealed class VehicleInput : Behaviour
             throttle += touch.throttle;
             steer += touch.steer;
         }
-        vehicle.throttle = Mathf.Clamp(throttle, -1f, 1f);
+        throttle = Mathf.Clamp(throttle, -1f, 1f);
+        bool pressing = throttle != 0f && MathF.Sign(throttle) == MathF.Sign(_pedal) && MathF.Abs(throttle) > MathF.Abs(_pedal)
+                        || _pedal == 0f;
+        _pedal = Mathf.MoveTowards(_pedal, throttle, (pressing ? pedalRise : pedalFall) * Time.deltaTime);
+        vehicle.throttle = _pedal;
         vehicle.steer = Mathf.Clamp(steer, -1f, 1f);
-        vehicle.handbrake = KeyMap.GetKey(KeyAction.Handbrake) || (Input.gamepadConnected && Input.GetButton(GamepadButton.South));
+        vehicle.handbrake = ControlKeys.Held(Control.Handbrake) || (Input.gamepadConnected && Input.GetButton(GamepadButton.South));
         vehicle.brake = 0f;
     }
 }

@@ -10,16 +10,18 @@ public sealed class HudParts
     public Typing1 busText = null!, planeText = null!, planeText2 = null!;
     public Button lightButton = null!;
     public TouchControls touch = null!;
+    public Speedometer speedometer = null!;
     public Button gas = null!;
     public GameObject leftLayout = null!, rightLayout = null!;
     public Button startBus = null!, startPlane = null!, startPlane2 = null!;
     public FlightButtons planeButtons = null!, planeButtons2 = null!;
+    public RectTransform guide = null!;
 }
 
-/// <summary>The on-screen flight controls of one aircraft: pitch, roll and throttle buttons, and its instruments.</summary>
+/// <summary>The on-screen flight controls of one aircraft: pitch, roll, throttle and brake buttons, and its instruments.</summary>
 public sealed class FlightButtons
 {
-    public Button up = null!, down = null!, left = null!, right = null!, faster = null!, slower = null!;
+    public Button up = null!, down = null!, left = null!, right = null!, faster = null!, slower = null!, brake = null!;
     public FlightReadout readout = null!;
 }
 
@@ -37,6 +39,8 @@ public static partial class GamePlayHud
         // Driving controls first, so the panels above them take the pointer.
         Controls(p, root, level);
         TopBar(p, root, level, content);
+        // The map and the distance readout, filled in once the streets exist.
+        p.guide = Ui.Group(root, "Guide", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         MissionReadouts(hood, root);
         Panels(hood, root);
         Intros(p, root, level, content);
@@ -104,7 +108,8 @@ public static partial class GamePlayHud
     /// <summary>Panels that slide in from the left, the cash sign and the two notices.</summary>
     static void Panels(HoodScript hood, Transform root)
     {
-        hood.gameFailed = SlidePanel(root, "GameFailed", "MISSION FAILED", Palette.Brick, "You crashed! The passengers will take the tram.");
+        hood.gameFailed = SlidePanel(root, "GameFailed", "MISSION FAILED", Palette.Brick, BlastScript.CrashNote);
+        hood.gameFailedNote = hood.gameFailed.transform.Find("Note")?.GetComponent<Text>();
         hood.gameComplete = SlidePanel(root, "GameComplete", "MISSION COMPLETE", Palette.Leaf, "Well driven!");
         hood.goodJob = SlidePanel(root, "GoodJob", "GOOD JOB!", Palette.Sky, "Passengers dropped off.");
         hood.passengermissed = SlidePanel(root, "PassengerMissed", "PASSENGER MISSED", Palette.Orange, "They got tired of waiting.");
@@ -119,8 +124,8 @@ public static partial class GamePlayHud
     static void Intros(HudParts p, Transform root, int level, GameContent content)
     {
         bool lights = content.IsLightBound(level);
-        Func<string> busKeys = () => ControlKeys.BusIntroLine(lights);
-        Func<string> planeKeys = ControlKeys.PlaneIntroLine;
+        Func<string> busKeys = () => KeyLabels.BusIntroLine(lights);
+        Func<string> planeKeys = KeyLabels.PlaneIntroLine;
         p.busIntro = IntroCard(root, "BusIntro", level, busKeys, out p.busText, out p.startBus);
         p.planeIntro = IntroCard(root, "PlaneIntro", level, planeKeys, out p.planeText, out p.startPlane);
         p.planeIntro2 = IntroCard(root, "PlaneIntro2", level, planeKeys, out p.planeText2, out p.startPlane2);

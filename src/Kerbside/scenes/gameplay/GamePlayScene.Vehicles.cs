@@ -17,6 +17,7 @@ public static partial class GamePlayScene
         });
         t.FindDeep("Lights")?.gameObject.SetActive(false);
         bus.AddComponent<VehicleInput>(i => i.touch = hud.touch);
+        hud.speedometer.vehicle = bus.GetComponent<VehicleController>();
         bus.AddComponent<EngineSound>();
         bus.AddComponent<HoldWhilePaused>();
         return bus;
@@ -40,9 +41,11 @@ public static partial class GamePlayScene
             o.blast = Explosion.Template;
             o.blastclick = b.crash;
         });
+        plane.AddComponent<HoldWhilePaused>();
         var hands = plane.GetComponent<FlightUserControl>();
         if (hands != null) BindFlightButtons(hands, buttons);
         buttons.readout.controller = plane.GetComponent<FlightController>();
+        buttons.readout.airspace = Airspace(plane);
         cam?.SetActive(used);
         plane.SetActive(used);
         return plane;
@@ -62,7 +65,20 @@ public static partial class GamePlayScene
         Hold(b.right, on => hands.rollButton = on ? 1f : 0f);
         Hold(b.faster, on => hands.throttleUpButton = on);
         Hold(b.slower, on => hands.throttleDownButton = on);
+        Hold(b.brake, on => hands.brakeButton = on);
     }
+
+    /// <summary>
+    /// The sky an aircraft may fly in: the city, the airfield and the hills round it, under 1000 m. The
+    /// box keeps well inside the drawn ground, so even at full speed the countdown ends over the map.
+    /// </summary>
+    static Airspace Airspace(GameObject plane) => plane.AddComponent<Airspace>(a =>
+    {
+        a.min = new Vector2(-800f, -1300f);
+        a.max = new Vector2(1300f, 1300f);
+        a.ceiling = 1000f;
+        a.graceSeconds = 6f;
+    });
 
     static readonly Prefab Wreck = new("Wreck", _ =>
     {
@@ -74,7 +90,8 @@ public static partial class GamePlayScene
         w.AddComponent<MeshRenderer>();
         w.AddComponent<BoxCollider>(c => { c.size = new Vector3(3, 1.2f, 7); c.center = new Vector3(0, 0.6f, 0); });
         w.AddComponent<Rigidbody>(r => r.mass = 3000f);
-        w.AddComponent<Explosion>();
+        // The fire burns out and goes; the wreck stays where it fell.
+        new GameObject("Fire", w.transform).AddComponent<Explosion>();
         return w;
     });
 }

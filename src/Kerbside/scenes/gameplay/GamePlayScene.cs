@@ -22,6 +22,8 @@ public static partial class GamePlayScene
         public Prefab[] buses = Array.Empty<Prefab>();
         public GameObject jet = null!, jet2 = null!;
         public GameManager gm = null!;
+        /// <summary>The city's lane graph: the traffic's on bus levels, the signals' own on aircraft levels.</summary>
+        public TrafficGraph roads = null!;
     }
 
     public static IEnumerable<float> Build()
@@ -51,6 +53,7 @@ public static partial class GamePlayScene
         SetUp(b);
         // The chase camera comes after the set-up, so it finds the bus the set-up creates.
         Cameras(b);
+        Guide(b);
         yield return 1f;
     }
 
@@ -79,6 +82,9 @@ public static partial class GamePlayScene
     {
         b.parking = new GameObject("ParkingPoints");
         StopGroups.Build(b.parking.transform, b.content.levels);
+        // The stops' shelters and signs are street objects like any other: hitting one is a crash.
+        foreach (var c in b.parking.GetComponentsInChildren<BoxCollider>(true))
+            if (c.gameObject.CompareTag(Tags.Obstacle)) Obstacle(c.gameObject, b.crash);
         b.spawns = new GameObject("SpawnPoints");
         SpawnPoints.Build(b.spawns.transform, b.content.levels);
     }
@@ -104,7 +110,8 @@ public static partial class GamePlayScene
             roads = traffic.graph;
         }
         // With no traffic the lights still cycle, so the city below an aircraft does not look switched off.
-        b.world.signals.Bind(roads ?? TrafficSetup.BuildGraph());
+        b.roads = roads ?? TrafficSetup.BuildGraph();
+        b.world.signals.Bind(b.roads);
     }
 
     /// <summary>The level set-up with its scene values, and the HUD's buttons and keys bound to it.</summary>

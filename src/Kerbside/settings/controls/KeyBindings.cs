@@ -10,7 +10,7 @@ public sealed class KeyBindings : Behaviour
 {
     public sealed class Row
     {
-        public KeyAction action;
+        public Control action;
         public Button[] slots = Array.Empty<Button>();
         public Text[] keyTexts = Array.Empty<Text>();
     }
@@ -18,7 +18,7 @@ public sealed class KeyBindings : Behaviour
     public Row[] rows = Array.Empty<Row>();
     public Text? message;
 
-    KeyAction _action;
+    Control _action;
     int _slot = -1, _since;
 
     /// <summary>Whether a key place is waiting for a key.</summary>
@@ -34,14 +34,15 @@ public sealed class KeyBindings : Behaviour
     protected override void OnDisable() => _slot = -1;
 
     /// <summary>Waits for the key that goes into <paramref name="slot"/> of <paramref name="action"/>.</summary>
-    public void Listen(KeyAction action, int slot)
+    public void Listen(Control action, int slot)
     {
+        if (!ControlKeys.Changeable(action, slot)) return;
         _action = action;
         _slot = slot;
         // The key or click that chose the place is not the new key.
         _since = Time.frameCount;
         Refresh();
-        Say(() => Localization.Format("keys.listen", ControlKeys.Label(action), ControlKeys.KeyName(KeyCode.Backspace)));
+        Say(() => Localization.Format("keys.listen", KeyLabels.Label(action), KeyLabels.KeyName(KeyCode.Backspace)));
     }
 
     /// <summary>The back key: stops waiting. False when there was nothing to stop.</summary>
@@ -57,7 +58,7 @@ public sealed class KeyBindings : Behaviour
     protected override void Update()
     {
         if (!listening || Time.frameCount == _since) return;
-        var key = KeyMap.PressedThisFrame();
+        var key = ControlKeys.PressedThisFrame();
         // Esc is the back key; it goes through Back.
         if (key is KeyCode.None or KeyCode.Escape) return;
         Take(key);
@@ -69,42 +70,35 @@ public sealed class KeyBindings : Behaviour
         if (!listening) return;
         var action = _action;
         int slot = _slot;
-        if (key == KeyCode.Backspace)
-        {
-            if (KeyMap.Get(action, 1 - slot) == KeyCode.None)
-            {
-                Say(() => Localization.Format("keys.needsKey", ControlKeys.Label(action)));
-                return;
-            }
-            KeyMap.Rebind(action, slot, KeyCode.None, out _);
-            Done(action);
-            return;
-        }
-        switch (KeyMap.Rebind(action, slot, key, out var other))
+        // Backspace empties the place.
+        switch (ControlKeys.Rebind(action, slot, key == KeyCode.Backspace ? KeyCode.None : key, out var other))
         {
             case RebindResult.Done:
                 Done(action);
                 break;
             case RebindResult.Clash:
-                Say(() => Localization.Format("keys.clash", ControlKeys.KeyName(key), ControlKeys.Label(other)));
+                Say(() => Localization.Format("keys.clash", KeyLabels.LongKeyName(key), KeyLabels.Label(other)));
                 break;
             case RebindResult.Reserved:
-                Say(() => Localization.Format("keys.reserved", ControlKeys.KeyName(key)));
+                Say(() => Localization.Format("keys.reserved", KeyLabels.LongKeyName(key)));
+                break;
+            case RebindResult.LastKey:
+                Say(() => Localization.Format("keys.needsKey", KeyLabels.Label(action)));
                 break;
         }
     }
 
-    void Done(KeyAction action)
+    void Done(Control action)
     {
         _slot = -1;
         Refresh();
-        Say(() => Localization.Format("keys.set", ControlKeys.Label(action), ControlKeys.Keys(action)));
+        Say(() => Localization.Format("keys.set", KeyLabels.Label(action), KeyLabels.Keys(action)));
     }
 
     public void ResetToDefaults()
     {
         _slot = -1;
-        KeyMap.ResetToDefaults();
+        ControlKeys.ResetToDefaults();
         Refresh();
         Say(() => Localization.Get("keys.resetDone"));
     }
@@ -119,14 +113,16 @@ public sealed class KeyBindings : Behaviour
                 int slot = s;
                 bool waiting = listening && a == _action && s == _slot;
                 row.keyTexts[s].Localize(() => waiting ? "…" : KeyText(a, slot));
+                // The back key's place on pause is fixed: it shows, but cannot be pressed.
+                row.slots[s].interactable = ControlKeys.Changeable(a, slot);
                 if (row.slots[s].targetGraphic is Image face) face.color = waiting ? Palette.Sun : Palette.Cream;
             }
     }
 
-    static string KeyText(KeyAction a, int slot)
+    static string KeyText(Control a, int slot)
     {
-        var k = KeyMap.Get(a, slot);
-        return k == KeyCode.None ? "—" : ControlKeys.KeyName(k);
+        var k = ControlKeys.Get(a, slot);
+        return k == KeyCode.None ? "—" : KeyLabels.LongKeyName(k);
     }
 
     void Say(Func<string>? what)

@@ -222,7 +222,7 @@ public static class SettingsPanel
         var sub = new GameObject[2];
         var rows = new List<KeyBindings.Row>();
         string[] subKeys = { "keys.tab.drive", "keys.tab.fly" };
-        KeyAction[][] lists = { ControlKeys.DriveActions, ControlKeys.FlyActions };
+        Control[][] lists = { KeyLabels.DriveControls, KeyLabels.FlyControls };
         for (int t = 0; t < 2; t++)
         {
             subTabs[t] = SettingsWidgets.Button(page, "Sub" + t, subKeys[t], Anchor.TopLeft, new Vector2(t * 300, 0), new Vector2(280, 80), null, Palette.Dusk);
@@ -243,19 +243,19 @@ public static class SettingsPanel
         return kb;
     }
 
-    static KeyBindings.Row KeyRow(Transform list, KeyBindings kb, KeyAction action, Vector2 at)
+    static KeyBindings.Row KeyRow(Transform list, KeyBindings kb, Control action, Vector2 at)
     {
         var row = Ui.Panel(list, action.ToString(), Anchor.TopLeft, at, new Vector2(810, 68), Palette.Paper, 22).transform;
-        SettingsWidgets.Label(row, "Action", ControlKeys.LabelKey(action), 32, Anchor.Left, new Vector2(22, 0), new Vector2(330, 64), Palette.Ink, TextAnchor.MiddleLeft, bold: true);
-        var r = new KeyBindings.Row { action = action, slots = new Button[KeyMap.Slots], keyTexts = new Text[KeyMap.Slots] };
-        for (int s = 0; s < KeyMap.Slots; s++)
+        SettingsWidgets.Label(row, "Action", KeyLabels.LabelKey(action), 32, Anchor.Left, new Vector2(22, 0), new Vector2(330, 64), Palette.Ink, TextAnchor.MiddleLeft, bold: true);
+        var r = new KeyBindings.Row { action = action, slots = new Button[ControlKeys.Slots], keyTexts = new Text[ControlKeys.Slots] };
+        for (int s = 0; s < ControlKeys.Slots; s++)
         {
             int slot = s;
             var b = Ui.Button(row, "Key" + s, Anchor.Left, new Vector2(360 + s * 176, 3), new Vector2(164, 62), "", color: Palette.Cream, onClick: () => kb.Listen(action, slot));
             r.slots[s] = b;
             r.keyTexts[s] = Ui.Label(b.transform.GetChild(0), "Key", "", 34, Anchor.Stretch, Vector2.Zero, new Vector2(-12, -8), Palette.Ink, bold: true);
         }
-        Ui.Label(row, "Pad", KeyMap.EntryOf(action).pad, 26, Anchor.Right, new Vector2(-14, 0), new Vector2(90, 60), Palette.Dusk).Verbatim();
+        Ui.Label(row, "Pad", KeyLabels.Pad(action), 26, Anchor.Right, new Vector2(-14, 0), new Vector2(90, 60), Palette.Dusk).Verbatim();
         return r;
     }
 
