@@ -120,6 +120,10 @@ public class KeyMapTests : SettingsTest
         Assert.True(plane.roll > 0.5f, $"roll {plane.roll}");
         Assert.True(plane.throttle > throttle, $"throttle {plane.throttle}");
         Input.Next.axes[(int)GamepadAxis.LeftY] = Input.Next.axes[(int)GamepadAxis.LeftX] = Input.Next.axes[(int)GamepadAxis.RightTrigger] = 0f;
+        Input.Next.pad[(int)GamepadButton.West] = true;
+        host.Step();
+        Assert.Equal(1f, plane.brake);
+        Input.Next.pad[(int)GamepadButton.West] = false;
 
         Input.Next.pad[(int)GamepadButton.Start] = true;
         host.Step();

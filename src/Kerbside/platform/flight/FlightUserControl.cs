@@ -4,7 +4,7 @@ namespace Kerbside.Engine;
 /// The pilot's hands: keys and on-screen buttons move the <see cref="FlightController"/>'s controls.
 /// The flying keys of <see cref="ControlKeys"/> pitch (forward is nose down, as a stick), roll and yaw,
 /// open and close the throttle a little at a time, and work the wheel brakes while held. On a gamepad the
-/// left stick pitches and rolls, the bumpers yaw and the triggers work the throttle. Buttons set the
+/// left stick pitches and rolls, the bumpers yaw, the triggers work the throttle and X the wheel brakes. Buttons set the
 /// <c>*Button</c> properties (-1..1) and the throttle and brake flags while they are held.
 /// </summary>
 public sealed class FlightUserControl : Behaviour, IFlightControl
@@ -64,7 +64,8 @@ public sealed class FlightUserControl : Behaviour, IFlightControl
         if (ControlKeys.Held(Control.ThrottleDown) || throttleDownButton) th -= 1f;
         th = Mathf.Clamp(th, -1f, 1f);
         c.throttle = Mathf.Clamp01(c.throttle + th * throttleSpeed * dt);
-        c.brake = ControlKeys.Held(Control.WheelBrake) || brakeButton ? 1f : 0f;
+        bool padBrake = Input.gamepadConnected && Input.GetButton(GamepadButton.West);
+        c.brake = ControlKeys.Held(Control.WheelBrake) || brakeButton || padBrake ? 1f : 0f;
     }
 
     static float Axis(Control c) => ControlKeys.Held(c) ? 1f : 0f;

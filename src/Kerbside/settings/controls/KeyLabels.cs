@@ -20,7 +20,7 @@ public static class KeyLabels
         Control.Accelerate => "RT", Control.BrakeReverse => "LT",
         Control.SteerLeft or Control.SteerRight or Control.RollLeft or Control.RollRight => "L ← →",
         Control.NoseDown or Control.NoseUp => "L ↑ ↓",
-        Control.Handbrake => "A", Control.Horn => "Y", Control.Lights => "X",
+        Control.Handbrake => "A", Control.Horn => "Y", Control.Lights or Control.WheelBrake => "X",
         Control.YawLeft => "LB", Control.YawRight => "RB",
         Control.ThrottleUp => "RT", Control.ThrottleDown => "LT",
         Control.Pause => "Start",
