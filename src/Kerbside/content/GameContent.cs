@@ -52,6 +52,9 @@ public sealed record BusInfo
     public string stripe { get; init; } = "000000";
     public string roof { get; init; } = "FFFFFF";
     public int doors { get; init; } = 2;
+    /// <summary>What kind of bus the model is drawn as: "minibus", "city", "midi", "school", "coach", "heritage",
+    /// "articulated", "doubledecker", "electric" or "highdeck"; empty: judged from the size.</summary>
+    public string style { get; init; } = "";
 
     public Color BodyColor => Hex(body);
     public Color StripeColor => Hex(stripe);

@@ -62,7 +62,8 @@ public static class AircraftModel
             (new Vector3(2.9f, 0, -1.0f), 0.62f, 0.5f, false),
         }, travel: 0.45f);
         // An airliner's gear: a firm 3 m/s arrival is routine, 4 m/s breaks it; nobody lands above 290 km/h.
-        gear.maxTouchdownSink = 4f; gear.maxTouchdownSpeed = 80f; gear.brakeDeceleration = 5.5f;
+        // Its brakes are a game's: hard enough to stop on the short cross runway.
+        gear.maxTouchdownSink = 4f; gear.maxTouchdownSpeed = 80f; gear.brakeDeceleration = 7f;
 
         Colliders(root, new (Vector3 c, Vector3 s)[]
         {

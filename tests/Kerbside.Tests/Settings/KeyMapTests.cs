@@ -36,6 +36,21 @@ public class KeyMapTests : SettingsTest
     }
 
     [Fact]
+    public void With_the_keyboard_alone_space_can_be_taken_without_opening_the_wait_again()
+    {
+        OpenMenuPanel();
+        Tab(4);
+        Click(panel.keys.transform.FindDeep("Sub1")!.GetComponent<Button>()!); // the flying keys
+        UiFocus.Focus(Slot(Control.WheelBrake, 1));
+        host.PressKey(KeyCode.Return);
+        Assert.True(panel.keys.listening);
+        host.PressKey(KeyCode.Space); // Space also presses the focused place
+        Assert.Equal(KeyCode.Space, ControlKeys.Get(Control.WheelBrake, 1));
+        Assert.False(panel.keys.listening);
+        Assert.Equal("Wheel brakes: B / Space", Message);
+    }
+
+    [Fact]
     public void Changed_keys_are_kept_for_the_next_run_and_the_reset_puts_every_one_back()
     {
         OpenMenuPanel();

@@ -169,7 +169,7 @@ public class PauseMenuTests : EngineTest
     {
         OpenLevel();
         Pause();
-        Application.reachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
+        Application.forceOnline = true;
         PlayerPrefs.SetInt(PrefKeys.DoubleDailyReward, 1);
         Click(menu.freeCash);
         Assert.Equal(1, PlayerPrefs.GetInt(PrefKeys.Earn1000));

@@ -27,8 +27,9 @@ public static class Application
     /// <summary>Forced by the "--offline" switch; tests set it to check the no-network paths.</summary>
     public static bool forceOffline { get; set; }
 
-    /// <summary>When set, what <see cref="internetReachability"/> reports instead of looking (tests of the online paths).</summary>
-    public static NetworkReachability? reachabilityOverride { get; set; }
+    /// <summary>Counts the network as reachable whatever the machine has (tests of the paths that need one).
+    /// <see cref="forceOffline"/> wins over it.</summary>
+    public static bool forceOnline { get; set; }
 
     public static event Action? quitting;
 
@@ -55,7 +56,7 @@ public static class Application
     {
         quitRequested = false;
         forceOffline = false;
-        reachabilityOverride = null;
+        forceOnline = false;
         urlOpener = StartBrowser;
         quitting = null;
         _cached = null;
@@ -102,7 +103,7 @@ public static class Application
         get
         {
             if (forceOffline) return NetworkReachability.NotReachable;
-            if (reachabilityOverride is { } forced) return forced;
+            if (forceOnline) return NetworkReachability.ReachableViaLocalAreaNetwork;
             double now = Environment.TickCount64 / 1000.0;
             if (_cached is { } c && now - _cachedAt < 5) return c;
             _cached = Probe();

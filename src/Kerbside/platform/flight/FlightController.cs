@@ -6,7 +6,8 @@ namespace Kerbside.Engine;
 /// speed. The controls ask for turn rates, eased in by the rigid body's own spin: pitch and roll are
 /// the stick, yaw the pedals. The nose follows the flight path like a weathervane, and a little trim
 /// keeps it level hands-off, so a banked aircraft turns by its lift and a released stick flies on.
-/// Switched off, the engine idles and nothing is steered: the <see cref="LandingGear"/> holds it.
+/// Down on its wheels with the throttle back, the spoilers dump the lift; the wheel brakes are the
+/// pilot's. Switched off, the engine idles and nothing is steered: the <see cref="LandingGear"/> holds it.
 /// </summary>
 public sealed class FlightController : Behaviour, IFlightControl
 {

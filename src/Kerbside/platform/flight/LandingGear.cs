@@ -28,6 +28,8 @@ public sealed class LandingGear : Behaviour
     const float HoldSpeed = 0.4f;
     /// <summary>How fast the hold pulls back to where it caught the aircraft, per second, and at most how fast, m/s.</summary>
     const float HoldReturnRate = 2f, HoldReturnMax = 0.2f;
+    /// <summary>Farther than this from where the hold caught the aircraft, m, it holds it where it is instead.</summary>
+    const float HoldReach = 0.3f;
     /// <summary>Nose wheel steering fades to this share of its lock by <see cref="SteerFadeSpeed"/> m/s.</summary>
     const float SteerAtSpeed = 0.15f, SteerFadeSpeed = 30f;
     /// <summary>Seconds with every wheel off the ground before the next contact counts as a touchdown.</summary>
@@ -92,7 +94,8 @@ public sealed class LandingGear : Behaviour
         _steerAngle = Mathf.Clamp(steer, -1f, 1f) * maxSteerAngle
                       * Mathf.Lerp(1f, SteerAtSpeed, Mathf.Clamp01(rb.velocity.Length() / SteerFadeSpeed));
         bool hold = grounded && _braking >= 0.99f && rb.velocity.Length() < HoldSpeed;
-        if (hold && !holding) _holdAt = transform.position;
+        // Caught afresh, or moved on by something other than its wheels (a reset): hold it here.
+        if (hold && (!holding || Vector3.Distance(_holdAt, transform.position) > HoldReach)) _holdAt = transform.position;
         holding = hold;
     }
 

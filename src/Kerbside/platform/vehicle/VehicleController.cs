@@ -22,6 +22,8 @@ public sealed class VehicleController : Behaviour
     const float HoldSpeed = 0.4f;
     /// <summary>How fast the hold pulls back to where it caught the vehicle, per second, and at most how fast, m/s.</summary>
     const float HoldReturnRate = 2f, HoldReturnMax = 0.2f;
+    /// <summary>Farther than this from where the hold caught the vehicle, m, it holds it where it is instead.</summary>
+    const float HoldReach = 0.3f;
     /// <summary>A pedal against the motion brakes while faster than this, m/s.</summary>
     const float TurnaroundSpeed = 0.5f;
     /// <summary>Seconds at a standstill with the pedal held against the last motion before it drives the other way.</summary>
@@ -30,7 +32,7 @@ public sealed class VehicleController : Behaviour
     const float LockAtSpeed = 0.28f;
     /// <summary>Speed, km/h, below which the steering lock is never narrowed (for slow vehicles).</summary>
     const float LockSpeedFloor = 10f;
-    /// <summary>Share of the drive left at top speed's edge is 35 %; the rest fades in with the speed headroom.</summary>
+    /// <summary>Share of the full drive left close to top speed; the rest comes back as the speed falls.</summary>
     const float DriveAtTopSpeed = 0.35f;
     /// <summary>Friction of a tyre, as a multiple of its load, at grip 0 and what grip 1 adds.</summary>
     const float BaseFriction = 0.9f, GripFriction = 0.5f;
@@ -42,6 +44,8 @@ public sealed class VehicleController : Behaviour
     const float AlongFrictionMargin = 1.2f;
     /// <summary>Rolling resistance: a drag on the tyre's rolling speed, per second.</summary>
     const float RollingDrag = 0.02f;
+    /// <summary>Deceleration off the pedals, m/s²: the engine holds back a heavy vehicle, so a coasting bus comes to rest.</summary>
+    const float CoastDeceleration = 0.5f;
     /// <summary>Where the tyre forces act, from the contact (0) towards the centre of mass (1): the body leans but does not roll over.</summary>
     const float TyreForceHeight = 0.1f;
     /// <summary>Air drag: deceleration per (m/s)².</summary>
@@ -102,6 +106,7 @@ public sealed class VehicleController : Behaviour
     int _driven;
     // This step's pedals, worked out before the wheels take them.
     float _drive, _braking;
+    bool _coasting;
     // The hold: where it caught the vehicle, and the turnaround's wait at a standstill.
     Vector3 _holdAt;
     bool _pedalBraking;
@@ -184,7 +189,8 @@ public sealed class VehicleController : Behaviour
         else _pedalBraking = false;
 
         bool hold = still && drive == 0f && anyWheelGrounded;
-        if (hold && !holding) _holdAt = transform.position;
+        // Caught afresh, or moved on by something other than its wheels (a rewind, a reset): hold it here.
+        if (hold && (!holding || Vector3.Distance(_holdAt, transform.position) > HoldReach)) _holdAt = transform.position;
         holding = hold;
         if (holding && th == 0f) gear = VehicleGear.Neutral;
 
@@ -192,6 +198,7 @@ public sealed class VehicleController : Behaviour
         float headroom = 1f - Mathf.Clamp01(MathF.Abs(_vFwd) / MathF.Max(0.1f, top));
         _drive = MathF.Abs(_vFwd) > top ? 0f : acceleration * drive * (DriveAtTopSpeed + (1f - DriveAtTopSpeed) * headroom);
         _braking = braking;
+        _coasting = th == 0f;
     }
 
     /// <summary>Each wheel: its spring holds the body up, its tyre grips across and drives, brakes or holds along.</summary>
@@ -229,7 +236,8 @@ public sealed class VehicleController : Behaviour
             else
             {
                 along = w.driven && _driven > 0 ? _drive * mass / _driven : 0f;
-                float brakeForce = _braking * brakeDeceleration * m + (rearLocked ? HandbrakePull * m * G : 0f);
+                float brakeForce = (_braking * brakeDeceleration + (_coasting ? CoastDeceleration : 0f)) * m
+                                   + (rearLocked ? HandbrakePull * m * G : 0f);
                 along -= MathF.Sign(w.rollSpeed) * MathF.Min(brakeForce, MathF.Abs(w.rollSpeed) * m / dt); // never back through zero
                 along -= w.rollSpeed * m * RollingDrag;
                 // Pulling away on a slope: the brakes let go forwards at once, but never let it roll back.

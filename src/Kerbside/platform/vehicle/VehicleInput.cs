@@ -4,7 +4,7 @@ namespace Kerbside.Engine;
 /// Drives a <see cref="VehicleController"/> from the player: the driving keys of <see cref="ControlKeys"/>,
 /// a gamepad (triggers and left stick) and the on-screen touch controls, whichever is in use.
 /// Keys and buttons are all or nothing, so the pedal follows them like a foot: it goes down over a
-/// few tenths of a second and comes up quicker. A tap brakes gently, a held key brakes firmly.
+/// few tenths of a second and comes up at once. A tap brakes gently, a held key brakes firmly.
 /// </summary>
 public sealed class VehicleInput : Behaviour
 {
@@ -12,8 +12,8 @@ public sealed class VehicleInput : Behaviour
     public TouchControls? touch;
     /// <summary>When set, an autopilot or a test drives instead of the player.</summary>
     public bool external;
-    /// <summary>How fast the pedal goes down and comes back up, full travel per second.</summary>
-    public float pedalRise = 2.5f, pedalFall = 6f;
+    /// <summary>How fast the pedal goes down, full travel per second.</summary>
+    public float pedalRise = 2.5f;
 
     float _pedal;
 
@@ -38,9 +38,9 @@ public sealed class VehicleInput : Behaviour
             steer += touch.steer;
         }
         throttle = Mathf.Clamp(throttle, -1f, 1f);
-        bool pressing = throttle != 0f && MathF.Sign(throttle) == MathF.Sign(_pedal) && MathF.Abs(throttle) > MathF.Abs(_pedal)
-                        || _pedal == 0f;
-        _pedal = Mathf.MoveTowards(_pedal, throttle, (pressing ? pedalRise : pedalFall) * Time.deltaTime);
+        // Letting go, or moving to the other pedal, lifts the foot at once; pressing takes a moment.
+        if (MathF.Sign(throttle) != MathF.Sign(_pedal)) _pedal = 0f;
+        _pedal = MathF.Abs(throttle) < MathF.Abs(_pedal) ? throttle : Mathf.MoveTowards(_pedal, throttle, pedalRise * Time.deltaTime);
         vehicle.throttle = _pedal;
         vehicle.steer = Mathf.Clamp(steer, -1f, 1f);
         vehicle.handbrake = ControlKeys.Held(Control.Handbrake) || (Input.gamepadConnected && Input.GetButton(GamepadButton.South));

@@ -14,6 +14,8 @@ public static partial class GamePlayScene
             c.gate = gate;
             c.lights = t.FindDeep("Lights")?.gameObject;
             c.sideCamera = t.FindDeep("SideCamera")?.gameObject;
+            // The passengers' walking paths, fitted to this bus's door; the transfers switch them on.
+            c.splinesHolder = t.Find(WalkingPaths.HolderName)?.gameObject;
         });
         t.FindDeep("Lights")?.gameObject.SetActive(false);
         bus.AddComponent<VehicleInput>(i => i.touch = hud.touch);
@@ -69,15 +71,16 @@ public static partial class GamePlayScene
     }
 
     /// <summary>
-    /// The sky an aircraft may fly in: the city, the airfield and the hills round it, under 1000 m. The
-    /// box keeps well inside the drawn ground, so even at full speed the countdown ends over the map.
+    /// The sky an aircraft may fly in: the city, the airfield, the hills round them and room for a jet's
+    /// circuit to every runway end, under 1200 m. The countdown is short, so an aircraft turned back in
+    /// time never reaches the end of the drawn ground.
     /// </summary>
     static Airspace Airspace(GameObject plane) => plane.AddComponent<Airspace>(a =>
     {
-        a.min = new Vector2(-800f, -1300f);
-        a.max = new Vector2(1300f, 1300f);
-        a.ceiling = 1000f;
-        a.graceSeconds = 6f;
+        a.min = new Vector2(-1400f, -1700f);
+        a.max = new Vector2(2000f, 1700f);
+        a.ceiling = 1200f;
+        a.graceSeconds = 4f;
     });
 
     static readonly Prefab Wreck = new("Wreck", _ =>

@@ -20,6 +20,7 @@ public sealed class KeyBindings : Behaviour
 
     Control _action;
     int _slot = -1, _since;
+    KeyCode _taken, _lastKey;
 
     /// <summary>Whether a key place is waiting for a key.</summary>
     public bool listening => _slot >= 0;
@@ -37,6 +38,8 @@ public sealed class KeyBindings : Behaviour
     public void Listen(Control action, int slot)
     {
         if (!ControlKeys.Changeable(action, slot)) return;
+        // Space presses the focused place too: letting go of the key just taken is not a new wait.
+        if (_taken != KeyCode.None && Input.GetKeyUp(_taken)) { _taken = KeyCode.None; return; }
         _action = action;
         _slot = slot;
         // The key or click that chose the place is not the new key.
@@ -70,6 +73,7 @@ public sealed class KeyBindings : Behaviour
         if (!listening) return;
         var action = _action;
         int slot = _slot;
+        _lastKey = key;
         // Backspace empties the place.
         switch (ControlKeys.Rebind(action, slot, key == KeyCode.Backspace ? KeyCode.None : key, out var other))
         {
@@ -90,6 +94,7 @@ public sealed class KeyBindings : Behaviour
 
     void Done(Control action)
     {
+        _taken = _lastKey;
         _slot = -1;
         Refresh();
         Say(() => Localization.Format("keys.set", KeyLabels.Label(action), KeyLabels.Keys(action)));

@@ -74,7 +74,7 @@ public static class PauseMenuBuilder
         p.restart = SettingsWidgets.Button(column, "Restart", "pause.restart", Anchor.Top, new Vector2(0, -144), new Vector2(480, 124), Icons.Restart, Palette.Orange, hood.RestartFun);
         p.home = SettingsWidgets.Button(column, "Home", "pause.home", Anchor.Top, new Vector2(0, -288), new Vector2(480, 124), Icons.Home, Palette.Sky, hood.MenuFun);
         p.freeCash = SettingsWidgets.Button(column, "FreeCash", "pause.freeCash", Anchor.Top, new Vector2(0, -460), new Vector2(480, 124), Icons.VideoCamera, Palette.Sun);
-        p.shop = SettingsWidgets.Button(column, "Shop", "pause.shop", Anchor.Top, new Vector2(0, -604), new Vector2(480, 124), Icons.Cart, Palette.Dusk);
+        p.shop = SettingsWidgets.Button(column, "Shop", "pause.shop", Anchor.Top, new Vector2(0, -604), new Vector2(480, 124), Icons.Bag, Palette.Dusk);
 
         var quick = SettingsWidgets.Section(card, "Quick", "pause.quick", Anchor.TopRight, new Vector2(-50, -170), new Vector2(1000, 560), Icons.Settings);
         var links = Ui.Group(card, "Links", Anchor.TopRight, new Vector2(-50, -750), new Vector2(1000, 180));
@@ -184,14 +184,14 @@ public static class PauseMenuBuilder
         p.leaderboard = Link(2, "Leaderboard", "pause.leaderboard", Icons.Trophy, Palette.Sky, s.ShowLeaderBoard);
         p.achievements = Link(3, "Achievements", "pause.achievements", Icons.Medal, Palette.Sky, s.ShowAchievement);
         p.moreGames = Link(4, "MoreGames", "pause.moreGames", Icons.Apps, Palette.Leaf, s.OnMoreGame);
-        p.privacy = Link(5, "Privacy", "pause.privacy", Icons.Document, Palette.Dusk, s.PrivacyPolicyOpen);
+        p.privacy = Link(5, "Privacy", "pause.privacy", Icons.Shield, Palette.Dusk, s.PrivacyPolicyOpen);
     }
 
     // ---- panels over the menu ------------------------------------------------------------------
 
     static GameObject ShopPanel(Transform holder, out Button thousand, out Button hundred, out Button more, out Button close)
     {
-        var h = Popup(holder, "ShopPanel", "shop.title", Icons.Cart, new Vector2(1100, 720), out var card, out close);
+        var h = Popup(holder, "ShopPanel", "shop.title", Icons.Bag, new Vector2(1100, 720), out var card, out close);
         SettingsWidgets.Label(card, "Note", "shop.note", 40, Anchor.Top, new Vector2(0, -160), new Vector2(1000, 80), Palette.Ink);
         thousand = Offer(card, "Thousand", 1000, new Vector2(-250, -270));
         hundred = Offer(card, "Hundred", 100, new Vector2(250, -270));
@@ -212,11 +212,11 @@ public static class PauseMenuBuilder
 
     static GameObject PrivacyPanel(Transform holder, out Button accept, out Button read)
     {
-        var h = Popup(holder, "PrivacyPolicy", "privacy.title", Icons.Document, new Vector2(1200, 660), out var card, out var close);
+        var h = Popup(holder, "PrivacyPolicy", "privacy.title", Icons.Shield, new Vector2(1200, 660), out var card, out var close);
         close.onClick.AddListener(() => h.SetActive(false));
         var body = SettingsWidgets.Label(card, "Body", "privacy.body", 42, Anchor.Top, new Vector2(0, -160), new Vector2(1060, 300), Palette.Ink, TextAnchor.UpperLeft);
         body.bestFit = true;
-        read = SettingsWidgets.Button(card, "Read", "privacy.read", Anchor.Bottom, new Vector2(-250, 40), new Vector2(440, 116), Icons.Document, Palette.Sky);
+        read = SettingsWidgets.Button(card, "Read", "privacy.read", Anchor.Bottom, new Vector2(-250, 40), new Vector2(440, 116), Icons.Shield, Palette.Sky);
         accept = SettingsWidgets.Button(card, "Accept", "privacy.accept", Anchor.Bottom, new Vector2(250, 40), new Vector2(440, 116), Icons.Check, Palette.Leaf);
         return h;
     }
@@ -258,7 +258,7 @@ public static class PauseMenuBuilder
         p.rateThanks = SettingsWidgets.Button(card, "Thanks", "rate.thanks", Anchor.Bottom, new Vector2(0, 44), new Vector2(560, 120), Icons.Check, Palette.Sky);
         var hand = Ui.Button(card, "Hand", Anchor.Top, new Vector2(380, -440), new Vector2(260, 90), color: Palette.Ink.WithAlpha(0.8f));
         var handFace = hand.transform.GetChild(0);
-        Ui.Picture(handFace, "Pointer", Icons.ArrowUp, Anchor.Left, new Vector2(12, 0), new Vector2(52, 52), Palette.Sun);
+        Ui.Picture(handFace, "Pointer", Icons.Hand, Anchor.Left, new Vector2(12, 0), new Vector2(56, 56), Palette.Sun);
         SettingsWidgets.Label(handFace, "Tap", "rate.tap", 28, Anchor.Right, new Vector2(-10, 0), new Vector2(180, 70), Color.white, bold: true);
         p.rateHand = hand;
 

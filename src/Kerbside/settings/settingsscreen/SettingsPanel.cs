@@ -40,17 +40,22 @@ public static class SettingsPanel
     static readonly string[] GraphicsKeys = { "settings.graphics.low", "settings.graphics.medium", "settings.graphics.high" };
 
     /// <summary>The main menu's settings panel; <paramref name="onClose"/> is the menu's close (it hides the panel).</summary>
-    public static SettingsPanelParts Build(Transform parent, Action onClose) => Build<GameSettingsManager>(parent, onClose);
+    public static SettingsPanelParts Build(Transform parent, Action onClose, string name = "Settings") =>
+        Build<GameSettingsManager>(parent, onClose, name: name);
 
-    public static SettingsPanelParts Build<T>(Transform parent, Action onClose, Action<T>? init = null, bool showCash = false) where T : SettingsScreen, new()
+    public static SettingsPanelParts Build<T>(Transform parent, Action onClose, Action<T>? init = null, bool showCash = false, string name = "Settings")
+        where T : SettingsScreen, new()
     {
         var p = new SettingsPanelParts();
-        var holder = Ui.Group(parent, "Settings", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
+        // The veil is the panel itself and the card its first child, as the menus' popups are (they bounce the card).
+        var veil = Ui.Panel(parent, name, Anchor.Stretch, Vector2.Zero, Vector2.Zero, Palette.Veil, 0f);
+        var holder = (RectTransform)veil.transform;
         // Hidden while it is put together, so nothing in it wakes before its fields are set.
         holder.gameObject.SetActive(false);
         p.root = holder.gameObject;
-        Ui.Backdrop(holder);
-        var card = Ui.Panel(holder, "Card", Anchor.Center, Vector2.Zero, new Vector2(Width, Height), Palette.Cream, 44).transform;
+        var cardImage = Ui.Panel(holder, "Card", Anchor.Center, Vector2.Zero, new Vector2(Width, Height), Palette.Cream, 44);
+        cardImage.rectTransform!.pivot = new Vector2(0.5f, 0.5f);
+        var card = cardImage.transform;
         Ui.Panel(card, "Band", Anchor.Top, Vector2.Zero, new Vector2(Width, 130), Palette.Orange, 44);
         Ui.Picture(card, "TitleIcon", Icons.Settings, Anchor.TopLeft, new Vector2(44, -22), new Vector2(86, 86), Color.white);
         SettingsWidgets.Label(card, "Title", "settings.title", 76, Anchor.TopLeft, new Vector2(150, -12), new Vector2(900, 106), Color.white, TextAnchor.MiddleLeft, bold: true);
@@ -91,6 +96,7 @@ public static class SettingsPanel
 
         p.cancel = SettingsWidgets.Button(card, "Cancel", "settings.cancel", Anchor.Bottom, new Vector2(-230, 28), new Vector2(400, 116), Icons.Restart, Palette.Brick, screen.CancelSettings);
         p.save = SettingsWidgets.Button(card, "Save", "settings.save", Anchor.Bottom, new Vector2(230, 28), new Vector2(400, 116), Icons.Check, Palette.Leaf, screen.SaveSettings);
+        p.save.defaultFocus = true;
         return p;
     }
 
