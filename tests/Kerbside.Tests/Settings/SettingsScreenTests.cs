@@ -208,4 +208,35 @@ public class SettingsScreenTests : SettingsTest
         Tab(4);
         Assert.Equal("ВОЖДЕНИЕ", panel.keys.transform.FindDeep("Sub0")!.GetComponentInChildren<Text>()!.text);
     }
+
+    void Pad(GamepadButton b, int frames = 1)
+    {
+        Input.Next.gamepadConnected = true;
+        Input.Next.pad[(int)b] = true;
+        host.Step(frames);
+        Input.Next.pad[(int)b] = false;
+        host.Step();
+    }
+
+    [Fact]
+    public void A_gamepad_works_the_screen_tabs_sliders_held_arrows_and_save()
+    {
+        OpenMenuPanel();
+        UiFocus.Focus(panel.tabs.tabs[1]);
+        Pad(GamepadButton.South);
+        Assert.True(screen.soundFill!.gameObject.activeInHierarchy);
+
+        UiFocus.Focus(screen.soundFill);
+        Pad(GamepadButton.DpadRight);
+        Assert.Equal(0.6f, screen.soundFill.value, 4);
+        Assert.Equal(0.6f, screen.ClickSoundAudioSource!.volume, 4);
+
+        UiFocus.Focus(screen.rightSound!);
+        Pad(GamepadButton.South, 20); // held: a step a frame
+        Assert.InRange(screen.soundFill.value, 0.655f, 0.67f);
+
+        UiFocus.Focus(panel.save);
+        Pad(GamepadButton.South);
+        Assert.Equal(screen.soundFill.value, PlayerPrefs.GetFloat(PrefKeys.ClickSound));
+    }
 }
