@@ -194,7 +194,7 @@ public class PauseMenuTests : EngineTest
         Application.urlOpener = u => { opened.Add(u); return true; };
         Click(menu.rate);
         Assert.True(menu.rateUs.isOpen);
-        Assert.Equal(new[] { StoreLinks.ThisApp }, opened); // the rate button opens the store page too
+        Assert.Equal(new[] { Links.StorePage }, opened); // the rate button opens the store page too
         Assert.All(menu.stars, s => Assert.Same(Icons.Star, RateUs.StarImage(s)!.sprite));
 
         Click(menu.stars[stars - 1]);
@@ -221,7 +221,7 @@ public class PauseMenuTests : EngineTest
         Click(menu.rate);
         Assert.True(menu.rateSubmit.gameObject.activeSelf);
         Click(menu.rateSubmit);
-        Assert.Equal(new[] { StoreLinks.ThisApp, StoreLinks.ThisApp }, opened);
+        Assert.Equal(new[] { Links.StorePage, Links.StorePage }, opened);
         Assert.Equal(1, PlayerPrefs.GetInt(PrefKeys.RateUs));
         Assert.True(menu.rateUs.isOpen); // the panel stays until closed
         Click(menu.rateClose);

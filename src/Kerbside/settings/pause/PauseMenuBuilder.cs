@@ -100,7 +100,7 @@ public static class PauseMenuBuilder
         p.settings = ps;
         ps.onBack = p.Back;
         QuickSettings(quick, ps, p);
-        Links(links, ps, p);
+        LinkButtons(links, ps, p);
         p.freeCash.onClick.AddListener(ps.FreeCashAd);
         p.shop.onClick.AddListener(ps.ShopShow);
         p.shopThousand.onClick.AddListener(ps.FreeCashAdCompleteThousand);
@@ -108,7 +108,7 @@ public static class PauseMenuBuilder
         p.shopMoreGames.onClick.AddListener(ps.MoreApp);
         p.shopClose.onClick.AddListener(ps.ShopClose);
         p.privacyAccept.onClick.AddListener(ps.AcceptFunc);
-        p.privacyRead.onClick.AddListener(() => ps.PrivacyPolicyOpenLink(StoreLinks.PrivacyPolicy));
+        p.privacyRead.onClick.AddListener(() => ps.PrivacyPolicyOpenLink(Links.PrivacyPolicy));
         return p;
     }
 
@@ -170,7 +170,7 @@ public static class PauseMenuBuilder
         return b;
     }
 
-    static void Links(RectTransform links, PauseSettings s, PauseMenuParts p)
+    static void LinkButtons(RectTransform links, PauseSettings s, PauseMenuParts p)
     {
         Button Link(int i, string name, string key, Sprite icon, Color color, Action onClick)
         {

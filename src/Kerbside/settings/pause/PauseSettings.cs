@@ -307,15 +307,15 @@ public sealed class PauseSettings : Behaviour
     public void RateUsDialoge()
     {
         RateUs.instance?.OpenRateUs();
-        Application.OpenURL(StoreLinks.ThisApp);
+        Application.OpenURL(Links.StorePage);
     }
 
-    public void MoreApp() => Application.OpenURL(StoreLinks.OtherApps);
-    public void OnMoreGame() => Application.OpenURL(StoreLinks.OtherApps);
+    public void MoreApp() => Application.OpenURL(Links.OtherApps);
+    public void OnMoreGame() => Application.OpenURL(Links.OtherApps);
 
     public void VisitWeb()
     {
-        Application.OpenURL(StoreLinks.PrivacyPolicy);
+        Application.OpenURL(Links.PrivacyPolicy);
         PlayerPrefs.SetInt(PrefKeys.Privacy, 1);
     }
 

@@ -45,7 +45,7 @@ public sealed class RateUs : Behaviour
 
     public void Submit()
     {
-        Application.OpenURL(StoreLinks.ThisApp);
+        Application.OpenURL(Links.StorePage);
         PlayerPrefs.SetInt(PrefKeys.RateUs, 1);
     }
 
