@@ -79,6 +79,59 @@ public class FlowTests : MenuTest
         Assert.Same(hud.pauseMenu, Ancestor(UiFocus.current!.transform, hud.pauseMenu.transform));
     }
 
+    [Fact]
+    public void The_result_screen_works_with_the_keyboard_alone_and_leads_on_to_the_next_level()
+    {
+        PlayerPrefs.SetString(PrefKeys.GameOver, Outcomes.LevelComplete);
+        PlayerPrefs.SetInt(PrefKeys.Level, 1);
+        PlayerPrefs.SetInt(PrefKeys.UnlockedLevel, 1);
+        PlayerPrefs.SetInt(PrefKeys.TimeForStar, 40);
+        PlayerPrefs.SetInt(PrefKeys.Time, 200);
+        PlayerPrefs.SetInt(PrefKeys.Earning, 550);
+        Open(SceneNames.GameOver);
+        var result = GameObject.FindObjectOfType<GameOver>()!;
+        Assert.True(host.StepUntil(() => result.doubleRewardPanel!.activeSelf, 3000), "the double-reward offer");
+        TabTo("Collect");
+        Key(KeyCode.Return);
+        Assert.True(host.StepUntil(() => result.settled, 3000), "the balance count");
+        TabTo("Next");
+        Key(KeyCode.Return);
+        Assert.Equal(2, PlayerPrefs.GetInt(PrefKeys.Level));
+        Enter(SceneNames.GamePlay);
+        Assert.Equal(2, GameManager.instance!.levelpref);
+    }
+
+    [Theory]
+    [InlineData(Outcomes.LevelComplete, 2)]   // on to the next level
+    [InlineData(Outcomes.TimeUp, 1)]          // the same level again
+    public void Once_paid_a_bare_Enter_goes_on_from_the_result_screen(string outcome, int levelAfter)
+    {
+        PlayerPrefs.SetString(PrefKeys.GameOver, outcome);
+        PlayerPrefs.SetInt(PrefKeys.Level, 1);
+        PlayerPrefs.SetInt(PrefKeys.UnlockedLevel, 1);
+        PlayerPrefs.SetInt(PrefKeys.TimeForStar, 40);
+        PlayerPrefs.SetInt(PrefKeys.Time, 200);
+        Open(SceneNames.GameOver);
+        var result = GameObject.FindObjectOfType<GameOver>()!;
+        if (outcome == Outcomes.LevelComplete)
+        {
+            Assert.True(host.StepUntil(() => result.doubleRewardPanel!.activeSelf, 3000), "the double-reward offer");
+            result.FinalCounter();
+        }
+        Assert.True(host.StepUntil(() => result.settled, 3000), "the balance count");
+        host.Step(5);
+        Key(KeyCode.Return);
+        Enter(SceneNames.GamePlay);
+        Assert.Equal(levelAfter, GameManager.instance!.levelpref);
+    }
+
+    /// <summary>Tabs round the screen's controls until the named one has the focus.</summary>
+    void TabTo(string name)
+    {
+        for (int i = 0; i < 30 && UiFocus.current?.name != name; i++) Key(KeyCode.Tab);
+        Assert.Equal(name, UiFocus.current?.name);
+    }
+
     static GameObject? Ancestor(Transform t, Transform of)
     {
         for (Transform? p = t; p != null; p = p.parent) if (p == of) return of.gameObject;

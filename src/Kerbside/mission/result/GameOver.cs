@@ -432,8 +432,10 @@ public class GameOver : Behaviour
     {
         if (nextButton == null) return;
         nextButton.SetActive(visible);
-        if (nextButton.GetComponent<Button>() is { } b) b.interactable = usable;
+        if (nextButton.GetComponent<Button>() is { } b) { b.interactable = usable; b.defaultFocus = visible && usable; }
         if (nextButton.GetComponent<ShineEffect>() is { } shine) shine.enabled = visible && usable;
+        // A bare Enter goes on to the next level when there is one, and tries again when there is not.
+        if (restartButton?.GetComponent<Button>() is { } retry) retry.defaultFocus = !(visible && usable);
     }
 
     void Settle()
