@@ -1,10 +1,11 @@
 namespace Kerbside.Glue;
 
 /// <summary>
-/// The keyboard's way through the HUD (keys from <see cref="ControlKeys"/>): Enter starts the level from
-/// its intro card; Esc (the back key) pauses a level under way, opens the pause menu over the intro card
-/// and, with the pause menu open, resumes; H sounds the horn; L works the lights, as long as it is held,
-/// wherever the light button is shown. Once the player leaves, the loading screen covers the level and no key reaches it.
+/// The keyboard's and the pad's way through the HUD (keys from <see cref="ControlKeys"/>): Enter starts the
+/// level from its intro card; Esc (the back key, pad B) or the pause key (pad Start) pauses a level under way,
+/// opens the pause menu over the intro card and, with the pause menu open, closes the panel over it or resumes;
+/// H (pad Y) sounds the horn; L (pad X) works the lights, as long as it is held, wherever the light button is
+/// shown. Once the player leaves, the loading screen covers the level and no key reaches it.
 /// </summary>
 public sealed class HudKeys : Behaviour
 {
@@ -18,15 +19,28 @@ public sealed class HudKeys : Behaviour
         if (hud == null || hud.leaving) return;
         if (manager != null && lightButton is { activeInHierarchy: true })
         {
-            if (ControlKeys.Pressed(Control.Lights)) manager.OnDown();
-            if (ControlKeys.Released(Control.Lights)) manager.OnUp();
+            if (ControlKeys.Pressed(Control.Lights) || PadDown(GamepadButton.West)) manager.OnDown();
+            if (ControlKeys.Released(Control.Lights) || PadUp(GamepadButton.West)) manager.OnUp();
         }
         bool paused = hud.pauseMenu is { activeSelf: true };
-        if (ControlKeys.Pressed(Control.Horn) && !paused) hud.HornFun();
+        if ((ControlKeys.Pressed(Control.Horn) || PadDown(GamepadButton.North)) && !paused) hud.HornFun();
         if (ControlKeys.Pressed(Control.StartLevel) && !paused && Intro() is { } start) { start.onClick.Invoke(); return; }
-        if (!ControlKeys.Pressed(Control.Pause) && !Input.GetButtonDown(GamepadButton.East)) return;
-        if (paused) hud.OnResumeFun();
+        if (!ControlKeys.Pressed(Control.Pause) && !PadDown(GamepadButton.East) && !PadDown(GamepadButton.Start)) return;
+        // With a panel open over the pause menu, the back key closes that panel first.
+        if (paused) { if (PauseSettings.instance?.Back() != true) hud.OnResumeFun(); }
         else if (Intro() != null || !hud.holdsLevel) hud.pauseFunction();
+    }
+
+    static bool PadDown(GamepadButton b) => Input.gamepadConnected && Input.GetButtonDown(b);
+
+    // Input has no let-go for pad buttons: it is a button not held after it was.
+    bool _padHeld;
+    bool PadUp(GamepadButton b)
+    {
+        bool now = Input.gamepadConnected && Input.GetButton(b);
+        bool up = _padHeld && !now;
+        _padHeld = now;
+        return up;
     }
 
     /// <summary>The start button of the intro card on screen, if one is.</summary>

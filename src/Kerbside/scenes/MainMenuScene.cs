@@ -84,14 +84,7 @@ public static class MainMenuScene
         yield return 1f;
     }
 
-    /// <summary>The settings overlay of the menu: a card with a close button (OnSettingNo) for now.</summary>
-    public static GameObject SettingsPanel(Transform canvas, MainManager menu)
-    {
-        var panel = MenuKit.Popup(canvas, "SettingPanel", "SETTINGS", new Vector2(1100, 640), Palette.Sky, menu.OnSettingNo, out var card);
-        Ui.Picture(card, "Gear", Icons.Settings, Anchor.Top, new Vector2(0, -180), new Vector2(130, 130), Palette.Sky);
-        MenuKit.Note(card, "Controls, sound and graphics can be set here soon.\nThe game plays with the keyboard, a pad or the mouse.", -330, 140, 40);
-        Ui.Button(card, "Done", Anchor.Bottom, new Vector2(0, 40), new Vector2(420, 120), "DONE", Icons.Check, Palette.Leaf, menu.OnSettingNo)
-            .defaultFocus = true;
-        return panel;
-    }
+    /// <summary>The settings panel of the menu: controls, sound, graphics, language and keys; its close button is OnSettingNo.</summary>
+    public static GameObject SettingsPanel(Transform canvas, MainManager menu) =>
+        Kerbside.Settings.SettingsPanel.Build(canvas, menu.OnSettingNo, name: "SettingPanel").root;
 }

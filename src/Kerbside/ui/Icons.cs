@@ -39,6 +39,14 @@ public static class Icons
         [nameof(Plus)] = (128, p => p.Line(50, 22, 50, 78, 16).Line(22, 50, 78, 50, 16)),
         [nameof(Stopwatch)] = (128, PaintStopwatch),
         [nameof(Apps)] = (128, p => p.RoundedRect(30, 30, 32, 32, 8).RoundedRect(70, 30, 32, 32, 8).RoundedRect(30, 70, 32, 32, 8).RoundedRect(70, 70, 32, 32, 8)),
+        [nameof(StarOutline)] = (128, p => p.Polyline(7, Closed(StarPoints(50, 54, 41, 18)))),
+        [nameof(Trophy)] = (128, PaintTrophy),
+        [nameof(Medal)] = (128, PaintMedal),
+        [nameof(Tilt)] = (128, PaintTilt),
+        [nameof(Keyboard)] = (128, PaintKeyboard),
+        [nameof(Globe)] = (128, PaintGlobe),
+        [nameof(Music)] = (128, PaintMusic),
+        [nameof(SteerButtons)] = (128, p => p.Polygon(3, V(8, 50), V(40, 26), V(40, 74)).Polygon(3, V(92, 50), V(60, 26), V(60, 74))),
     };
 
     static readonly Dictionary<string, Sprite> _made = new();
@@ -85,6 +93,18 @@ public static class Icons
     public static Sprite Stopwatch => Get(nameof(Stopwatch));
     /// <summary>Four tiles (the developer's other games).</summary>
     public static Sprite Apps => Get(nameof(Apps));
+    /// <summary>An empty star (ratings).</summary>
+    public static Sprite StarOutline => Get(nameof(StarOutline));
+    public static Sprite Trophy => Get(nameof(Trophy));
+    public static Sprite Medal => Get(nameof(Medal));
+    /// <summary>A phone tipped to one side: tilt steering.</summary>
+    public static Sprite Tilt => Get(nameof(Tilt));
+    public static Sprite Keyboard => Get(nameof(Keyboard));
+    /// <summary>The world: languages.</summary>
+    public static Sprite Globe => Get(nameof(Globe));
+    public static Sprite Music => Get(nameof(Music));
+    /// <summary>A pair of steer buttons, left and right.</summary>
+    public static Sprite SteerButtons => Get(nameof(SteerButtons));
 
     public static IEnumerable<string> names => _recipes.Keys;
 
@@ -207,6 +227,61 @@ public static class Icons
         var a = T(20, 50);
         var b = T(56, 50);
         p.Line(a.X, a.Y, b.X, b.Y, 22);
+    }
+
+    static Vector2[] Closed(Vector2[] pts) => pts.Append(pts[0]).ToArray();
+
+    static void PaintTrophy(Painter p)
+    {
+        p.Polygon(4, V(26, 16), V(74, 16), V(70, 44), V(58, 58), V(42, 58), V(30, 44));
+        p.Arc(26, 32, 13, 6, 90f, 270f).Arc(74, 32, 13, 6, -90f, 90f);
+        p.RoundedRect(50, 66, 10, 16, 2);
+        p.RoundedRect(50, 80, 38, 10, 3);
+    }
+
+    static void PaintMedal(Painter p)
+    {
+        p.Polygon(2, V(30, 8), V(46, 8), V(56, 40), V(40, 40));
+        p.Polygon(2, V(70, 8), V(54, 8), V(44, 40), V(60, 40));
+        p.Circle(50, 64, 26);
+        p.color = Shade;
+        p.Polygon(2, StarPoints(50, 66, 15, 7));
+        p.color = Color.white;
+    }
+
+    static void PaintTilt(Painter p)
+    {
+        p.RoundedRect(50, 52, 36, 64, 7, 20f);
+        p.erase = true;
+        p.RoundedRect(50, 52, 26, 48, 3, 20f);
+        p.erase = false;
+        p.Arc(50, 52, 44, 5, 200f, 240f).Arc(50, 52, 44, 5, 20f, 60f);
+    }
+
+    static void PaintKeyboard(Painter p)
+    {
+        p.RoundedRect(50, 52, 90, 54, 9);
+        p.erase = true;
+        for (int row = 0; row < 2; row++)
+            for (int k = 0; k < 6; k++) p.RoundedRect(17 + k * 13.2f, 38 + row * 13, 9, 9, 2);
+        p.RoundedRect(50, 66, 50, 8, 2);
+        p.erase = false;
+    }
+
+    static void PaintGlobe(Painter p)
+    {
+        p.Ring(50, 50, 40, 7);
+        p.Line(10, 50, 90, 50, 6);
+        p.Line(50, 10, 50, 90, 6);
+        p.Arc(50, 50, 22, 6, -90f, 90f).Arc(50, 50, 22, 6, 90f, 270f);
+        p.Arc(50, 90, 44, 5, 230f, 310f).Arc(50, 10, 44, 5, 50f, 130f);
+    }
+
+    static void PaintMusic(Painter p)
+    {
+        p.Circle(32, 74, 13).Circle(72, 66, 13);
+        p.Line(42, 74, 42, 20, 7).Line(82, 66, 82, 12, 7);
+        p.Polygon(2, V(39, 16), V(85, 8), V(85, 24), V(39, 32));
     }
 
     static void PaintWheel(Painter p)

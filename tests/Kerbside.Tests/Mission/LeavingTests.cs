@@ -131,6 +131,7 @@ public class LeavingTests : LevelTest
     [Fact]
     public void After_pause_and_home_the_next_screen_plays_at_full_volume()
     {
+        PlayerPrefs.SetFloat(PrefKeys.GameSound, 1f); // the player's music level, full
         var music = new GameObject("Music");
         var source = music.AddComponent<AudioSource>(s => { s.clip = Sounds.Music; s.loop = true; s.playOnAwake = true; });
         music.AddComponent<AudioController>();

@@ -18,7 +18,7 @@ public class Typing1 : Behaviour
     /// On a text that is not showing yet, the typing starts when it shows.</summary>
     public void Typer(string msg, float startTime)
     {
-        message = msg;
+        message = Localization.Translate(msg); // a message the tables know types out in the player's language
         startdelay = startTime;
         if (isActiveAndEnabled) StartCoroutine(TypeIn());
         else _pending = true;

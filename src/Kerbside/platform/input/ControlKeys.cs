@@ -22,8 +22,9 @@ public sealed record ControlBinding(Control control, ControlGroup group, string 
 /// <summary>
 /// The one list of the game's keys. The input code reads its keys through it, the intro cards print
 /// their key line from it and the README's key table is made from it, so all three say the same.
+/// The player can change them (see KeyMap.cs); the keys in force are read from the store once per run.
 /// </summary>
-public static class ControlKeys
+public static partial class ControlKeys
 {
     static readonly ControlBinding[] Defaults =
     {
@@ -32,34 +33,35 @@ public static class ControlKeys
         new(Control.SteerLeft, ControlGroup.Driving, "Steer left", new[] { KeyCode.LeftArrow, KeyCode.A }, false, "on-screen steer button or wheel; left stick"),
         new(Control.SteerRight, ControlGroup.Driving, "Steer right", new[] { KeyCode.RightArrow, KeyCode.D }, false, "on-screen steer button or wheel; left stick"),
         new(Control.Handbrake, ControlGroup.Driving, "Handbrake", new[] { KeyCode.Space }, false, "pad A"),
-        new(Control.Horn, ControlGroup.Driving, "Horn", new[] { KeyCode.H }, false, "horn button"),
-        new(Control.Lights, ControlGroup.Driving, "Lights (night levels)", new[] { KeyCode.L }, true, "light button (hold)"),
-        new(Control.NoseDown, ControlGroup.Flying, "Nose down", new[] { KeyCode.UpArrow, KeyCode.W }, false, "on-screen stick"),
-        new(Control.NoseUp, ControlGroup.Flying, "Nose up", new[] { KeyCode.DownArrow, KeyCode.S }, false, "on-screen stick"),
-        new(Control.RollLeft, ControlGroup.Flying, "Roll left", new[] { KeyCode.LeftArrow, KeyCode.A }, false, "on-screen stick"),
-        new(Control.RollRight, ControlGroup.Flying, "Roll right", new[] { KeyCode.RightArrow, KeyCode.D }, false, "on-screen stick"),
-        new(Control.YawLeft, ControlGroup.Flying, "Yaw left", new[] { KeyCode.Q }, false, ""),
-        new(Control.YawRight, ControlGroup.Flying, "Yaw right", new[] { KeyCode.E }, false, ""),
-        new(Control.ThrottleUp, ControlGroup.Flying, "Throttle up", new[] { KeyCode.LeftShift, KeyCode.RightShift }, false, "on-screen +"),
-        new(Control.ThrottleDown, ControlGroup.Flying, "Throttle down", new[] { KeyCode.LeftControl, KeyCode.RightControl }, false, "on-screen −"),
-        new(Control.WheelBrake, ControlGroup.Flying, "Wheel brakes (on the ground)", new[] { KeyCode.B }, true, "on-screen brake button"),
+        new(Control.Horn, ControlGroup.Driving, "Horn", new[] { KeyCode.H }, false, "horn button; pad Y"),
+        new(Control.Lights, ControlGroup.Driving, "Lights (night levels)", new[] { KeyCode.L }, true, "light button (hold); pad X (hold)"),
+        new(Control.NoseDown, ControlGroup.Flying, "Nose down", new[] { KeyCode.UpArrow, KeyCode.W }, false, "on-screen stick; left stick"),
+        new(Control.NoseUp, ControlGroup.Flying, "Nose up", new[] { KeyCode.DownArrow, KeyCode.S }, false, "on-screen stick; left stick"),
+        new(Control.RollLeft, ControlGroup.Flying, "Roll left", new[] { KeyCode.LeftArrow, KeyCode.A }, false, "on-screen stick or yoke; left stick"),
+        new(Control.RollRight, ControlGroup.Flying, "Roll right", new[] { KeyCode.RightArrow, KeyCode.D }, false, "on-screen stick or yoke; left stick"),
+        new(Control.YawLeft, ControlGroup.Flying, "Yaw left", new[] { KeyCode.Q }, false, "pad LB"),
+        new(Control.YawRight, ControlGroup.Flying, "Yaw right", new[] { KeyCode.E }, false, "pad RB"),
+        new(Control.ThrottleUp, ControlGroup.Flying, "Throttle up", new[] { KeyCode.LeftShift, KeyCode.RightShift }, false, "on-screen +; right trigger"),
+        new(Control.ThrottleDown, ControlGroup.Flying, "Throttle down", new[] { KeyCode.LeftControl, KeyCode.RightControl }, false, "on-screen −; left trigger"),
+        new(Control.WheelBrake, ControlGroup.Flying, "Wheel brakes (on the ground)", new[] { KeyCode.B }, true, "on-screen brake button; pad X"),
         new(Control.StartLevel, ControlGroup.Level, "Start the level (intro card)", new[] { KeyCode.Return }, false, "START button"),
-        new(Control.Pause, ControlGroup.Level, "Pause / resume, back", new[] { KeyCode.Escape }, false, "pause button; pad B"),
+        new(Control.Pause, ControlGroup.Level, "Pause / resume, back", new[] { KeyCode.Escape }, false, "pause button; pad B or Start"),
         new(Control.FullScreen, ControlGroup.Level, "Full screen (window)", new[] { KeyCode.F11 }, false, ""),
     };
 
     static readonly KeyCode[][] _keys = Defaults.Select(d => d.keys).ToArray();
 
     /// <summary>Every control with its current keys, in the order the cards and the README list them.</summary>
-    public static IEnumerable<ControlBinding> All => Defaults.Select((d, i) => d with { keys = _keys[i] });
+    public static IEnumerable<ControlBinding> All { get { Ensure(); return Defaults.Select((d, i) => d with { keys = _keys[i] }); } }
 
-    public static ControlBinding Of(Control c) => Defaults[(int)c] with { keys = _keys[(int)c] };
+    public static ControlBinding Of(Control c) { Ensure(); return Defaults[(int)c] with { keys = _keys[(int)c] }; }
 
-    public static IReadOnlyList<KeyCode> KeysOf(Control c) => _keys[(int)c];
+    public static IReadOnlyList<KeyCode> KeysOf(Control c) { Ensure(); return _keys[(int)c]; }
 
     /// <summary>Any of the control's keys is down this frame.</summary>
     public static bool Held(Control c)
     {
+        Ensure();
         foreach (var k in _keys[(int)c]) if (Input.GetKey(k)) return true;
         return false;
     }
@@ -67,6 +69,7 @@ public static class ControlKeys
     /// <summary>One of the control's keys went down this frame.</summary>
     public static bool Pressed(Control c)
     {
+        Ensure();
         foreach (var k in _keys[(int)c]) if (Input.GetKeyDown(k)) return true;
         return false;
     }
@@ -74,6 +77,7 @@ public static class ControlKeys
     /// <summary>One of the control's keys came up this frame and none is still held.</summary>
     public static bool Released(Control c)
     {
+        Ensure();
         bool up = false;
         foreach (var k in _keys[(int)c]) { if (Input.GetKey(k)) return false; up |= Input.GetKeyUp(k); }
         return up;
@@ -85,11 +89,12 @@ public static class ControlKeys
         KeyCode.UpArrow => "↑", KeyCode.DownArrow => "↓", KeyCode.LeftArrow => "←", KeyCode.RightArrow => "→",
         KeyCode.Return => "Enter", KeyCode.Escape => "Esc", KeyCode.LeftShift => "Shift", KeyCode.RightShift => "Shift",
         KeyCode.LeftControl => "Ctrl", KeyCode.RightControl => "Ctrl", KeyCode.Space => "Space",
+        >= KeyCode.Alpha0 and <= KeyCode.Alpha9 => ((char)('0' + (k - KeyCode.Alpha0))).ToString(),
         _ => k.ToString(),
     };
 
     /// <summary>The control's keys, each name once: "↑ / W", "Shift".</summary>
-    public static string KeyText(Control c) => string.Join(" / ", _keys[(int)c].Select(Name).Distinct());
+    public static string KeyText(Control c) { Ensure(); return string.Join(" / ", _keys[(int)c].Select(Name).Distinct()); }
 
     /// <summary>
     /// One item of an intro card's key line: the label and the keys of its controls, first keys then
@@ -97,6 +102,7 @@ public static class ControlKeys
     /// </summary>
     public static string CardItem(string label, params Control[] controls)
     {
+        Ensure();
         string First(Control c) => Name(_keys[(int)c][0]);
         bool pairs = controls.All(c => _keys[(int)c].Select(Name).Distinct().Count() > 1);
         if (controls.Length == 1) return $"{label} {KeyText(controls[0])}";

@@ -34,6 +34,11 @@ public sealed class Text : Graphic
 
     public Text() => raycastTarget = false; // labels sit on buttons; they should not catch the pointer themselves
 
+    /// <summary>Told of every text that comes on screen: the localisation layer binds texts made at run time here.</summary>
+    internal static Action<Text>? shown;
+
+    protected override void OnEnable() => shown?.Invoke(this);
+
     public FontStyle fontStyle
     {
         get => bold ? FontStyle.Bold : FontStyle.Normal;

@@ -123,22 +123,9 @@ public static partial class GamePlayHud
     /// <summary>Intro cards: the mission text types out; the button starts the clock.</summary>
     static void Intros(HudParts p, Transform root, int level, GameContent content)
     {
-        var bus = new List<string>
-        {
-            ControlKeys.CardItem("Drive", Control.Accelerate, Control.BrakeReverse, Control.SteerLeft, Control.SteerRight),
-            ControlKeys.CardItem("Handbrake", Control.Handbrake),
-            ControlKeys.CardItem("Horn", Control.Horn),
-        };
-        if (content.IsLightBound(level)) bus.Add(ControlKeys.CardItem("Lights", Control.Lights));
-        bus.Add(ControlKeys.CardItem("Pause", Control.Pause));
-        string busKeys = ControlKeys.CardLine(bus.ToArray());
-        string planeKeys = ControlKeys.CardLine(
-            ControlKeys.CardItem("Pitch", Control.NoseDown, Control.NoseUp),
-            ControlKeys.CardItem("Roll", Control.RollLeft, Control.RollRight),
-            ControlKeys.CardItem("Yaw", Control.YawLeft, Control.YawRight),
-            ControlKeys.CardItem("Throttle", Control.ThrottleUp, Control.ThrottleDown),
-            ControlKeys.CardItem("Brakes", Control.WheelBrake),
-            ControlKeys.CardItem("Pause", Control.Pause));
+        bool lights = content.IsLightBound(level);
+        Func<string> busKeys = () => KeyLabels.BusIntroLine(lights);
+        Func<string> planeKeys = KeyLabels.PlaneIntroLine;
         p.busIntro = IntroCard(root, "BusIntro", level, busKeys, out p.busText, out p.startBus);
         p.planeIntro = IntroCard(root, "PlaneIntro", level, planeKeys, out p.planeText, out p.startPlane);
         p.planeIntro2 = IntroCard(root, "PlaneIntro2", level, planeKeys, out p.planeText2, out p.startPlane2);
