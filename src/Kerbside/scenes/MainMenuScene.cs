@@ -61,6 +61,9 @@ public static class MainMenuScene
         Ui.IconButton(root, "Quit", Icons.Exit, Anchor.TopRight, new Vector2(-MenuKit.BarInset, -MenuKit.BarInset + 4), 112, Palette.Brick, menu.OnExit);
         yield return 0.8f;
 
+        // The developer's other games, in the corner: filled from the promotion list when one is set.
+        CrossPromoPanel.Build(root);
+
         menu.totalCoin = cash;
         menu.hand = hand.gameObject;
         menu.settingPanel = SettingsPanel(root, menu);

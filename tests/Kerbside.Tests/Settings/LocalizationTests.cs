@@ -152,6 +152,16 @@ public class LocalizationTests : EngineTest
             card.Close();
             host.Step();
         }
+        // The games service's two screens, over whatever is showing (signed in by now, so they open).
+        foreach (var open in new Action[] { () => LeaderBoard.instance.OnShowLeaderBoardUI(), () => LeaderBoard.instance.OnShowAchievementsUI() })
+        {
+            open();
+            host.Step(3);
+            found.AddRange(Untranslated("games screen " + GamesScreen.current?.title));
+            GamesScreen.current?.Close();
+            host.Step();
+        }
+        foreach (var f in found) Console.WriteLine("UNTRANSLATED " + f);
         Assert.Empty(found);
     }
 

@@ -63,6 +63,8 @@ public static unsafe class UiDraw
             }
             catch (Exception e) { Report($"Drawing canvas '{c.name}' failed: {e.Message}"); }
         }
+        // A scratch list for this draw only: no canvas is kept past the frame.
+        _canvases.Clear();
         RL.Rlgl.SetTexture(0);
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.EnableBackfaceCulling();

@@ -27,12 +27,14 @@ public sealed class FullscreenCrossPromotionHandler : CrossPromotionHandler, IFu
     {
         if (_closing != null) { StopCoroutine(_closing); _closing = null; }
         PromoWindow?.SetActive(true);
+        if (open) Input.TakeBackKey(this);
     }
 
     public void Close()
     {
         if (_closing != null) { StopCoroutine(_closing); _closing = null; }
         PromoWindow?.SetActive(false);
+        Input.GiveBackKey(this);
     }
 
     public void CloseFullscreenCrosspormotion()
@@ -50,6 +52,6 @@ public sealed class FullscreenCrossPromotionHandler : CrossPromotionHandler, IFu
 
     protected override void Update()
     {
-        if (open && Input.backPressed) CloseFullscreenCrosspormotion();
+        if (open && Input.BackPressedFor(this)) CloseFullscreenCrosspormotion();
     }
 }

@@ -196,11 +196,17 @@ public sealed class GamesScreen : Behaviour
     public string content = "";
     float _age;
 
-    protected override void Awake() => _current = this;
+    protected override void Awake()
+    {
+        _current = this;
+        // The screen under it (the pause menu) must not take the Esc that closes this one.
+        Input.TakeBackKey(this);
+    }
 
     protected override void OnDestroy()
     {
         if (_current == this) _current = null;
+        Input.GiveBackKey(this);
     }
 
     protected override void Update()
@@ -210,7 +216,7 @@ public sealed class GamesScreen : Behaviour
         group.alpha = k;
         float s = 0.94f + 0.06f * EaseCurve.Evaluate(Ease.OutBack, k);
         card.localScale = new Vector3(s, s, 1f);
-        if (Input.backPressed) Close();
+        if (Input.BackPressedFor(this)) Close();
     }
 
     public void Close()
@@ -218,6 +224,7 @@ public sealed class GamesScreen : Behaviour
         if (gameObject.destroyed) return;
         if (_current == this) _current = null;
         _closedOnFrame = Time.frameCount;
+        Input.GiveBackKey(this);
         Destroy(gameObject);
     }
 

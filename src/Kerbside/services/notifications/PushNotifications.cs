@@ -78,7 +78,8 @@ public class PushNotifications : Behaviour
                 var n = new LocalNotification
                 {
                     Title = Application.productName,
-                    Text = a.NotificationStrings[i] ?? "",
+                    // In the player's language, as the reminder will be read days later.
+                    Text = Localization.Translate(a.NotificationStrings[i] ?? ""),
                     LargeIcon = LargeIcon,
                     SmallIcon = SmallIcon,
                     FireTime = LocalClock.now.AddHours(Random.Range(MinHours, MaxHours + 1)),

@@ -334,6 +334,7 @@ public sealed class PauseSettings : Behaviour
     }
 
     /// <summary>The games service's screens are not there yet: the buttons are in place and do nothing.</summary>
-    public void ShowLeaderBoard() { }
-    public void ShowAchievement() { }
+    /// <summary>The games service's screens, over the pause menu (signing in first when signed out).</summary>
+    public void ShowLeaderBoard() => LeaderBoard.instance.OnShowLeaderBoardUI();
+    public void ShowAchievement() => LeaderBoard.instance.OnShowAchievementsUI();
 }
