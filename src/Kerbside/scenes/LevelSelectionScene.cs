@@ -218,7 +218,7 @@ public static class LevelSelectionScene
         var mission = Ui.Label(t, "Description", "", 40, Anchor.Top, new Vector2(0, -326), new Vector2(520, 300), Palette.Ink, TextAnchor.UpperLeft);
         mission.bestFit = false;
         mission.lineSpacing = 1.1f;
-        selection.description = mission.gameObject.AddComponent<Typing1>(ty => ty.typingDelay = 0.015f);
+        selection.description = mission.gameObject.AddComponent<Typing1>(ty => { ty.typingDelay = 0.015f; ty.completeOnInput = true; });
 
         var all = Ui.Label(t, "AllDone", "All fifteen routes done! Play any again.", 32, Anchor.Bottom, new Vector2(0, 196), new Vector2(540, 50), Palette.Leaf, bold: true);
         all.gameObject.SetActive(PlayerPrefs.GetInt(PrefKeys.UnlockedLevel) > content.LevelCount);

@@ -69,6 +69,18 @@ public static class Input
     static bool RawKeyDown(KeyCode k) => _now.keys[(int)k] && !_prev.keys[(int)k];
     public static bool GetKeyUp(KeyCode k) => !_now.keys[(int)k] && _prev.keys[(int)k];
 
+    /// <summary>Some key, mouse button or pad button went down this frame.</summary>
+    public static bool anyKeyDown
+    {
+        get
+        {
+            for (int i = 1; i < _now.keys.Length; i++) if (_now.keys[i] && !_prev.keys[i]) return true;
+            for (int i = 0; i < _now.mouse.Length; i++) if (_now.mouse[i] && !_prev.mouse[i]) return true;
+            for (int i = 0; i < _now.pad.Length; i++) if (_now.pad[i] && !_prev.pad[i]) return true;
+            return false;
+        }
+    }
+
     public static bool GetMouseButton(int b) => _now.mouse[b];
     public static bool GetMouseButtonDown(int b) => _now.mouse[b] && !_prev.mouse[b];
     public static bool GetMouseButtonUp(int b) => !_now.mouse[b] && _prev.mouse[b];

@@ -35,7 +35,7 @@ public static partial class GamePlayHud
         Ui.Label(card.transform, "Level", $"LEVEL {level}", 90, Anchor.Top, new Vector2(0, -22), new Vector2(1100, 110), Color.white, bold: true);
         var text = Ui.Label(card.transform, "Mission", "", 50, Anchor.Center, new Vector2(0, 20), new Vector2(1080, 260), Palette.Ink, TextAnchor.MiddleCenter);
         text.bestFit = false;
-        typer = text.gameObject.AddComponent<Typing1>(t => t.typingDelay = 0.02f);
+        typer = text.gameObject.AddComponent<Typing1>(t => { t.typingDelay = 0.02f; t.completeOnInput = true; });
         start = Ui.Button(card.transform, "Start", Anchor.Bottom, new Vector2(0, 100), new Vector2(460, 130), "START", Icons.Play, Palette.Leaf);
         Ui.Label(card.transform, "Keys", "", 30, Anchor.Bottom, new Vector2(0, 24), new Vector2(1140, 50), Palette.Ink.WithAlpha(0.6f)).Localize(keys);
         return holder.gameObject;
