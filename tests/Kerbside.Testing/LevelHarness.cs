@@ -98,6 +98,14 @@ public sealed class LevelHarness : IDisposable
         return b.AddComponent<RouteDriver>(d => { d.obstacleMask = 1 << Layers.Traffic; d.signals = roads; });
     }
 
+    /// <summary>Lets the level play itself, as <c>--autoplay</c> does: the intro is dismissed by the autopilot.</summary>
+    public LevelAutopilot PlayItself()
+    {
+        var pilot = gm.GetComponent<LevelAutopilot>()!;
+        pilot.enabled = true;
+        return pilot;
+    }
+
     /// <summary>Managed bytes this thread allocates over <paramref name="frames"/> frames.</summary>
     public long AllocatedOver(int frames, Action? eachFrame = null)
     {

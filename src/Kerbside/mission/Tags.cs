@@ -24,6 +24,9 @@ public static class Tags
     /// <summary>A solid street object (building, wall, lamp post, tree): hitting one fails the level.</summary>
     public const string Obstacle = "Obstacle";
 
+    /// <summary>No tag: what an object has until it is given one.</summary>
+    public const string Untagged = "Untagged";
+
     /// <summary>The animator bool that makes a passenger walk.</summary>
     public const string IsParked = "IsParked";
 }

@@ -39,8 +39,17 @@ public static class CityRoutes
         return northSouth ? (fixedIndex, found) : (found, fixedIndex);
     }
 
-    public static List<Vector3> Plan(Pose from, Pose to, float lane = 1.75f)
+    /// <summary>Buses longer than this turn wide: from and into the inner lane, moving over on the straights.</summary>
+    public const float LongVehicle = 12.5f;
+
+    /// <summary>
+    /// The route for a vehicle of <paramref name="length"/> metres. A long one takes every turn from the
+    /// inner lane and out into the inner lane (its front swings out over the kerb otherwise, and a right
+    /// turn from the kerb lane is too tight for it); the driver holds the junction's other ways meanwhile.
+    /// </summary>
+    public static List<Vector3> Plan(Pose from, Pose to, float lane = 1.75f, float length = 11f)
     {
+        bool wide = length > LongVehicle;
         var start = from.Position();
         var goal = to.Position();
         int h0 = Heading(from.yaw), hg = Heading(to.yaw);
@@ -52,7 +61,7 @@ public static class CityRoutes
         if (h0 == hg && entry != null && next != null && next == Junction(goal, hg, false)
             && Vector3.Dot(goal - start, Dir(h0)) > 0 && entry != next)
         {
-            Approach(route, start, goal, hg);
+            Approach(route, start, goal, hg, length);
             return route;
         }
         if (next == null || entry == null) { route.Add(goal); return route; }
@@ -67,10 +76,19 @@ public static class CityRoutes
             var (j, hIn, hOut) = path[i];
             // A right turn is taken from the outer lane, as the traffic takes it; swinging across from
             // the inner lane would cut off a car turning beside the bus.
-            float laneIn = hOut == (hIn + 1) % 4 ? outer : lane;
-            Turn(route, j, hIn, hOut, laneIn, i == path.Count - 1 ? bayLane : lane);
+            float laneIn = hOut == (hIn + 1) % 4 && !wide ? outer : lane;
+            // Out of the last junction into the bay's lane only when the bay is close; otherwise into the
+            // inner lane, moving over on the straight: a long bus that turns straight into the kerb lane
+            // swings its front over the pavement.
+            bool last = i == path.Count - 1;
+            float run = Vector3.Dot(goal - new Vector3(CityLayout.Streets[j.Item1], 0, CityLayout.Streets[j.Item2]), Dir(hg));
+            bool turning = hIn != hOut;
+            // A long bus takes a left turn on a wider curve: its front swings out less and it leaves square.
+            bool left = hOut == (hIn + 3) % 4;
+            float reach = wide && left ? CityLayout.RoadHalfWidth + 9f : CityLayout.RoadHalfWidth + 3f;
+            Turn(route, j, hIn, hOut, laneIn, last && run < (wide && turning ? 30f : 55f) ? bayLane : lane, reach);
         }
-        Approach(route, route[^1], goal, hg);
+        Approach(route, route[^1], goal, hg, length);
         return route;
     }
 
@@ -114,10 +132,9 @@ public static class CityRoutes
     }
 
     /// <summary>Through a junction from heading <paramref name="hIn"/> to <paramref name="hOut"/>, on the right-hand lane.</summary>
-    static void Turn(List<Vector3> route, (int ix, int iz) j, int hIn, int hOut, float laneIn, float laneOut)
+    static void Turn(List<Vector3> route, (int ix, int iz) j, int hIn, int hOut, float laneIn, float laneOut, float r)
     {
         var c = new Vector3(CityLayout.Streets[j.ix], 0, CityLayout.Streets[j.iz]);
-        float r = CityLayout.RoadHalfWidth + 3f;
         var enter = c - Dir(hIn) * r + RightOf(hIn) * laneIn;
         var exit = c + Dir(hOut) * r + RightOf(hOut) * laneOut;
         if (hIn == hOut) { route.Add(enter); route.Add(exit); return; }
@@ -132,12 +149,14 @@ public static class CityRoutes
     }
 
     /// <summary>Along the last street: move over to the bay's lane well before it and stop on its middle.</summary>
-    static void Approach(List<Vector3> route, Vector3 from, Vector3 goal, int h)
+    static void Approach(List<Vector3> route, Vector3 from, Vector3 goal, int h, float length)
     {
         var d = Dir(h);
         float run = Vector3.Dot(goal - from, d);
-        if (run > 45f) route.Add(from + d * 10f);      // still in the driving lane
-        if (run > 30f) route.Add(goal - d * 22f);      // lined up with the bay
+        // A longer bus needs a longer straight behind the bay to stand square in it.
+        float lineUp = 22f + 2.5f * MathF.Max(0f, length - 10.5f);
+        if (run > lineUp + 23f) route.Add(from + d * 10f);  // still in the driving lane
+        if (run > lineUp + 8f) route.Add(goal - d * lineUp); // lined up with the bay
         route.Add(goal);
     }
 }
