@@ -39,10 +39,12 @@ public sealed record CommandLine
         """;
 
     /// <summary>
-    /// Parses the switches; a bad one gives an error text instead. <paramref name="levels"/> and
-    /// <paramref name="buses"/> are how many the game's content has, the ranges of --level and --vehicle.
+    /// Parses and checks every switch; a bad one gives an error text instead. <paramref name="levels"/> and
+    /// <paramref name="buses"/> are how many the game's content has, the ranges of --level and --vehicle;
+    /// <paramref name="scenes"/>, when given, the names --scene may use. Nothing is acted on here, so a bad
+    /// switch anywhere on the line leaves the store untouched.
     /// </summary>
-    public static (CommandLine? options, string? error) Parse(IReadOnlyList<string> args, int levels, int buses)
+    public static (CommandLine? options, string? error) Parse(IReadOnlyList<string> args, int levels, int buses, IReadOnlyCollection<string>? scenes = null)
     {
         var o = new CommandLine();
         for (int i = 0; i < args.Count; i++)
@@ -56,15 +58,17 @@ public sealed record CommandLine
                 case "--fullscreen": o = o with { Fullscreen = true }; break;
                 case "--headless": o = o with { Headless = true }; break;
                 case "--scene":
-                    if (Next() is not { } s) return (null, "--scene needs a scene name");
+                    if (Next() is not { Length: > 0 } s) return (null, "--scene needs a scene name");
+                    if (scenes != null && !scenes.Contains(s))
+                        return (null, $"there is no scene '{s}'. Scenes: {string.Join(", ", scenes.Select(n => $"\"{n}\""))}");
                     o = o with { Scene = s };
                     break;
                 case "--data-dir":
-                    if (Next() is not { } d) return (null, "--data-dir needs a folder");
+                    if (!IsPath(Next(), out string? d)) return (null, "--data-dir needs a folder");
                     o = o with { DataDir = d };
                     break;
                 case "--screenshot":
-                    if (Next() is not { } f) return (null, "--screenshot needs a file name");
+                    if (!IsPath(Next(), out string? f)) return (null, "--screenshot needs a file name");
                     o = o with { Screenshot = f };
                     break;
                 case "--level":
@@ -95,6 +99,15 @@ public sealed record CommandLine
         }
         if (o.Headless && o.Screenshot != null) return (null, "--screenshot needs a window; it cannot be used with --headless");
         return (o, null);
+    }
+
+    /// <summary>A name the file system could take: not empty, not blank, no NUL.</summary>
+    static bool IsPath(string? s, out string? path)
+    {
+        path = s;
+        if (string.IsNullOrWhiteSpace(s)) return false;
+        try { Path.GetFullPath(s); return true; }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return false; }
     }
 
     static bool TryInt(string? s, int min, int max, out int value) =>

@@ -7,6 +7,15 @@ public static class GameApp
 {
     public static int Run(CommandLine o)
     {
+        // Everything is checked before anything is written: a refused start leaves the store as it was.
+        SceneRegistry.RegisterAll();
+        string first = o.Scene ?? SceneNames.First;
+        if (!SceneManager.IsRegistered(first))
+        {
+            Console.Error.WriteLine($"Kerbside: there is no scene '{first}'. Scenes: {string.Join(", ", SceneNames.All.Select(s => $"\"{s}\""))}");
+            return Program.BadCommandLine;
+        }
+
         if (o.DataDir != null) Application.persistentDataPath = Path.GetFullPath(o.DataDir);
         Application.forceOffline = o.Offline;
         Random.InitState(o.Seed ?? Environment.TickCount);
@@ -17,17 +26,10 @@ public static class GameApp
         FirstRun.WriteDefaults();
         PlayerPrefs.Save();
 
-        SceneRegistry.RegisterAll();
-        string first = o.Scene ?? SceneNames.First;
-        if (!SceneManager.IsRegistered(first))
-        {
-            Console.Error.WriteLine($"Kerbside: there is no scene '{first}'. Scenes: {string.Join(", ", SceneNames.All.Select(s => $"\"{s}\""))}");
-            return 2;
-        }
-
         AudioEngine.Init(o.Headless);
         Sounds.Load();
         StartMusic();
+        StartServices(o.Headless);
         SceneManager.LoadScene(first);
         if (o.Headless)
         {
@@ -35,6 +37,7 @@ public static class GameApp
             new HeadlessHost(o.Width, o.Height).RunUntilQuit(o.Frames ?? int.MaxValue);
             Application.Quit();
             AudioEngine.Shutdown();
+            PlayerPrefs.Close();
             return 0;
         }
         int code = WindowHost.Run(new HostOptions
@@ -43,7 +46,21 @@ public static class GameApp
             ScreenshotPath = o.Screenshot, Frames = o.Frames ?? 60,
         });
         AudioEngine.Shutdown();
+        // Quitting closed the store; anything a quit listener wrote after that reopened it.
+        PlayerPrefs.Close();
         return code;
+    }
+
+    /// <summary>
+    /// The ad sequencer, reward dispatcher and analytics sink live for the whole run, made before the first
+    /// scene. House ads need a window to be seen; the remote settings are fetched in the background and
+    /// take effect as they arrive (the ad orders at the next start).
+    /// </summary>
+    static void StartServices(bool headless)
+    {
+        HouseAdServer.display = !headless;
+        ServicesRoot.Ensure();
+        RemoteSettings.Fetch(GameSettings.Current.remoteSettingsUrl);
     }
 
     /// <summary>The music player lives for the whole run, whichever scene the game starts in.</summary>

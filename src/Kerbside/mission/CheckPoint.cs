@@ -11,7 +11,7 @@ public class CheckPoint : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.CompareTag(Tags.Player))
+        if (Tags.IsPlayer(other))
         {
             Handheld.Vibrate(100);
             otherObject?.SetActive(true);

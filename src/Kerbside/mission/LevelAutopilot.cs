@@ -149,10 +149,12 @@ public class LevelAutopilot : Behaviour
         phase = Phase.Flying;
         _flight = null;
         if (plane == null || LandingPlace() is not { } place) return;
-        // The flight autopilot of the aircraft package lands here once it is in the game; until then the
-        // aircraft waits on the runway.
-        Debug.Log($"LevelAutopilot: no pilot for {plane.name} yet (landing at {place.position})");
+        pilot = plane.GetComponent<FlightAutopilot>() ?? plane.AddComponent<FlightAutopilot>(a => a.airspace = plane.GetComponent<Airspace>());
+        pilot.Land(place.position, place.eulerAngles.Y);
     }
+
+    /// <summary>The aircraft's pilot, once flying.</summary>
+    public FlightAutopilot? pilot { get; private set; }
 
     Transform? LandingPlace()
     {

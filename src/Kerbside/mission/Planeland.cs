@@ -15,17 +15,17 @@ public class Planeland : Behaviour
     bool _landing;
 
     /// <summary>
-    /// Whether an aircraft counts as down: on its wheels. The zone lies on the runway, but an aircraft
-    /// skimming it in a low pass is not a landing.
+    /// Whether an aircraft counts as down: on its wheels after a flight. The zone lies on the runway, but
+    /// neither a low pass over it nor the take-off roll through it is a landing.
     /// </summary>
-    public Func<GameObject, bool> onTheGround = plane => plane.GetComponent<FlightController>() is not { } f || f.grounded;
+    public Func<GameObject, bool> onTheGround = plane => plane.GetComponent<FlightRecord>() is not { } r || r.landed;
 
     protected override void OnTriggerEnter(Collider other) => TryLand(other);
     protected override void OnTriggerStay(Collider other) => TryLand(other);
 
     void TryLand(Collider other)
     {
-        if (_landing || !other.CompareTag(Tags.Player)) return;
+        if (_landing || !Tags.IsPlayer(other)) return;
         var plane = other.attachedRigidbody?.gameObject ?? other.gameObject;
         if (!onTheGround(plane)) return;
         _landing = true;

@@ -29,8 +29,8 @@ public class RayCastControllerScript : Behaviour
 
     public const float AlignedBelow = 5f, FillPerFrame = 0.03f;
 
-    /// <summary>Every layer a ray looks at by default: all but the route's gates and other ray-blind helpers.</summary>
-    static readonly int RayLayers = Layers.AllBut(Layers.IgnoreRaycast);
+    /// <summary>What the ray looks at: everything but the route's gates and other ray-blind helpers, and the vehicle's own pieces (an aircraft's wing lies under its fuselage).</summary>
+    static readonly int RayLayers = Layers.AllBut(Layers.IgnoreRaycast, Layers.Player);
 
     protected override void Awake() => instance = this;
 

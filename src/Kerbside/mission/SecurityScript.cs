@@ -7,6 +7,6 @@ public class SecurityScript : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.CompareTag(Tags.Player)) securityON?.SetActive(true);
+        if (Tags.IsPlayer(other)) securityON?.SetActive(true);
     }
 }

@@ -1,8 +1,8 @@
 namespace Kerbside.Scenes;
 
 /// <summary>
-/// The first menu while the real one is being built: lists every screen and opens the chosen one
-/// through the loading screen, and picks the level and bus that "Game Play" starts with.
+/// The quick-play screen for development ("Launcher", opened with --scene): lists the screens and opens
+/// the chosen one through the loading screen, and picks the level and bus that "Game Play" starts with.
 /// </summary>
 public static class LauncherScene
 {
@@ -21,7 +21,7 @@ public static class LauncherScene
         // Built last, so the loading panel covers everything else on the canvas.
         var loading = LoadingScreen.Build(canvas.transform);
         play.onClick.AddListener(() => LoadingScreen.Go(loading, SceneNames.GamePlay));
-        string[] targets = { SceneNames.VehicleSelection, SceneNames.LevelSelection, SceneNames.GamePlay, SceneNames.GameOver, SceneNames.Pause, SceneNames.Splash };
+        string[] targets = { SceneNames.MainMenu, SceneNames.VehicleSelection, SceneNames.GamePlay, SceneNames.LevelSelection, SceneNames.GameOver, SceneNames.Splash };
         for (int i = 0; i < targets.Length; i++)
         {
             string target = targets[i];

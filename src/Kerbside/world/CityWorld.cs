@@ -110,6 +110,7 @@ public sealed partial class CityWorld
             }
         steps.Add(("Signals", BuildSignals));
         steps.Add(("Outer Pavement", BuildOuterPavement));
+        steps.Add(("City Edge", BuildCityEdge));
         steps.Add(("Runways", BuildRunways));
         steps.Add(("Airfield Buildings", BuildAirfieldBuildings));
         steps.Add(("Lake", BuildLake));

@@ -15,6 +15,14 @@ public static class StopGroups
 
     const float K = CityLayout.KerbHeight;
 
+    /// <summary>The kerb face, this far to the right of a bay's middle (a bay lies on the outer lane, whose middle is 1.5 lanes out).</summary>
+    public const float KerbOffset = CityLayout.RoadHalfWidth - 1.5f * CityLayout.LaneWidth;
+    /// <summary>The stop sign's pole, on the pavement at the front of the bay (stop space).</summary>
+    public static readonly Vector3 SignPost = new(KerbOffset + 0.45f, K, BayLength * 0.5f - 0.5f);
+
+    /// <summary>Where passenger k (0..2) waits, in the stop's space: on the pavement beside the bay, ahead of the shelter.</summary>
+    public static Vector3 WaitingSpot(int k) => new(KerbOffset + 1.1f + (k == 1 ? 0.5f : 0f), K, -3.2f + k * 2.6f);
+
     public static List<GameObject> Build(Transform parkingPoint, IReadOnlyList<LevelInfo> levels)
     {
         var groups = new List<GameObject>(levels.Count);
@@ -100,9 +108,8 @@ public static class StopGroups
     static void Shelter(Transform parent, Pose pose, Color paint, Material mat, Material glass, Material advert)
     {
         var stop = At(parent, "Shelter", pose);
-        float hl = BayLength * 0.5f;
         // The pavement begins at the kerb, this far to the right of the bay's middle.
-        float kerb = CityLayout.RoadHalfWidth - CityLayout.LaneOffset(1);
+        float kerb = KerbOffset;
         var s = new MeshBuilder();
         var frame = Color.Hex(0x3D4652);
         float sx = kerb + 3.1f, sz = -1f, len = 4.6f, depth = 1.5f, roofY = K + 2.55f;
@@ -113,7 +120,7 @@ public static class StopGroups
         s.Box(new Vector3(sx + 0.2f, K + 0.45f, sz), new Vector3(0.4f, 0.06f, len - 0.6f), Color.Hex(0x9C6B3F));
         s.Box(new Vector3(sx, K + 0.02f, sz), new Vector3(depth + 0.3f, 0.04f, len + 0.3f), WorldPalette.PavementDark);
         // The stop sign at the front of the bay, a flag facing the oncoming bus.
-        var pole = new Vector3(kerb + 0.45f, 0, hl - 0.5f);
+        var pole = SignPost with { Y = 0 };
         s.Cylinder(pole + new Vector3(0, K + 1.4f, 0), 0.05f, 2.8f, 6, WorldPalette.MetalLight);
         s.Disc(pole + new Vector3(0, K + 2.55f, -0.03f), 0.38f, 14, paint, -Vector3.UnitZ);
         s.Disc(pole + new Vector3(0, K + 2.55f, 0.03f), 0.38f, 14, paint, Vector3.UnitZ);
@@ -175,11 +182,10 @@ public static class StopGroups
     static GameObject Waiting(Transform group, Pose pose, int level, Material mat)
     {
         var wait = At(group, "Passengers", pose);
-        float kerb = CityLayout.RoadHalfWidth - CityLayout.LaneOffset(1);
         for (int k = 0; k < 3; k++)
         {
             var p = Passenger.Create(wait.transform, $"Passenger {k + 1}", level * 3 + k, mat);
-            p.transform.localPosition = new Vector3(kerb + 1.1f + (k == 1 ? 0.5f : 0f), K, -3.2f + k * 2.6f);
+            p.transform.localPosition = WaitingSpot(k);
             p.transform.localRotation = Rotation.Euler(0, 270f + (k - 1) * 12f, 0);
             Stand(p);
         }

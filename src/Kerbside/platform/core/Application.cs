@@ -27,6 +27,10 @@ public static class Application
     /// <summary>Forced by the "--offline" switch; tests set it to check the no-network paths.</summary>
     public static bool forceOffline { get; set; }
 
+    /// <summary>Counts the network as reachable whatever the machine has (tests of the paths that need one).
+    /// <see cref="forceOffline"/> wins over it.</summary>
+    public static bool forceOnline { get; set; }
+
     public static event Action? quitting;
 
     /// <summary>Where the game keeps its files (the preference store lives here).</summary>
@@ -52,6 +56,7 @@ public static class Application
     {
         quitRequested = false;
         forceOffline = false;
+        forceOnline = false;
         urlOpener = StartBrowser;
         quitting = null;
         _cached = null;
@@ -98,6 +103,7 @@ public static class Application
         get
         {
             if (forceOffline) return NetworkReachability.NotReachable;
+            if (forceOnline) return NetworkReachability.ReachableViaLocalAreaNetwork;
             double now = Environment.TickCount64 / 1000.0;
             if (_cached is { } c && now - _cachedAt < 5) return c;
             _cached = Probe();

@@ -197,6 +197,7 @@ public sealed class GameLoop
         Screen.Reset();
         Canvas.ResetAll();
         Collider.ResetIds();
+        LocalClock.Reset();
         Random.InitState(1);
     }
 }

@@ -3,13 +3,15 @@ namespace Kerbside.Engine;
 /// <summary>
 /// The pilot's hands: keys and on-screen buttons move the <see cref="FlightController"/>'s controls.
 /// The flying keys of <see cref="ControlKeys"/> pitch (forward is nose down, as a stick), roll and yaw,
-/// and open and close the throttle a little at a time. Buttons set the <c>*Button</c>
-/// properties (-1..1) and the throttle flags while they are held.
+/// open and close the throttle a little at a time, and work the wheel brakes while held. Buttons set the
+/// <c>*Button</c> properties (-1..1) and the throttle and brake flags while they are held.
 /// </summary>
 public sealed class FlightUserControl : Behaviour, IFlightControl
 {
     /// <summary>Forward (W/Up) pulls the nose up instead.</summary>
     public bool invertPitch;
+    /// <summary>When set, an autopilot or a test flies instead: the hands leave the controls alone.</summary>
+    public bool external;
     /// <summary>How fast the stick follows a key, full travel per second.</summary>
     public float stickSpeed = 3f;
     /// <summary>Throttle change per second while Shift or Ctrl is held.</summary>
@@ -21,6 +23,7 @@ public sealed class FlightUserControl : Behaviour, IFlightControl
     public float yawButton { get; set; }
     public bool throttleUpButton { get; set; }
     public bool throttleDownButton { get; set; }
+    public bool brakeButton { get; set; }
 
     FlightController? _controller;
     float _pitch, _roll, _yaw;
@@ -30,7 +33,7 @@ public sealed class FlightUserControl : Behaviour, IFlightControl
     protected override void Update()
     {
         var c = controller;
-        if (c == null) return;
+        if (c == null || external) return;
         float dt = Time.deltaTime;
 
         float forward = Axis(Control.NoseDown) - Axis(Control.NoseUp);
@@ -48,6 +51,7 @@ public sealed class FlightUserControl : Behaviour, IFlightControl
         if (ControlKeys.Held(Control.ThrottleUp) || throttleUpButton) th += 1f;
         if (ControlKeys.Held(Control.ThrottleDown) || throttleDownButton) th -= 1f;
         c.throttle = Mathf.Clamp01(c.throttle + th * throttleSpeed * dt);
+        c.brake = ControlKeys.Held(Control.WheelBrake) || brakeButton ? 1f : 0f;
     }
 
     static float Axis(Control c) => ControlKeys.Held(c) ? 1f : 0f;

@@ -8,7 +8,7 @@ public enum Control
     // Driving
     Accelerate, BrakeReverse, SteerLeft, SteerRight, Handbrake, Horn, Lights, Camera, Rewind,
     // Flying
-    NoseDown, NoseUp, RollLeft, RollRight, YawLeft, YawRight, ThrottleUp, ThrottleDown,
+    NoseDown, NoseUp, RollLeft, RollRight, YawLeft, YawRight, ThrottleUp, ThrottleDown, WheelBrake,
     // Everywhere in a level
     StartLevel, Pause, FullScreen,
 }
@@ -44,6 +44,7 @@ public static class ControlKeys
         new(Control.YawRight, ControlGroup.Flying, "Yaw right", new[] { KeyCode.E }, false, ""),
         new(Control.ThrottleUp, ControlGroup.Flying, "Throttle up", new[] { KeyCode.LeftShift, KeyCode.RightShift }, false, "on-screen +"),
         new(Control.ThrottleDown, ControlGroup.Flying, "Throttle down", new[] { KeyCode.LeftControl, KeyCode.RightControl }, false, "on-screen −"),
+        new(Control.WheelBrake, ControlGroup.Flying, "Wheel brakes (on the ground)", new[] { KeyCode.B }, true, "on-screen brake button"),
         new(Control.StartLevel, ControlGroup.Level, "Start the level (intro card)", new[] { KeyCode.Return }, false, "START button"),
         new(Control.Pause, ControlGroup.Level, "Pause / resume, back", new[] { KeyCode.Escape }, false, "pause button; pad B"),
         new(Control.FullScreen, ControlGroup.Level, "Full screen (window)", new[] { KeyCode.F11 }, false, ""),

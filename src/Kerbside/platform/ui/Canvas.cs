@@ -10,6 +10,9 @@ public sealed class Canvas : Behaviour
 {
     public int sortingOrder;
     public Vector2 referenceResolution = new(1920f, 1080f);
+    /// <summary>Whether the keyboard and pad can move focus over this canvas's controls. A screen turns it
+    /// off while the same keys do something else (driving, say).</summary>
+    public bool keyboardNavigation = true;
 
     internal int enableOrder;
     static int _enableCounter;

@@ -40,6 +40,9 @@ public sealed class Text : Graphic
         set => bold = value == FontStyle.Bold;
     }
 
+    /// <summary>Width of one line of <paramref name="s"/> at a size, unwrapped, in canvas units.</summary>
+    public static float Measure(string s, int fontSize, bool bold) => TextLayout.Measure(s ?? "", fontSize, bold);
+
     /// <summary>Width of the longest line, unwrapped, in canvas units.</summary>
     public float preferredWidth
     {

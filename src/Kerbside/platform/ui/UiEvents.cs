@@ -17,7 +17,11 @@ public sealed class UiEvents : IFrameSystem
 
     static UiEvents? Live => GameLoop.Current.GetSystem<UiEvents>();
 
-    internal static void Install() => GameLoop.System(() => { pointerOverUi = false; return new UiEvents(); });
+    internal static void Install()
+    {
+        GameLoop.System(() => { pointerOverUi = false; return new UiEvents(); });
+        UiFocus.Install();
+    }
 
     /// <summary>Ends a press on a control that went away or was switched off.</summary>
     internal static void Release(Selectable s)
@@ -68,7 +72,7 @@ public sealed class UiEvents : IFrameSystem
     }
 
     /// <summary>The control a hit goes to: the nearest enabled button or slider at or above the graphic.</summary>
-    static Selectable? HandlerFor(Graphic g)
+    internal static Selectable? HandlerFor(Graphic g)
     {
         for (Transform? t = g.transform; t != null; t = t.parent)
             foreach (var s in t.gameObject.GetComponents<Selectable>())

@@ -62,9 +62,17 @@ public sealed class RouteDriver : Behaviour
         float stopping = remaining <= 0.2f ? 0f : MathF.Sqrt(2f * 1.2f * remaining) * 3.6f;
         want = MathF.Min(want, MathF.Max(stopping, remaining > 2f ? 5f : 0f));
         // Anything in front: from just behind the nose, so a long bus keeps the same gap as a short one.
-        if (obstacleMask != 0) want = MathF.Min(want, ObstacleLimit(aim));
-        if (signals != null) want = MathF.Min(want, MathF.Min(SignalLimit(), MathF.Min(CrossingLimit(), MergeLimit(pos))));
+        waitingFor = Wait.None;
+        _ahead = float.PositiveInfinity;
+        if (obstacleMask != 0) Limit(ref want, ObstacleLimit(aim), Wait.Obstacle);
+        if (signals != null)
+        {
+            Limit(ref want, SignalLimit(), Wait.Light);
+            Limit(ref want, CrossingLimit(), Wait.Crossing);
+            Limit(ref want, MergeLimit(pos), Wait.Merge);
+        }
 
+        if (BackOff(waitingFor)) return;
         float v = vehicle.speedKmh;
         float err = want - v;
         vehicle.throttle = err > 1f ? Mathf.Clamp01(err / 8f) : 0f;
@@ -99,26 +107,73 @@ public sealed class RouteDriver : Behaviour
     /// middle one straight on and the corner ones towards where the path goes (a lane being moved into, a
     /// bend), so a long bus keeps the same gap as a short one.
     /// </summary>
+    /// <summary>Metres to the nearest thing in front, as the obstacle rays last saw it, and what it is.</summary>
+    float _ahead = float.PositiveInfinity;
+    Collider? _aheadCollider;
+
+    void Nearest(Vector3 from, Vector3 dir, float reach, ref float best)
+    {
+        if (!Physics.Raycast(from, dir, out var hit, reach, obstacleMask, queryTriggers: false) || hit.distance >= best) return;
+        best = hit.distance;
+        _aheadCollider = hit.collider;
+    }
+
+    // ---- getting out of each other's way --------------------------------------------------------------
+
+    /// <summary>Seconds we have stood nose to nose with a car that stands waiting for us, and seconds left of backing off.</summary>
+    float _standOff, _backing;
+    const float StandOffSeconds = 5f, BackingSeconds = 2.5f;
+
+    /// <summary>
+    /// A car that stops because our nose is in its way while we stop for it would wait for ever: after a
+    /// few seconds of that we back off a little (if nothing is close behind), and it goes first.
+    /// </summary>
+    bool BackOff(Wait why)
+    {
+        if (_backing > 0f)
+        {
+            _backing -= Time.fixedDeltaTime;
+            bool clearBehind = !Physics.Raycast(transform.position + Vector3.UnitY * 0.8f - transform.forward * (noseLength - 0.5f),
+                -transform.forward, 3f, obstacleMask | 1, queryTriggers: false);
+            vehicle!.steer = 0f;
+            vehicle.throttle = clearBehind && _backing > 0f ? -0.35f : 0f;
+            vehicle.brake = clearBehind && _backing > 0f ? 0f : 1f;
+            return true;
+        }
+        bool blocked = why == Wait.Obstacle && MathF.Abs(vehicle!.speedKmh) < 1f
+            && _aheadCollider?.GetComponent<TrafficCar>() is { waiting: TrafficWait.Obstacle, speed: < 0.3f };
+        _standOff = blocked ? _standOff + Time.fixedDeltaTime : 0f;
+        if (_standOff < StandOffSeconds) return false;
+        _standOff = 0f;
+        _backing = BackingSeconds;
+        return true;
+    }
+
     float ObstacleLimit(Vector3 aim)
     {
         var t = transform;
         float nose = MathF.Max(1f, noseLength - 0.5f);
-        var front = t.position + Vector3.UnitY * 1.2f + t.forward * nose;
+        // Low enough to meet a pick-up truck's bed, not only its cab.
+        var front = t.position + Vector3.UnitY * 0.8f + t.forward * nose;
         var toAim = aim - Flat(front);
         toAim.Y = 0f;
         var way = toAim.LengthSquared() > 1f ? Vector3.Normalize(toAim) : t.forward;
         var right = t.right * (HalfWidth() - 0.2f);
         float best = float.PositiveInfinity;
-        if (Physics.Raycast(front, t.forward, out var hit, 20f, obstacleMask, queryTriggers: false)) best = hit.distance;
-        if (Physics.Raycast(front + right, way, out hit, 16f, obstacleMask, queryTriggers: false)) best = MathF.Min(best, hit.distance);
-        if (Physics.Raycast(front - right, way, out hit, 16f, obstacleMask, queryTriggers: false)) best = MathF.Min(best, hit.distance);
+        _aheadCollider = null;
+        Nearest(front, t.forward, 20f, ref best);
+        Nearest(front + right, way, 16f, ref best);
+        Nearest(front - right, way, 16f, ref best);
+        _ahead = best;
         return float.IsPositiveInfinity(best) ? best : MathF.Max(0f, (best - 4f) * 2.5f);
     }
 
     /// <summary>Steers the vehicle's middle towards a point a little ahead on the path; returns that point.</summary>
     Vector3 Steer(Vector3 pos)
     {
-        var aim = PointAhead(pos, lookAhead + vehicle!.speed / 3.6f * 0.35f);
+        // A longer bus turns more slowly for the same wheel: it looks further ahead, or it weaves.
+        float reach = MathF.Max(lookAhead, noseLength * 1.6f) + vehicle!.speed / 3.6f * 0.35f;
+        var aim = PointAhead(pos, reach);
         var local = transform.InverseTransformDirection(aim - pos);
         float heading = MathF.Atan2(local.X, MathF.Max(0.01f, local.Z)) * Mathf.Rad2Deg;
         vehicle.steer = Mathf.Clamp(heading / MathF.Max(10f, vehicle.maxSteerAngle * 0.8f), -1f, 1f);
@@ -131,12 +186,24 @@ public sealed class RouteDriver : Behaviour
     /// While the path leads to one side (pulling out of a bay, changing lanes), no moving over while a car
     /// is alongside on that side or closing on it from behind: wait for it to go by.
     /// </summary>
+    /// <summary>Seconds already spent waiting to move over; after a while a car that stands beside us is
+    /// taken to be waiting for us, and we go.</summary>
+    float _mergeWait;
+
     float MergeLimit(Vector3 pos)
+    {
+        float limit = MergeCheck(pos, _mergeWait > 4f);
+        _mergeWait = limit < 1f ? _mergeWait + Time.fixedDeltaTime : 0f;
+        return limit;
+    }
+
+    float MergeCheck(Vector3 pos, bool standersYield)
     {
         var t = transform;
         // Where the path will have the bus a little way on: off to one side means moving over.
         float side = t.InverseTransformPoint(PointAhead(pos, noseLength + 12f) + Vector3.UnitY * t.position.Y).X;
-        if (MathF.Abs(side) < 0.6f) return float.PositiveInfinity;
+        // A turn through a junction is not moving over: the junction's own rules hold there.
+        if (MathF.Abs(side) < 0.6f || InJunction(pos)) return float.PositiveInfinity;
         float half = HalfWidth();
         var lanes = signals!.streetLanes;
         for (int l = 0; l < lanes.Count; l++)
@@ -157,10 +224,25 @@ public sealed class RouteDriver : Behaviour
                 float aheadNose = rel.Z - (noseLength + car.length * 0.5f);
                 if (aheadNose > 2f) continue;
                 if (behindTail > 2f + car.speed * 1.5f) continue;
+                // One standing behind our tail is waiting for us, not about to pass; after a long wait so is one
+                // standing by our back half: we draw ahead of it as we move over.
+                if (car.speed < 1f && (behindTail > -1f || standersYield && rel.Z + car.length * 0.5f < 0f)) continue;
                 return 0f;
             }
         }
         return float.PositiveInfinity;
+    }
+
+    /// <summary>Inside a junction's box: no street lane runs here.</summary>
+    bool InJunction(Vector3 pos)
+    {
+        var junctions = signals!.junctions;
+        for (int i = 0; i < junctions.Count; i++)
+        {
+            var d = pos - Flat(junctions[i].position);
+            if (MathF.Abs(d.X) < CityRoadHalfWidth && MathF.Abs(d.Z) < CityRoadHalfWidth) return true;
+        }
+        return false;
     }
 
     float HalfWidth() => GetComponent<BoxCollider>() is { } box ? box.size.X * 0.5f : 1.25f;
@@ -182,16 +264,22 @@ public sealed class RouteDriver : Behaviour
     {
         var pos = transform.position;
         if (_claimed?.junction is { } j && Vector3.Dot(Flat(pos) - Flat(j.position), transform.forward) > CrossingRadius()) Release();
-        var lane = signals!.NearestStreetLane(pos, out _, out float offLane);
+        var lane = signals!.NearestStreetLane(pos, out float along, out float offLane);
         if (lane == null || lane.nextLanes.Count == 0 || offLane > 2.5f || Vector3.Dot(lane.endDirection, transform.forward) < 0.7f)
             return float.PositiveInfinity;
         float toLine = Vector3.Dot(lane.end - pos, lane.endDirection) - noseLength;
         if (toLine < -0.5f || toLine > ClaimWithin) return float.PositiveInfinity;
+        // Queued behind a car (on our lane, or the one we are moving into): it takes its turn first, and
+        // following it keeps us back meanwhile.
+        if (_ahead < ClaimWithin + 4f) return float.PositiveInfinity;
+        var queue = lane.carsOnLane;
+        for (int i = 0; i < queue.Count; i++) if (queue[i].distance > along) return float.PositiveInfinity;
         var way = WayAcross(lane);
         if (way == null || way == _claimed) return float.PositiveInfinity;
-        var ways = holdsWholeArm ? ArmWays(lane) : null;
-        // The bus's own way must be free; the rest of its arm is only held from now on.
-        if (WayFree(way))
+        var ways = holdsWholeArm ? way.junction?.connectorLanes : null;
+        // The bus's own way must be free (and, for a long bus, the junction empty of other traffic); the
+        // junction's other ways are only held from now on.
+        if (WayFree(way) && (ways == null || JunctionEmpty(lane, way.junction!)))
         {
             Release();
             _claimed = way;
@@ -203,23 +291,36 @@ public sealed class RouteDriver : Behaviour
         return toLine <= 0.3f ? 0f : MathF.Sqrt(2f * 2.5f * toLine) * 3.6f;
     }
 
-    /// <summary>A long bus sweeps across more than its own way at a junction: it holds every way out of its arm.</summary>
+    /// <summary>A long bus sweeps across more than its own way at a junction: it waits for the junction to be
+    /// empty and holds all of it while it turns.</summary>
     bool holdsWholeArm => noseLength * 2f > LongBus;
     const float LongBus = 12.5f;
 
-    TrafficLane[]? _claimedArm;
-    readonly Dictionary<TrafficLane, TrafficLane[]> _arms = new();
+    IReadOnlyList<TrafficLane>? _claimedArm;
 
-    /// <summary>Every way across the junction from the street lanes of this lane's arm (this lane and the one beside it).</summary>
-    TrafficLane[] ArmWays(TrafficLane lane)
+    /// <summary>No car inside the junction's box but those on our own lane.</summary>
+    bool JunctionEmpty(TrafficLane ours, TrafficJunction j)
     {
-        if (_arms.TryGetValue(lane, out var ways)) return ways;
-        var list = new List<TrafficLane>();
-        foreach (var l in signals!.streetLanes)
-            if (l.nextLanes.Count > 0 && Vector3.Dot(l.endDirection, lane.endDirection) > 0.9f && Vector3.Distance(l.end, lane.end) < 8f)
-                list.AddRange(l.nextLanes);
-        return _arms[lane] = list.ToArray();
+        var centre = Flat(j.position);
+        var lanes = signals!.lanes;
+        for (int l = 0; l < lanes.Count; l++)
+        {
+            var lane = lanes[l];
+            if (lane == ours) continue;
+            var cars = lane.carsOnLane;
+            for (int i = 0; i < cars.Count; i++)
+            {
+                // A car in the junction itself (the ways it crosses are checked as for any bus).
+                var d = Flat(cars[i].transform.position) - centre;
+                float inBox = CityRoadHalfWidth + 1f;
+                if (MathF.Abs(d.X) < inBox && MathF.Abs(d.Z) < inBox) return false;
+            }
+        }
+        return true;
     }
+
+    /// <summary>Half a street's width, as the city is laid out.</summary>
+    const float CityRoadHalfWidth = 7.5f;
 
     /// <summary>Past the junction's middle by this much, the bus is clear of it: half the road, its own length and a margin.</summary>
     float CrossingRadius() => CrossingMargin + noseLength * 2f;
@@ -267,6 +368,17 @@ public sealed class RouteDriver : Behaviour
     }
 
     protected override void OnDisable() => Release();
+
+    /// <summary>What holds the vehicle back below its cruising speed, if anything (for tests and diagnostics).</summary>
+    public enum Wait { None, Obstacle, Light, Crossing, Merge }
+    public Wait waitingFor { get; private set; }
+
+    void Limit(ref float want, float limit, Wait why)
+    {
+        if (limit >= want) return;
+        want = limit;
+        if (limit < 1f) waitingFor = why;
+    }
 
     void Hold()
     {

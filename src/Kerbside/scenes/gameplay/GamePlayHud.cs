@@ -10,6 +10,7 @@ public sealed class HudParts
     public Typing1 busText = null!, planeText = null!, planeText2 = null!;
     public Button lightButton = null!;
     public TouchControls touch = null!;
+    public Speedometer speedometer = null!;
     public Button gas = null!;
     public GameObject leftLayout = null!, rightLayout = null!;
     public Button startBus = null!, startPlane = null!, startPlane2 = null!;
@@ -19,10 +20,10 @@ public sealed class HudParts
     public Button moreTime = null!, newPassengers = null!, giveUp = null!;
 }
 
-/// <summary>The on-screen flight controls of one aircraft: pitch, roll and throttle buttons, and its instruments.</summary>
+/// <summary>The on-screen flight controls of one aircraft: pitch, roll, throttle and brake buttons, and its instruments.</summary>
 public sealed class FlightButtons
 {
-    public Button up = null!, down = null!, left = null!, right = null!, faster = null!, slower = null!;
+    public Button up = null!, down = null!, left = null!, right = null!, faster = null!, slower = null!, brake = null!;
     public FlightReadout readout = null!;
 }
 
@@ -135,6 +136,7 @@ public static partial class GamePlayHud
             ControlKeys.CardItem("Roll", Control.RollLeft, Control.RollRight),
             ControlKeys.CardItem("Yaw", Control.YawLeft, Control.YawRight),
             ControlKeys.CardItem("Throttle", Control.ThrottleUp, Control.ThrottleDown),
+            ControlKeys.CardItem("Brakes", Control.WheelBrake),
             ControlKeys.CardItem("Pause", Control.Pause));
         p.busIntro = IntroCard(root, "BusIntro", level, busKeys, out p.busText, out p.startBus);
         p.planeIntro = IntroCard(root, "PlaneIntro", level, planeKeys, out p.planeText, out p.startPlane);

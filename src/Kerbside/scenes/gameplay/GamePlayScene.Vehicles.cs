@@ -14,9 +14,12 @@ public static partial class GamePlayScene
             c.gate = gate;
             c.lights = t.FindDeep("Lights")?.gameObject;
             c.sideCamera = t.FindDeep("SideCamera")?.gameObject;
+            // The passengers' walking paths, fitted to this bus's door; the transfers switch them on.
+            c.splinesHolder = t.Find(WalkingPaths.HolderName)?.gameObject;
         });
         t.FindDeep("Lights")?.gameObject.SetActive(false);
         bus.AddComponent<VehicleInput>(i => i.touch = hud.touch);
+        hud.speedometer.vehicle = bus.GetComponent<VehicleController>();
         bus.AddComponent<EngineSound>();
         bus.AddComponent<HoldWhilePaused>();
         ParkingSensor(bus, 1.2f);
@@ -44,11 +47,12 @@ public static partial class GamePlayScene
             o.blastclick = b.crash;
         });
         plane.AddComponent<HoldWhilePaused>();
-        var flight = plane.GetComponent<FlightController>();
-        ParkingSensor(plane, 0f).onTheGround = () => flight == null || flight.grounded;
+        var record = plane.AddComponent<FlightRecord>();
+        ParkingSensor(plane, 0f).onTheGround = () => record.landed;
         var hands = plane.GetComponent<FlightUserControl>();
         if (hands != null) BindFlightButtons(hands, buttons);
         buttons.readout.controller = plane.GetComponent<FlightController>();
+        buttons.readout.airspace = Airspace(plane);
         cam?.SetActive(used);
         plane.SetActive(used);
         return plane;
@@ -68,6 +72,7 @@ public static partial class GamePlayScene
         Hold(b.right, on => hands.rollButton = on ? 1f : 0f);
         Hold(b.faster, on => hands.throttleUpButton = on);
         Hold(b.slower, on => hands.throttleDownButton = on);
+        Hold(b.brake, on => hands.brakeButton = on);
     }
 
     /// <summary>
@@ -93,6 +98,19 @@ public static partial class GamePlayScene
         t.transform.rotation = bus.transform.rotation;
         t.AddComponent<BoxCollider>(c => { c.size = new Vector3(1.2f, 2f, 1.4f); c.isTrigger = true; });
     }
+
+    /// <summary>
+    /// The sky an aircraft may fly in: the city, the airfield, the hills round them and room for a jet's
+    /// circuit to every runway end, under 1200 m. The countdown is short, so an aircraft turned back in
+    /// time never reaches the end of the drawn ground.
+    /// </summary>
+    static Airspace Airspace(GameObject plane) => plane.AddComponent<Airspace>(a =>
+    {
+        a.min = new Vector2(-1400f, -1700f);
+        a.max = new Vector2(2000f, 1700f);
+        a.ceiling = 1200f;
+        a.graceSeconds = 4f;
+    });
 
     static readonly Prefab Wreck = new("Wreck", _ =>
     {

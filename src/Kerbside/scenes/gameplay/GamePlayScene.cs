@@ -149,5 +149,6 @@ public static partial class GamePlayScene
             k.lightButton = hud.lightButton.gameObject;
             k.intros = new[] { (hud.busIntro, hud.startBus), (hud.planeIntro, hud.startPlane), (hud.planeIntro2, hud.startPlane2) };
         });
+        hud.hood.gameObject.AddComponent<HudFocus>(f => { f.hud = hud.hood; f.canvas = hud.canvas; });
     }
 }

@@ -6,7 +6,6 @@ public class bubbleEffect : Behaviour
     public static bubbleEffect? instance;
     public int id;
 
-    static int _nextId = 1;
     bool _started;
 
     protected override void OnEnable()
@@ -23,7 +22,7 @@ public class bubbleEffect : Behaviour
     void Step(float factor, Action next)
     {
         if (destroyed) return;
-        id = _nextId++;
+        id = EffectIds.Next();
         transform.DOScale(transform.localScale * factor, 0.6f).SetEase(Ease.InOutSine).SetUpdate(true).SetId(id).OnComplete(next);
     }
 

@@ -10,15 +10,25 @@ public class Typing1 : Behaviour
     public float startdelay = 2f;
     public float typingDelay = 0.001f;
 
-    protected override void Awake() => textComp = GetComponent<Text>();
+    bool _pending;
 
-    /// <summary>Starts typing <paramref name="msg"/> after <paramref name="startTime"/> seconds. An earlier run goes on.</summary>
+    protected override void Awake() => textComp ??= GetComponent<Text>();
+
+    /// <summary>Starts typing <paramref name="msg"/> after <paramref name="startTime"/> seconds. An earlier run goes on.
+    /// On a text that is not showing yet, the typing starts when it shows.</summary>
     public void Typer(string msg, float startTime)
     {
         message = msg;
         startdelay = startTime;
         if (isActiveAndEnabled) StartCoroutine(TypeIn());
-        else if (textComp != null) textComp.text = msg; // nothing to animate on a hidden text
+        else _pending = true;
+    }
+
+    protected override void OnEnable()
+    {
+        if (!_pending) return;
+        _pending = false;
+        StartCoroutine(TypeIn());
     }
 
     IEnumerator TypeIn()
