@@ -11,6 +11,18 @@ public class LevelAutopilot : Behaviour
     /// <summary>Levels loaded from now on play themselves (the command line's <c>--autoplay</c>).</summary>
     public static bool requested;
 
+    /// <summary>
+    /// For a headless autoplay run: once the result screen has loaded, say how the level went and end the
+    /// run.
+    /// </summary>
+    public static void QuitOnResult() => SceneManager.sceneLoaded += scene =>
+    {
+        if (scene.name != SceneNames.GameOver) return;
+        Debug.Log($"Autoplay: level {PlayerPrefs.GetInt(PrefKeys.Level)} with bus {PlayerPrefs.GetInt(PrefKeys.Vehicle)}: " +
+                  $"{PlayerPrefs.GetString(PrefKeys.GameOver)}, {PlayerPrefs.GetInt(PrefKeys.TimeForStar)} s left");
+        Application.Quit();
+    };
+
     /// <summary>Seconds the intro card stays up before the autopilot presses START.</summary>
     public float startDelay = 0.5f;
 
