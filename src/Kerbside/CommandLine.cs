@@ -16,6 +16,8 @@ public sealed record CommandLine
     public string? Screenshot { get; init; }
     public int? Frames { get; init; }
     public bool Headless { get; init; }
+    /// <summary>The level plays itself; with <see cref="Headless"/>, as fast as it can, to its result.</summary>
+    public bool Autoplay { get; init; }
     public bool Help { get; init; }
     public int? Seed { get; init; }
 
@@ -34,6 +36,9 @@ public sealed record CommandLine
           --frames N          frames to render before the screenshot (default 60);
                               with --headless, frames to run before exiting
           --headless          run the game loop with no window and no GL
+          --autoplay          the level plays itself (starts in "Game Play" unless --scene says
+                              otherwise); with --headless as fast as it can, exiting once the
+                              result screen has loaded
           --seed N            seed of the game's random source
           --help              show this text
 
@@ -60,6 +65,7 @@ public sealed record CommandLine
                 case "--offline": o = o with { Offline = true }; break;
                 case "--fullscreen": o = o with { Fullscreen = true }; break;
                 case "--headless": o = o with { Headless = true }; break;
+                case "--autoplay": o = o with { Autoplay = true }; break;
                 case "--scene":
                     if (Next() is not { Length: > 0 } s) return (null, "--scene needs a scene name");
                     if (scenes != null && !scenes.Contains(s))

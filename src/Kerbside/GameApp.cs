@@ -9,7 +9,7 @@ public static class GameApp
     {
         // Everything is checked before anything is written: a refused start leaves the store as it was.
         SceneRegistry.RegisterAll();
-        string first = o.Scene ?? SceneNames.First;
+        string first = o.Scene ?? (o.Autoplay ? SceneNames.GamePlay : SceneNames.First);
         if (!SceneManager.IsRegistered(first))
         {
             Console.Error.WriteLine($"Kerbside: there is no scene '{first}'. Scenes: {string.Join(", ", SceneNames.All.Select(s => $"\"{s}\""))}");
@@ -30,6 +30,8 @@ public static class GameApp
         Sounds.Load();
         StartMusic();
         StartServices(o.Headless);
+        LevelAutopilot.requested = o.Autoplay;
+        if (o.Autoplay && o.Headless) LevelAutopilot.QuitOnResult();
         SceneManager.LoadScene(first);
         if (o.Headless)
         {

@@ -98,6 +98,14 @@ public sealed class LevelHarness : IDisposable
         return b.AddComponent<RouteDriver>(d => { d.obstacleMask = 1 << Layers.Traffic; d.signals = roads; });
     }
 
+    /// <summary>Lets the level play itself, as <c>--autoplay</c> does: the intro is dismissed by the autopilot.</summary>
+    public LevelAutopilot PlayItself()
+    {
+        var pilot = gm.GetComponent<LevelAutopilot>()!;
+        pilot.enabled = true;
+        return pilot;
+    }
+
     /// <summary>
     /// Hands the aircraft to the flight autopilot, bound for the level's landing place: once the mission
     /// starts it takes off, flies the circuit, lands and stops on the place. Aircraft levels only.

@@ -25,8 +25,21 @@ public sealed record LevelInfo
     public Pose? pickup { get; init; }
     public Pose? dropoff { get; init; }
     public Pose? landing { get; init; }
+    /// <summary>The route's gates, leg by leg; each gate is [x, z] on a street, or [x, z, height] in the air.</summary>
+    public RouteLegs route { get; init; } = new();
 
     [JsonIgnore] public LevelKind Kind => kind switch { "jet" => LevelKind.FirstAircraft, "prop" => LevelKind.SecondAircraft, _ => LevelKind.Bus };
+}
+
+/// <summary>
+/// The checkpoint chains of a level: from the spawn to the pick-up place (or, flying, to the landing
+/// place), from the pick-up to the drop-off, and from the drop-off back to the pick-up for the next round.
+/// </summary>
+public sealed record RouteLegs
+{
+    public float[][] toPickup { get; init; } = Array.Empty<float[]>();
+    public float[][] toDropoff { get; init; } = Array.Empty<float[]>();
+    public float[][] back { get; init; } = Array.Empty<float[]>();
 }
 
 public sealed record BusStats(int speed, int acceleration, int handling, int braking);
@@ -70,6 +83,8 @@ public sealed class GameContent
     public int[] mte { get; init; } = Array.Empty<int>();
     public int[] lte { get; init; } = Array.Empty<int>();
     public IReadOnlyList<BusInfo> buses { get; init; } = Array.Empty<BusInfo>();
+    /// <summary>Where the five assist objects stand: a junction's approach, facing the way the bus comes.</summary>
+    public Pose[] assists { get; init; } = Array.Empty<Pose>();
 
     public int LevelCount => levels.Count;
     public int BusCount => buses.Count;
@@ -121,7 +136,7 @@ public sealed class GameContent
         RespectRequiredConstructorParameters = true,
     };
 
-    sealed record LevelsFile(List<LevelInfo> levels, int[] hte, int[] mte, int[] lte);
+    sealed record LevelsFile(List<LevelInfo> levels, int[] hte, int[] mte, int[] lte, Pose[]? assists = null);
     sealed record VehiclesFile(List<BusInfo> buses);
 
     /// <summary>Reads and checks both files; a damaged one throws <see cref="InvalidDataException"/> with one line.</summary>
@@ -130,7 +145,7 @@ public sealed class GameContent
         string levelsPath = Path.Combine(folder, "levels.json"), vehiclesPath = Path.Combine(folder, "vehicles.json");
         var lv = Read<LevelsFile>(levelsPath);
         var vh = Read<VehiclesFile>(vehiclesPath);
-        var c = new GameContent { levels = lv.levels, hte = lv.hte, mte = lv.mte, lte = lv.lte, buses = vh.buses };
+        var c = new GameContent { levels = lv.levels, hte = lv.hte, mte = lv.mte, lte = lv.lte, buses = vh.buses, assists = lv.assists ?? Array.Empty<Pose>() };
         c.ValidateLevels(levelsPath);
         c.ValidateBuses(vehiclesPath);
         return c;

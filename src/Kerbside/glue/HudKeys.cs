@@ -4,14 +4,16 @@ namespace Kerbside.Glue;
 /// The keyboard's and the pad's way through the HUD (keys from <see cref="ControlKeys"/>): Enter starts the
 /// level from its intro card; Esc (the back key, pad B) or the pause key (pad Start) pauses a level under way,
 /// opens the pause menu over the intro card and, with the pause menu open, closes the panel over it or resumes;
-/// H (pad Y) sounds the horn; L (pad X) works the lights, as long as it is held, wherever the light button is
-/// shown. Once the player leaves, the loading screen covers the level and no key reaches it.
+/// H (pad Y) sounds the horn; C changes the camera view; L (pad X) works the lights, as long as it is held,
+/// wherever the light button is shown. Once the player leaves, the loading screen covers the level and no key
+/// reaches it.
 /// </summary>
 public sealed class HudKeys : Behaviour
 {
     public HoodScript? hud;
     public GameManager? manager;
     public GameObject? lightButton;
+    public Button? cameraButton;
     public (GameObject card, Button start)[] intros = Array.Empty<(GameObject, Button)>();
 
     protected override void Update()
@@ -24,6 +26,7 @@ public sealed class HudKeys : Behaviour
         }
         bool paused = hud.pauseMenu is { activeSelf: true };
         if ((ControlKeys.Pressed(Control.Horn) || PadDown(GamepadButton.North)) && !paused) hud.HornFun();
+        if (ControlKeys.Pressed(Control.Camera) && !paused && cameraButton is { isActiveAndEnabled: true }) cameraButton.onClick.Invoke();
         if (ControlKeys.Pressed(Control.StartLevel) && !paused && Intro() is { } start) { start.onClick.Invoke(); return; }
         if (!ControlKeys.Pressed(Control.Pause) && !PadDown(GamepadButton.East) && !PadDown(GamepadButton.Start)) return;
         // With a panel open over the pause menu, the back key closes that panel first.

@@ -86,12 +86,9 @@ public static class StopGroups
         Marker(stop.transform, tag, new Vector3(BayWidth, MarkerHeight, BayLength));
 
         var b = new MeshBuilder();
-        float hw = BayWidth * 0.5f, hl = BayLength * 0.5f, line = 0.16f, y = 0.02f;
+        float hw = BayWidth * 0.5f, hl = BayLength * 0.5f, line = 0.22f, y = 0.02f;
         b.Plane(new Vector3(0, 0.016f, 0), new Vector2(BayWidth, BayLength), Color.Lerp(WorldPalette.Asphalt, paint, 0.18f));
-        b.Plane(new Vector3(-hw + line / 2, y, 0), new Vector2(line, BayLength), paint);
-        b.Plane(new Vector3(hw - line / 2, y, 0), new Vector2(line, BayLength), paint);
-        b.Plane(new Vector3(0, y, -hl + line / 2), new Vector2(BayWidth, line), paint);
-        b.Plane(new Vector3(0, y, hl - line / 2), new Vector2(BayWidth, line), paint);
+        Outline(stop.transform, BayWidth, BayLength, line, y + 0.004f, paint);
         // Chevrons at the rear, the word at the front.
         for (int k = 0; k < 3; k++)
         {
@@ -157,6 +154,23 @@ public static class StopGroups
         sign.AddComponent<StreetFurniture>(f => f.mass = 15f);
     }
 
+    /// <summary>
+    /// A place's painted outline, a mesh of its own ("Outline") whose material carries the paint, so the
+    /// game can light it up when the vehicle stands aligned on the place.
+    /// </summary>
+    static void Outline(Transform stop, float width, float length, float line, float y, Color paint)
+    {
+        var b = new MeshBuilder();
+        float hw = width * 0.5f, hl = length * 0.5f;
+        b.Plane(new Vector3(-hw + line / 2, y, 0), new Vector2(line, length), Color.white);
+        b.Plane(new Vector3(hw - line / 2, y, 0), new Vector2(line, length), Color.white);
+        b.Plane(new Vector3(0, y, -hl + line / 2), new Vector2(width, line), Color.white);
+        b.Plane(new Vector3(0, y, hl - line / 2), new Vector2(width, line), Color.white);
+        var go = new GameObject("Outline", stop);
+        go.AddComponent<MeshFilter>().mesh = b.ToMesh("Outline");
+        go.AddComponent<MeshRenderer>(r => { r.material = new Material(paint, "Outline") { emission = paint * 0.25f }; r.castShadows = false; });
+    }
+
     /// <summary>The landing place on a runway: a big outlined box with chevrons pointing the way to land.</summary>
     static void Landing(Transform group, Pose pose, Material mat)
     {
@@ -164,11 +178,8 @@ public static class StopGroups
         Marker(stop.transform, Tags.PlaneEnd, new Vector3(LandingSize.X, 2f, LandingSize.Y));
         var b = new MeshBuilder();
         var paint = WorldPalette.PaintYellow;
-        float hw = LandingSize.X / 2, hl = LandingSize.Y / 2, line = 0.9f, y = 0.024f;
-        b.Plane(new Vector3(-hw + line / 2, y, 0), new Vector2(line, LandingSize.Y), paint);
-        b.Plane(new Vector3(hw - line / 2, y, 0), new Vector2(line, LandingSize.Y), paint);
-        b.Plane(new Vector3(0, y, -hl + line / 2), new Vector2(LandingSize.X, line), paint);
-        b.Plane(new Vector3(0, y, hl - line / 2), new Vector2(LandingSize.X, line), paint);
+        float hl = LandingSize.Y / 2, y = 0.024f;
+        Outline(stop.transform, LandingSize.X, LandingSize.Y, 0.9f, y, paint);
         for (int k = 0; k < 3; k++)
         {
             float z = -hl + 12f + k * 12f;

@@ -24,6 +24,9 @@ public class FlightAutopilotTests : EngineTest
         var air = plane.GetComponent<Airspace>()!;
         var gear = plane.GetComponent<LandingGear>()!;
         var pilot = run.FlightAutopilot();
+        // The pilot alone: the level's own landing step would freeze the aircraft on the place before it stops.
+        plane.GetComponentInChildren<RayCastControllerScript>()!.enabled = false;
+        foreach (var zone in run.gm.parkingPoint!.GetComponentsInChildren<Planeland>(true)) zone.enabled = false;
         run.StartMission();
 
         bool left = false;

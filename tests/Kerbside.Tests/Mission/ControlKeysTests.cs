@@ -18,7 +18,7 @@ public class ControlKeysTests : LevelTest
         var group = ControlKeys.Of(control).group;
         Open(group == ControlGroup.Flying ? 2 : NightLevel); // on a night level the lights work too
         if (control != Control.StartLevel) run.StartMission();
-        host.Step(30);
+        host.Step(control == Control.Rewind ? 120 : 30); // a rewind needs a path behind it
         var bus = run.bus?.GetComponent<VehicleController>();
         var plane = run.aircraft?.GetComponent<FlightController>();
         if (control == Control.ThrottleDown) plane!.throttle = 0.5f;
@@ -43,6 +43,8 @@ public class ControlKeysTests : LevelTest
             case Control.ThrottleUp: Assert.True(plane!.throttle > 0.2f, $"throttle {plane.throttle}"); break;
             case Control.ThrottleDown: Assert.True(plane!.throttle < 0.3f, $"throttle {plane.throttle}"); break;
             case Control.WheelBrake: Assert.Equal(1f, plane!.brake); break;
+            case Control.Camera: Assert.Equal(CameraView.Parking, GameObject.FindObjectOfType<CameraModes>()!.view); break;
+            case Control.Rewind: Assert.True(TimeBody.instance!.isRewinding); break;
             case Control.StartLevel: Assert.False(hud.isPause); Assert.False(gm.busObject!.activeSelf); break;
             case Control.Pause: Assert.True(hud.pauseMenu!.activeSelf && hud.isPause); break;
             default: Assert.Fail($"{control} has no check: say here what it does"); break;

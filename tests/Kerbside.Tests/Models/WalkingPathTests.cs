@@ -92,6 +92,8 @@ public class WalkingPathTests : EngineTest
         for (int v = 1; v <= Buses.Count; v++)
         {
             var bus = GameObject.Instantiate(gm.vehicles[v - 1], bay.Position(0.05f), bay.Rotation);
+            // The walk alone: the bus's own parking would start the level's boarding on this bay.
+            bus.GetComponentInChildren<RayCastControllerScript>()!.enabled = false;
             var lay = new BusLayout(Buses[v - 1]);
             var body = bus.GetComponent<Rigidbody>()!;
             host.Step(25);

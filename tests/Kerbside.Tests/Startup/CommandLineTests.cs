@@ -12,6 +12,7 @@ public class CommandLineTests
     [InlineData("--size|1920x1080|--fullscreen", "Size=1920x1080 Fullscreen")]
     [InlineData("--screenshot|a.png|--frames|5", "Screenshot=a.png Frames=5")]
     [InlineData("--headless|--offline|--data-dir|/tmp/x", "Headless Offline DataDir=/tmp/x")]
+    [InlineData("--autoplay|--headless|--level|4", "Level=4 Headless Autoplay")]
     public void Good_switches_parse(string args, string expected)
     {
         var (o, error) = CommandLine.Parse(args.Split('|'), levels: 15, buses: 10, Scenes);
@@ -25,6 +26,7 @@ public class CommandLineTests
         if (o.Screenshot != null) parts.Add("Screenshot=" + o.Screenshot);
         if (o.Frames != null) parts.Add("Frames=" + o.Frames);
         if (o.Headless) parts.Add("Headless");
+        if (o.Autoplay) parts.Add("Autoplay");
         if (o.Offline) parts.Add("Offline");
         if (o.DataDir != null) parts.Add("DataDir=" + o.DataDir);
         Assert.Equal(expected, string.Join(' ', parts));

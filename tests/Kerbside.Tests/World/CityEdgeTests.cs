@@ -16,6 +16,9 @@ public class CityEdgeTests : EngineTest
         using var run = LevelHarness.Open(host, level: 1, vehicle: 10, quality: 0);
         var (x, z) = ClearRun(yaw);
         var bus = run.bus!;
+        // The rail alone: a car that happens to be just behind where the bus is put would run into it.
+        run.traffic!.enabled = false;
+        foreach (var other in run.traffic.cars) other.gameObject.SetActive(false);
         bus.GetComponent<VehicleInput>()!.enabled = false;
         var rb = bus.GetComponent<Rigidbody>()!;
         rb.position = new Vector3(x, 0.4f, z);

@@ -6,7 +6,7 @@ namespace Kerbside.Engine;
 public enum Control
 {
     // Driving
-    Accelerate, BrakeReverse, SteerLeft, SteerRight, Handbrake, Horn, Lights,
+    Accelerate, BrakeReverse, SteerLeft, SteerRight, Handbrake, Horn, Lights, Camera, Rewind,
     // Flying
     NoseDown, NoseUp, RollLeft, RollRight, YawLeft, YawRight, ThrottleUp, ThrottleDown, WheelBrake,
     // Everywhere in a level
@@ -35,6 +35,8 @@ public static partial class ControlKeys
         new(Control.Handbrake, ControlGroup.Driving, "Handbrake", new[] { KeyCode.Space }, false, "pad A"),
         new(Control.Horn, ControlGroup.Driving, "Horn", new[] { KeyCode.H }, false, "horn button; pad Y"),
         new(Control.Lights, ControlGroup.Driving, "Lights (night levels)", new[] { KeyCode.L }, true, "light button (hold); pad X (hold)"),
+        new(Control.Camera, ControlGroup.Driving, "Camera: chase, parking view, cab", new[] { KeyCode.C }, false, "camera button"),
+        new(Control.Rewind, ControlGroup.Driving, "Rewind the last seconds", new[] { KeyCode.Z }, true, "rewind button (hold)"),
         new(Control.NoseDown, ControlGroup.Flying, "Nose down", new[] { KeyCode.UpArrow, KeyCode.W }, false, "on-screen stick; left stick"),
         new(Control.NoseUp, ControlGroup.Flying, "Nose up", new[] { KeyCode.DownArrow, KeyCode.S }, false, "on-screen stick; left stick"),
         new(Control.RollLeft, ControlGroup.Flying, "Roll left", new[] { KeyCode.LeftArrow, KeyCode.A }, false, "on-screen stick or yoke; left stick"),

@@ -16,6 +16,8 @@ public sealed class HudParts
     public Button startBus = null!, startPlane = null!, startPlane2 = null!;
     public FlightButtons planeButtons = null!, planeButtons2 = null!;
     public RectTransform guide = null!;
+    public Button cameraButton = null!, rewindButton = null!;
+    public Button moreTime = null!, newPassengers = null!, giveUp = null!;
 }
 
 /// <summary>The on-screen flight controls of one aircraft: pitch, roll, throttle and brake buttons, and its instruments.</summary>
@@ -41,8 +43,15 @@ public static partial class GamePlayHud
         TopBar(p, root, level, content);
         // The map and the distance readout, filled in once the streets exist.
         p.guide = Ui.Group(root, "Guide", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
-        MissionReadouts(hood, root);
+        PassengerAndParking(hood, root);
+        if (content.KindOf(level) == LevelKind.Bus)
+        {
+            p.rewindButton = RewindOffer(hood, root);
+            p.cameraButton = Ui.IconButton(root, "Camera", Icons.VideoCamera, Anchor.TopRight, new Vector2(-36, -350), 130, Palette.Sky);
+        }
         Panels(hood, root);
+        PassengerOffer(p, root);
+        TransferPanels(hood, root);
         Intros(p, root, level, content);
         hood.pauseMenu = PauseMenu(root, hood);
         // Last, so the loading panel covers everything else.
@@ -96,15 +105,6 @@ public static partial class GamePlayHud
         p.lightButton.gameObject.SetActive(content.IsLightBound(level) && content.KindOf(level) == LevelKind.Bus);
     }
 
-    /// <summary>The passenger time under the clock and the parking meter.</summary>
-    static void MissionReadouts(HoodScript hood, Transform root)
-    {
-        hood.passengerDropTime = Ui.Label(root, "PassengerTime", "", 48, Anchor.Top, new Vector2(0, -160), new Vector2(400, 70), Color.white, bold: true);
-        hood.passengerDropTime.outline = true;
-        hood.parkingImage = Ui.Radial(root, "ParkingMeter", Anchor.Center, new Vector2(0, 180), 200, 0f, Palette.Leaf);
-        hood.parkingImage.transform.parent!.gameObject.SetActive(false);
-    }
-
     /// <summary>Panels that slide in from the left, the cash sign and the two notices.</summary>
     static void Panels(HoodScript hood, Transform root)
     {
@@ -115,7 +115,6 @@ public static partial class GamePlayHud
         hood.passengermissed = SlidePanel(root, "PassengerMissed", "PASSENGER MISSED", Palette.Orange, "They got tired of waiting.");
         hood.passengerlost = SlidePanel(root, "PassengerLost", "PASSENGERS LOST", Palette.Brick, "You ran out of passenger time.");
         hood.dollarSign = Ui.Picture(root, "Dollar", Icons.Coin, Anchor.Center, new Vector2(0, -1000), new Vector2(220, 220), Palette.Sun).gameObject;
-        hood.TimeUpPanel = Popup(root, "TimeUpPanel", "Out of time for your passengers", out _);
         hood.noVideo = Popup(root, "NoVideo", "No video available right now", out var noVideoOk);
         noVideoOk.onClick.AddListener(hood.WaitNONet);
     }

@@ -22,6 +22,9 @@ public static partial class GamePlayScene
         hud.speedometer.vehicle = bus.GetComponent<VehicleController>();
         bus.AddComponent<EngineSound>();
         bus.AddComponent<HoldWhilePaused>();
+        ParkingSensor(bus, 1.2f);
+        bus.AddComponent<TimeBody>();
+        BackDoor(bus, gate);
         return bus;
     }
 
@@ -44,6 +47,8 @@ public static partial class GamePlayScene
             o.blastclick = b.crash;
         });
         plane.AddComponent<HoldWhilePaused>();
+        var record = plane.AddComponent<FlightRecord>();
+        ParkingSensor(plane, 0f).onTheGround = () => record.landed;
         var hands = plane.GetComponent<FlightUserControl>();
         if (hands != null) BindFlightButtons(hands, buttons);
         buttons.readout.controller = plane.GetComponent<FlightController>();
@@ -68,6 +73,30 @@ public static partial class GamePlayScene
         Hold(b.faster, on => hands.throttleUpButton = on);
         Hold(b.slower, on => hands.throttleDownButton = on);
         Hold(b.brake, on => hands.brakeButton = on);
+    }
+
+    /// <summary>
+    /// The parking controller on a child in the middle of the vehicle, inside its body's collider (a ray
+    /// that starts inside a collider does not hit it), looking down.
+    /// </summary>
+    static RayCastControllerScript ParkingSensor(GameObject vehicle, float height)
+    {
+        var sensor = new GameObject("ParkingSensor", vehicle.transform);
+        var box = vehicle.GetComponent<BoxCollider>();
+        // An aircraft's body is its fuselage box, the first of its colliders.
+        var fuselage = box == null ? vehicle.transform.Find("Collider 0")?.GetComponent<BoxCollider>() : null;
+        sensor.transform.localPosition = fuselage != null ? fuselage.center : new Vector3(box?.center.X ?? 0f, height, box?.center.Z ?? 0f);
+        return sensor.AddComponent<RayCastControllerScript>();
+    }
+
+    /// <summary>The door's trigger, where a passenger who walks to the bus is taken in.</summary>
+    static void BackDoor(GameObject bus, GameObject? door)
+    {
+        if (door == null) return;
+        var t = new GameObject("Back Door", bus.transform) { tag = Tags.BackDoor, layer = Layers.IgnoreRaycast };
+        t.transform.position = door.transform.position + new Vector3(0, 1f, 0);
+        t.transform.rotation = bus.transform.rotation;
+        t.AddComponent<BoxCollider>(c => { c.size = new Vector3(1.2f, 2f, 1.4f); c.isTrigger = true; });
     }
 
     /// <summary>

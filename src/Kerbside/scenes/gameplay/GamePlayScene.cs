@@ -24,6 +24,7 @@ public static partial class GamePlayScene
         public GameManager gm = null!;
         /// <summary>The city's lane graph: the traffic's on bus levels, the signals' own on aircraft levels.</summary>
         public TrafficGraph roads = null!;
+        public GameObject rig = null!;
     }
 
     public static IEnumerable<float> Build()
@@ -54,6 +55,7 @@ public static partial class GamePlayScene
         // The chase camera comes after the set-up, so it finds the bus the set-up creates.
         Cameras(b);
         Guide(b);
+        Mission(b);
         yield return 1f;
     }
 
@@ -139,6 +141,8 @@ public static partial class GamePlayScene
         hud.startPlane2.onClick.AddListener(gm.OnPlaneOther);
         hud.lightButton.onDown.AddListener(gm.OnDown);
         hud.lightButton.onUp.AddListener(gm.OnUp);
+        // The level can play itself (the command line's --autoplay, the menus' attract mode).
+        gm.gameObject.AddComponent<LevelAutopilot>().enabled = LevelAutopilot.requested;
         hud.hood.gameObject.AddComponent<HudKeys>(k =>
         {
             k.hud = hud.hood;

@@ -34,7 +34,7 @@ public static class CrossPromoPanel
         var picture = Ui.Picture(frame.transform, "Picture", CrossPromoArt.DefaultPicture, Anchor.Center, Vector2.Zero, new Vector2(292, 292));
         frame.gameObject.AddComponent<PictureFrame>(f => { f.picture = picture; f.largest = new Vector2(316, 316); f.border = 12f; });
 
-        var play = Ui.Button(card.transform, "Play", Anchor.Bottom, new Vector2(0, 30), new Vector2(316, 112), "TRY IT", Icons.Play, Palette.Leaf);
+        var play = Ui.Button(card.transform, "TryIt", Anchor.Bottom, new Vector2(0, 30), new Vector2(316, 112), "TRY IT", Icons.Play, Palette.Leaf);
         var ok = Ui.IconButton(card.transform, "Ok", Icons.Close, Anchor.TopRight, new Vector2(16, 16), 76f, Palette.Dusk, () => window.SetActive(false));
 
         var s = GameSettings.Current;
@@ -70,7 +70,7 @@ public static class CrossPromoPanel
         var picture = Ui.Picture(frame.transform, "Picture", CrossPromoArt.DefaultPicture, Anchor.Center, Vector2.Zero, new Vector2(600, 600));
         frame.gameObject.AddComponent<PictureFrame>(f => { f.picture = picture; f.largest = new Vector2(1000, 640); f.border = 20f; });
 
-        var play = Ui.Button(w, "Play", Anchor.Bottom, new Vector2(0, 56), new Vector2(520, 140), "PLAY NOW", Icons.Play, Palette.Leaf);
+        var play = Ui.Button(w, "PlayNow", Anchor.Bottom, new Vector2(0, 56), new Vector2(520, 140), "PLAY NOW", Icons.Play, Palette.Leaf);
 
         FullscreenCrossPromotionHandler handler = null!;
         Ui.IconButton(w, "Close", Icons.Close, Anchor.TopRight, new Vector2(-64, -48), 112f, Palette.Dusk, () => handler.CloseFullscreenCrosspormotion());

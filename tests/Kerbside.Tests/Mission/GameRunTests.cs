@@ -1,10 +1,12 @@
-using System.Diagnostics;
 using Kerbside.Tests.Engine;
 
 namespace Kerbside.Tests.Mission;
 
-/// <summary>The game started for real, twice: the first start fills a new store in, later ones keep what is there.</summary>
-public class FirstRunTests : EngineTest
+/// <summary>
+/// The game started for real: twice on one store (the first start fills it in, later ones keep what is
+/// there), and once to play a level by itself to its result.
+/// </summary>
+public class GameRunTests : EngineTest
 {
     readonly string _dir = Directory.CreateTempSubdirectory("kerbside-firstrun-").FullName;
     string Store => Path.Combine(_dir, "prefs.db");
@@ -12,16 +14,8 @@ public class FirstRunTests : EngineTest
     void StartTheGame()
     {
         PlayerPrefs.Close();
-        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h
-            : Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet" ? Environment.ProcessPath! : "dotnet";
-        var psi = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "exec", Path.Combine(AppContext.BaseDirectory, "Kerbside.dll"), "--headless", "--frames", "3", "--data-dir", _dir, "--scene", "Main Menu" })
-            psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        string errors = p.StandardError.ReadToEnd();
-        Assert.True(p.WaitForExit(60_000), "the game did not exit");
-        Assert.True(p.ExitCode == 0, $"the game exited with {p.ExitCode}: {errors} {output.Result}");
+        var (code, output) = GameProcess.Run("--headless", "--frames", "3", "--data-dir", _dir, "--scene", "Main Menu");
+        Assert.True(code == 0, $"the game exited with {code}: {output}");
     }
 
     (int unlocked, int level, int vehicle, int owned) Keys()
@@ -46,6 +40,18 @@ public class FirstRunTests : EngineTest
         PlayerPrefs.Close();
         StartTheGame();
         Assert.Equal((9, 7, 3, 1), Keys());
+    }
+
+    [Fact]
+    public void Autoplay_without_a_window_plays_the_level_to_its_result_and_exits()
+    {
+        PlayerPrefs.Close();
+        var (code, output) = GameProcess.Run("--headless", "--autoplay", "--level", "3", "--data-dir", _dir);
+        Assert.True(code == 0, $"the game exited with {code}: {output}");
+        Assert.Contains("Autoplay: level 3 with bus 1: LevelComplete", output);
+        PlayerPrefs.Open(Store);
+        Assert.Equal(Outcomes.LevelComplete, PlayerPrefs.GetString(PrefKeys.GameOver));
+        PlayerPrefs.Close();
     }
 
     public override void Dispose()
