@@ -55,7 +55,8 @@ public class RayCastControllerScript : Behaviour
 
         var marker = hit.collider.transform;
         markerBelow = marker;
-        angle = Vector3Angle(marker.forward, transform.forward);
+        // To a thousandth of a degree: a bus turned by exactly 5° measures 4.99996 in floats.
+        angle = MathF.Round(Vector3Angle(marker.forward, transform.forward), 3);
         if (angle >= AlignedBelow) return;
         if (tag == Tags.PlaneEnd && onTheGround != null && !onTheGround()) return;
         if (meter == null) return;

@@ -15,8 +15,16 @@ public class CameraModes : Behaviour
     public CameraView view;
     /// <summary>The high view: this far above the bus and behind its middle.</summary>
     public float parkingHeight = 22f, parkingBack = 9f;
-    /// <summary>The driver's eye, in the bus's frame.</summary>
+    /// <summary>The driver's eye, in the bus's frame; fitted to the bus's body when it is found.</summary>
     public Vector3 cab = new(-0.55f, 2.25f, 4f);
+
+    /// <summary>Behind the windscreen on the driver's side (the left), at a seated eye height.</summary>
+    public static Vector3 CabOf(BoxCollider body)
+    {
+        float front = body.center.Z + body.size.Z * 0.5f;
+        float floor = body.center.Y - body.size.Y * 0.5f;
+        return new Vector3(-body.size.X * 0.22f, MathF.Min(floor + 1.9f, body.center.Y + body.size.Y * 0.4f), front - 1.1f);
+    }
 
     public void Next() => Show((CameraView)(((int)view + 1) % 3));
 
@@ -32,7 +40,11 @@ public class CameraModes : Behaviour
 
     protected override void LateUpdate()
     {
-        if (bus == null || bus.destroyed) bus = GameManager.instance?.Vehicle?.transform;
+        if (bus == null || bus.destroyed)
+        {
+            bus = GameManager.instance?.Vehicle?.transform;
+            if (bus?.gameObject.GetComponent<BoxCollider>() is { } body) cab = CabOf(body);
+        }
         if (bus == null || view == CameraView.Chase) return;
         var t = transform;
         float busYaw = bus.eulerAngles.Y;

@@ -19,14 +19,15 @@ public static partial class GamePlayHud
     {
         var panel = Ui.Group(root, name, Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         var holder = panel.gameObject.AddComponent<Image>(i => { i.color = Color.clear; i.raycastTarget = false; });
-        var band = Ui.Panel(panel, "Caption", Anchor.Bottom, new Vector2(0, 60), new Vector2(900, 110), Palette.Ink.WithAlpha(0.75f), 40);
-        band.raycastTarget = false;
-        Ui.Label(band.transform, "Text", caption, 56, Anchor.Center, Vector2.Zero, new Vector2(860, 100), Color.white, bold: true);
         var cover = Ui.Panel(panel, "Cover", Anchor.Stretch, Vector2.Zero, Vector2.Zero, Palette.Ink, 0f);
         cover.raycastTarget = false;
         cover.gameObject.AddComponent<CanvasGroup>(g => { g.alpha = 0f; g.blocksRaycasts = false; });
         Ui.Picture(cover.transform, "Bus", Icons.SteeringWheel, Anchor.Center, Vector2.Zero, new Vector2(160, 160), Palette.Cream.WithAlpha(0.5f));
         cover.gameObject.SetActive(false);
+        // The caption over the cover, so it reads on the dark screen too.
+        var band = Ui.Panel(panel, "Caption", Anchor.Bottom, new Vector2(0, 60), new Vector2(900, 110), Palette.Ink.WithAlpha(0.75f), 40);
+        band.raycastTarget = false;
+        Ui.Label(band.transform, "Text", caption, 56, Anchor.Center, Vector2.Zero, new Vector2(860, 100), Color.white, bold: true);
         panel.gameObject.AddComponent<T>(f => f.splashImage = cover);
         panel.gameObject.SetActive(false);
         return holder;
@@ -42,7 +43,7 @@ public static partial class GamePlayHud
         hood.parkingImage = Ui.Radial(root, "ParkingMeter", Anchor.Center, new Vector2(0, 180), 200, 0f, Palette.Leaf);
         var meter = hood.parkingImage.transform.parent!;
         Ui.Label(meter, "P", "P", 110, Anchor.Center, Vector2.Zero, new Vector2(150, 150), Color.white, bold: true).outline = true;
-        Ui.Label(meter, "Hold", "HOLD STILL", 34, Anchor.Bottom, new Vector2(0, -50), new Vector2(320, 50), Color.white, bold: true).outline = true;
+        Ui.Label(meter, "Hold", "PARKING", 34, Anchor.Bottom, new Vector2(0, -50), new Vector2(320, 50), Color.white, bold: true).outline = true;
         meter.gameObject.SetActive(false);
     }
 
