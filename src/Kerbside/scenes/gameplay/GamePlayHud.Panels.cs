@@ -12,6 +12,23 @@ public static partial class GamePlayHud
         return panel.gameObject;
     }
 
+    /// <summary>
+    /// The time-up moment: a wide red band across the middle, over the held level, so the player sees the
+    /// clock end the mission before the result opens. Not a slide: it is there at once, as the zero is.
+    /// </summary>
+    static GameObject TimeUpCard(Transform root)
+    {
+        var holder = Ui.Group(root, "TimeUp", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
+        Ui.Backdrop(holder, Palette.Ink.WithAlpha(0.35f));
+        var band = Ui.Panel(holder, "Band", Anchor.Center, new Vector2(0, 40), new Vector2(1100, 300), Palette.Brick.WithAlpha(0.95f), 44);
+        Ui.Picture(band.transform, "Icon", Icons.Stopwatch, Anchor.Left, new Vector2(60, 0), new Vector2(170, 170), Color.white);
+        var title = Ui.Label(band.transform, "Title", "TIME UP", 130, Anchor.Center, new Vector2(90, 35), new Vector2(780, 150), Color.white, bold: true);
+        title.outline = true;
+        Ui.Label(band.transform, "Note", "The mission clock ran out.", 44, Anchor.Center, new Vector2(90, -75), new Vector2(780, 60), Palette.Cream);
+        holder.gameObject.SetActive(false);
+        return holder.gameObject;
+    }
+
     static GameObject Popup(Transform root, string name, string message, out Button ok)
     {
         var holder = Ui.Group(root, name, Anchor.Stretch, Vector2.Zero, Vector2.Zero);

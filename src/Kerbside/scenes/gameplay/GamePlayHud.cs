@@ -115,6 +115,7 @@ public static partial class GamePlayHud
         hood.passengermissed = SlidePanel(root, "PassengerMissed", "PASSENGER MISSED", Palette.Orange, "They got tired of waiting.");
         hood.passengerlost = SlidePanel(root, "PassengerLost", "PASSENGERS LOST", Palette.Brick, "You ran out of passenger time.");
         hood.dollarSign = Ui.Picture(root, "Dollar", Icons.Coin, Anchor.Center, new Vector2(0, -1000), new Vector2(220, 220), Palette.Sun).gameObject;
+        hood.timeUpCard = TimeUpCard(root);
         hood.noVideo = Popup(root, "NoVideo", "No video available right now", out var noVideoOk);
         noVideoOk.onClick.AddListener(hood.WaitNONet);
     }
