@@ -194,6 +194,8 @@ public class HoodScript : Behaviour
         PlayerPrefs.SetInt(PrefKeys.Time, Random.Range(min, max));
         PlayerPrefs.SetInt(PrefKeys.TimeForStar, m);
         PlayerPrefs.SetString(PrefKeys.GameOver, Outcomes.LevelComplete);
+        int pay = GameOver.StarBonus * GameOver.StarsFor(m) + 2 * PlayerPrefs.GetInt(PrefKeys.Time) + PlayerPrefs.GetInt(PrefKeys.Earning);
+        MissionScores.LevelFinished(won: true, pay);
         SceneManager.LoadSceneAsync(SceneNames.GameOver);
         isPause = true;
         AdsLoader.instance.MissionResultEventLog(PlayerPrefs.GetInt(PrefKeys.Earning), true);
@@ -211,6 +213,7 @@ public class HoodScript : Behaviour
         PlayerPrefs.SetInt(PrefKeys.Time, Random.Range(MissionRules.ConsolationMin, MissionRules.ConsolationMax));
         PlayerPrefs.SetInt(PrefKeys.TimeForStar, (int)mytime);
         PlayerPrefs.SetString(PrefKeys.GameOver, outcome);
+        MissionScores.LevelFinished(won: false, 0);
     }
 
     /// <summary>
