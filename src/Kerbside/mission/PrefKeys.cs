@@ -192,6 +192,10 @@ public static class PrefKeys
     /// completion; posted to the total-earnings leaderboard.</summary>
     public const string CashEarned = "CashEarned";
 
+    /// <summary>int flag, default 0: the first level's driving hints were seen to the end or dismissed;
+    /// they never show again. Written and read by the tutorial on level 1.</summary>
+    public const string TutorialDone = "TutorialDone";
+
     /// <summary>int: index of the chosen language in the language picker's list.</summary>
     public const string SelectedLanguage = "SelectedLanguage";
 

@@ -29,6 +29,36 @@ public static partial class GamePlayHud
         return holder.gameObject;
     }
 
+    /// <summary>
+    /// The first level's hint card: at the left, between the rewind offer and the steering, over the far
+    /// side of the road, so it hides neither the kerb the bays are on nor the road ahead.
+    /// </summary>
+    static DrivingTutorial Tutorial(Transform root)
+    {
+        // The hints' own object stays on to watch the level; only the card comes and goes.
+        var holder = Ui.Group(root, "Tutorial", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
+        var card = Ui.Panel(holder, "Card", Anchor.Left, new Vector2(36, -70), new Vector2(780, 240), Palette.Cream.WithAlpha(0.96f), 32);
+        Ui.Panel(card.transform, "Edge", Anchor.Left, Vector2.Zero, new Vector2(16, 240), Palette.Orange, 8);
+        var title = Ui.Label(card.transform, "Title", "", 38, Anchor.TopLeft, new Vector2(40, -12), new Vector2(560, 50), Palette.Orange, TextAnchor.MiddleLeft, bold: true);
+        var body = Ui.Label(card.transform, "Body", "", 29, Anchor.TopLeft, new Vector2(40, -62), new Vector2(710, 100), Palette.Ink, TextAnchor.UpperLeft);
+        body.bestFit = false;
+        var tut = holder.gameObject.AddComponent<DrivingTutorial>(t => { t.card = card.gameObject; t.title = title; t.body = body; t.texts = TutorialText; });
+        Ui.Button(card.transform, "Next", Anchor.BottomRight, new Vector2(-20, 14), new Vector2(200, 56), "GOT IT", color: Palette.Leaf, onClick: tut.Next);
+        Ui.Button(card.transform, "Hide", Anchor.BottomRight, new Vector2(-236, 14), new Vector2(230, 56), "HIDE HINTS", color: Palette.Dusk, onClick: tut.Dismiss);
+        card.gameObject.SetActive(false);
+        return tut;
+    }
+
+    /// <summary>Each hint in the language in force, with the keys the player has now.</summary>
+    static (string title, string body) TutorialText(DrivingTutorial.Step step) => step switch
+    {
+        DrivingTutorial.Step.Drive => (Localization.Get("tutorial.drive.title"), Localization.Format("tutorial.drive.body",
+            KeyLabels.Keys(Control.Accelerate), KeyLabels.Keys(Control.BrakeReverse), KeyLabels.Keys(Control.SteerLeft), KeyLabels.Keys(Control.SteerRight))),
+        DrivingTutorial.Step.FindStop => (Localization.Get("tutorial.stop.title"), Localization.Get("tutorial.stop.body")),
+        DrivingTutorial.Step.Park => (Localization.Get("tutorial.park.title"), Localization.Format("tutorial.park.body", KeyLabels.Keys(Control.Handbrake))),
+        _ => (Localization.Get("tutorial.meter.title"), Localization.Get("tutorial.meter.body")),
+    };
+
     static GameObject Popup(Transform root, string name, string message, out Button ok)
     {
         var holder = Ui.Group(root, name, Anchor.Stretch, Vector2.Zero, Vector2.Zero);

@@ -18,6 +18,7 @@ public sealed class HudParts
     public RectTransform guide = null!;
     public Button cameraButton = null!, rewindButton = null!;
     public Button moreTime = null!, newPassengers = null!, giveUp = null!;
+    public DrivingTutorial? tutorial;
     public LevelEarningText levelEarning = null!;
 }
 
@@ -52,6 +53,7 @@ public static partial class GamePlayHud
         }
         Panels(hood, root);
         PassengerOffer(p, root);
+        if (content.KindOf(level) == LevelKind.Bus && DrivingTutorial.Wanted(level)) p.tutorial = Tutorial(root);
         TransferPanels(hood, root);
         Intros(p, root, level, content);
         hood.pauseMenu = PauseMenu(root, hood);
