@@ -37,11 +37,11 @@ public static partial class GamePlayHud
     {
         // The hints' own object stays on to watch the level; only the card comes and goes.
         var holder = Ui.Group(root, "Tutorial", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
-        var card = Ui.Panel(holder, "Card", Anchor.Left, new Vector2(36, -70), new Vector2(780, 240), Palette.Cream.WithAlpha(0.96f), 32);
-        Ui.Panel(card.transform, "Edge", Anchor.Left, Vector2.Zero, new Vector2(16, 240), Palette.Orange, 8);
+        var card = Ui.Panel(holder, "Card", Anchor.Left, new Vector2(36, -75), new Vector2(780, 256), Palette.Cream.WithAlpha(0.96f), 32);
+        Ui.Panel(card.transform, "Edge", Anchor.Left, Vector2.Zero, new Vector2(16, 256), Palette.Orange, 8);
         var title = Ui.Label(card.transform, "Title", "", 38, Anchor.TopLeft, new Vector2(40, -12), new Vector2(560, 50), Palette.Orange, TextAnchor.MiddleLeft, bold: true);
-        var body = Ui.Label(card.transform, "Body", "", 29, Anchor.TopLeft, new Vector2(40, -62), new Vector2(710, 100), Palette.Ink, TextAnchor.UpperLeft);
-        body.bestFit = false;
+        // Fitted to its box: some languages say it in four lines.
+        var body = Ui.Label(card.transform, "Body", "", 29, Anchor.TopLeft, new Vector2(40, -60), new Vector2(716, 122), Palette.Ink, TextAnchor.UpperLeft);
         var tut = holder.gameObject.AddComponent<DrivingTutorial>(t => { t.card = card.gameObject; t.title = title; t.body = body; t.texts = TutorialText; });
         Ui.Button(card.transform, "Next", Anchor.BottomRight, new Vector2(-20, 14), new Vector2(200, 56), "GOT IT", color: Palette.Leaf, onClick: tut.Next);
         Ui.Button(card.transform, "Hide", Anchor.BottomRight, new Vector2(-236, 14), new Vector2(230, 56), "HIDE HINTS", color: Palette.Dusk, onClick: tut.Dismiss);
