@@ -33,6 +33,8 @@ public class TimeUpTests : LevelTest
         Assert.Equal(0f, hud.mytime);
         Assert.True(hud.holdsLevel);
         Assert.False(ResultShown);
+        host.Step(2);
+        Assert.False(hud.savemeImage!.activeSelf, "the rewind offer is still up: a rewind cannot give time back");
 
         host.Step(MomentFrames / 3);
         switch (raisedMeanwhile)
