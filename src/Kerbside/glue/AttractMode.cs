@@ -48,6 +48,14 @@ public sealed class AttractMode : Behaviour
     /// </summary>
     float Settle => fast ? 0.8f : 1.2f;
 
+    /// <summary>In a window the mission's text gets time to type out before PLAY; a level is the autopilot's from the start.</summary>
+    float SettleOn(string scene) => scene switch
+    {
+        SceneNames.GamePlay => 0f,
+        SceneNames.LevelSelection when !fast => 4f,
+        _ => Settle,
+    };
+
     /// <summary>Makes the attract player; it lives across scene loads.</summary>
     public static AttractMode Begin(bool fast)
     {
@@ -147,7 +155,7 @@ public sealed class AttractMode : Behaviour
         ShowMarker();
 
         if (_stroke != Stroke.Idle) { StepStroke(dt); return; }
-        if (_onScreen < Settle && scene != SceneNames.GamePlay) return;
+        if (_onScreen < SettleOn(scene)) return;
 
         var (aim, wanted, expected) = Decide(scene);
         if (ending != Ending.Running) return;
@@ -394,12 +402,12 @@ public sealed class AttractMode : Behaviour
         // Over everything, ads included, and never in the way of a click.
         var canvas = Ui.Root("AttractPointer", AdCard.SortingOrder + 1);
         GameObject.DontDestroyOnLoad(canvas.gameObject);
-        var holder = Ui.Group(canvas.transform, "Pointer", Anchor.Center, Vector2.Zero, new Vector2(96, 96));
+        var holder = Ui.Group(canvas.transform, "Pointer", Anchor.Center, Vector2.Zero, new Vector2(120, 120));
         holder.pivot = new Vector2(0.5f, 1f); // the fingertip is the point
         holder.localRotation = Rotation.Euler(0, 0, 20f);
         // A dark copy under the hand, a little down and right, so it reads on light and dark screens alike.
-        Ui.Picture(holder, "Shadow", Icons.Hand, Anchor.Stretch, new Vector2(6, -6), Vector2.Zero, Palette.Ink.WithAlpha(0.8f)).raycastTarget = false;
-        Ui.Picture(holder, "Hand", Icons.Hand, Anchor.Stretch, Vector2.Zero, Vector2.Zero, Palette.Cream).raycastTarget = false;
+        Ui.Picture(holder, "Shadow", Icons.Hand, Anchor.Center, new Vector2(7, -7), new Vector2(120, 120), Palette.Ink.WithAlpha(0.85f)).raycastTarget = false;
+        Ui.Picture(holder, "Hand", Icons.Hand, Anchor.Center, Vector2.Zero, new Vector2(120, 120), Palette.Cream).raycastTarget = false;
         return holder;
     }
 

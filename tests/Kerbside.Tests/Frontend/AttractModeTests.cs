@@ -123,6 +123,30 @@ public class AttractModeTests : MenuTest
     }
 
     [Fact]
+    public void The_switch_alone_starts_the_run_at_the_title_card_and_a_frame_budget_ends_it_cleanly()
+    {
+        PlayerPrefs.Close();
+        var dir = Directory.CreateTempSubdirectory("kerbside-attract-run-").FullName;
+        try
+        {
+            var (code, output) = Kerbside.Tests.Mission.GameProcess.Run("--headless", "--autoplay", "--frames", "1500", "--seed", "5", "--data-dir", dir);
+            Assert.True(code == 0, $"the game exited with {code}: {output}");
+            // Not the single-level run: that one reports its result and quits; this one was still driving.
+            Assert.DoesNotContain("Autoplay: level", output);
+            Assert.DoesNotContain("Attract mode stuck", output);
+            PlayerPrefs.Open(Path.Combine(dir, "prefs.db"));
+            // Through the garage (the day's reward claimed there) and the level selection into level 1.
+            Assert.Equal((DailyRewardCalendar.Rewards[0], 1, 1),
+                (PlayerPrefs.GetInt(PrefKeys.dailyReward), PlayerPrefs.GetInt(PrefKeys.Level), PlayerPrefs.GetInt(PrefKeys.Vehicle)));
+        }
+        finally
+        {
+            PlayerPrefs.Close();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
     public void When_the_way_on_cannot_be_reached_it_says_where_and_what_it_looked_for_and_stops()
     {
         var attract = Begin(SceneNames.MainMenu);
