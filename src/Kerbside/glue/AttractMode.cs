@@ -267,8 +267,9 @@ public sealed class AttractMode : Behaviour
     bool _newStopTaken;
 
     /// <summary>
-    /// The autopilot drives; the player only answers the passengers' time-out offer: a new stop the first
-    /// time in a level, giving up (and trying the level again) after that. Videos are never asked for.
+    /// The autopilot drives; the player only answers the passengers' time-out offer (a new stop the first
+    /// time in a level, giving up and trying the level again after that) and leaves a pause menu. Videos
+    /// are never asked for.
     /// </summary>
     (Aim? aim, string wanted, bool expected) InLevel()
     {
@@ -278,6 +279,8 @@ public sealed class AttractMode : Behaviour
             return (At(fresh), "NEW STOP", true);
         }
         if (UiReach.Find("GiveUp") is { } giveUp) return (At(giveUp), "GIVE UP", true);
+        // The pause menu, should it come up (the back key, say): back to the road.
+        if (UiReach.Find("Resume") is { } resume && HoodScript.instance?.pauseMenu is { activeInHierarchy: true }) return (At(resume), "RESUME", true);
         return (null, "the level's end", true);
     }
 
@@ -414,6 +417,9 @@ public sealed class AttractMode : Behaviour
     void ShowMarker()
     {
         if (_marker == null || _marker.parent is not RectTransform root) return;
+        // On the road the hand would sit over the readouts: it shows only while it clicks something.
+        bool shown = _scene != SceneNames.GamePlay || _stroke != Stroke.Idle;
+        if (_marker.gameObject.activeSelf != shown) _marker.gameObject.SetActive(shown);
         if (root.ScreenToLocal(_at, out var local)) _marker.anchoredPosition = local;
     }
 }
