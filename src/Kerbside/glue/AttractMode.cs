@@ -341,6 +341,8 @@ public sealed class AttractMode : Behaviour
         if (!success) return Counting("RETRY", "Restart");
         if (level >= GameOver.LastLevel)
         {
+            // The last level's pay is collected and counted into the balance before the run ends.
+            if (GameOver.instance is { settled: false }) return (null, "the balance to count up", true);
             Finish();
             return (null, "", false);
         }
@@ -363,7 +365,7 @@ public sealed class AttractMode : Behaviour
         _failures = level == _lastFailedLevel ? _failures + 1 : 1;
         _lastFailedLevel = level;
         if (_failures < triesPerLevel) return true;
-        Stop(Ending.Stuck, $"Attract mode stuck on \"{SceneNames.GameOver}\": level {level} failed {_failures} times in a row.");
+        Stop(Ending.Stuck, $"Attract mode stuck on \"{SceneNames.GameOver}\": gave up on level {level} after {_failures} failed {(_failures == 1 ? "try" : "tries")}.");
         return false;
     }
 

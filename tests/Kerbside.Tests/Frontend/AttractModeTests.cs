@@ -122,6 +122,62 @@ public class AttractModeTests : MenuTest
         Assert.Equal(expected, attract.clicks);
     }
 
+    /// <summary>
+    /// The result screen as each outcome leaves it: what the attract player presses on it, in order, and
+    /// where that leads ("end" when the run is over).
+    /// </summary>
+    [Theory]
+    [InlineData(Outcomes.LevelComplete, 1, 0, 0, "DoubleReward/Collect,Buttons/Next", SceneNames.GamePlay)]
+    [InlineData(Outcomes.LevelComplete, 3, 0, 1, "RateUs/Later,DoubleReward/Collect,Buttons/Next", SceneNames.GamePlay)] // the rating prompt first
+    [InlineData(Outcomes.LevelComplete, 4, 1500, 0, "DoubleReward/Collect,Buttons/Home", SceneNames.VehicleSelection)] // a bus to buy: via the garage
+    [InlineData(Outcomes.TimeUp, 4, 0, 0, "Buttons/Restart", SceneNames.GamePlay)]
+    [InlineData(Outcomes.Crash, 4, 0, 0, "Buttons/Restart", SceneNames.GamePlay)]                  // NEXT shows after a crash, but the level is not won
+    [InlineData(Outcomes.LevelComplete, 15, 0, 0, "DoubleReward/Collect", "end")]
+    public void On_the_result_screen_it_collects_and_goes_on_as_the_outcome_allows(string outcome, int level, int cash, int rate, string presses, string next)
+    {
+        PlayerPrefs.SetString(PrefKeys.GameOver, outcome);
+        PlayerPrefs.SetInt(PrefKeys.Level, level);
+        PlayerPrefs.SetInt(PrefKeys.UnlockedLevel, level);
+        PlayerPrefs.SetInt(PrefKeys.TimeForStar, 40);
+        PlayerPrefs.SetInt(PrefKeys.Time, 200);
+        PlayerPrefs.SetInt(PrefKeys.Earning, 500);
+        PlayerPrefs.SetInt(PrefKeys.TotalEarning, cash);
+        PlayerPrefs.SetInt(PrefKeys.RateStatus, rate);
+        var attract = Begin(SceneNames.GameOver);
+
+        // Up to the press that leaves: past it the loading screen's CONTINUE (and a level) would follow.
+        bool left = host.StepUntil(() => attract.ending != AttractMode.Ending.Running || LoadingManager.instance?.operation != null, 3000);
+        Assert.True(left, $"{attract.problem} after {string.Join(" > ", attract.clicks)}");
+        Assert.Equal(presses.Split(',').Select(p => SceneNames.GameOver + ": " + p), attract.clicks);
+        if (next == "end")
+        {
+            Assert.Equal(AttractMode.Ending.AllLevelsWon, attract.ending);
+            Assert.Equal(1350, PlayerPrefs.GetInt(PrefKeys.TotalEarning)); // 450 for three stars, 400 for the time, 500 earned
+            Assert.True(Application.quitRequested);
+            Assert.Contains("Attract mode: every level won (1 in this run).", log);
+            return;
+        }
+        Assert.Equal(AttractMode.Ending.Running, attract.ending);
+        Assert.Equal(outcome == Outcomes.LevelComplete ? new[] { level } : Array.Empty<int>(), attract.won);
+        Assert.Equal(next == SceneNames.GamePlay && outcome == Outcomes.LevelComplete ? level + 1 : level, PlayerPrefs.GetInt(PrefKeys.Level));
+        Assert.Equal(next, LoadingManager.instance!.operation!.sceneName);
+    }
+
+    [Fact]
+    public void A_level_that_keeps_failing_ends_the_run_with_one_line()
+    {
+        PlayerPrefs.SetString(PrefKeys.GameOver, Outcomes.Crash);
+        PlayerPrefs.SetInt(PrefKeys.Level, 6);
+        PlayerPrefs.SetInt(PrefKeys.UnlockedLevel, 6);
+        var attract = AttractMode.Begin(fast: true);
+        attract.triesPerLevel = 1;
+        Open(SceneNames.GameOver);
+        host.Step(60);
+        Assert.Equal(AttractMode.Ending.Stuck, attract.ending);
+        Assert.Equal("Attract mode stuck on \"Game Over\": gave up on level 6 after 1 failed try.", Assert.Single(log, l => l.StartsWith("Attract mode stuck")));
+        Assert.Empty(attract.clicks);
+    }
+
     [Fact]
     public void The_switch_alone_starts_the_run_at_the_title_card_and_a_frame_budget_ends_it_cleanly()
     {
