@@ -41,15 +41,17 @@ public sealed record CommandLine
           --autoplay          the game plays itself from the title card: menu, garage, level
                               selection and level after level, pressing the buttons a player
                               would, until the last level is won; with --headless as fast as it
-                              can, exiting then or when --frames run out (status 1 if it got stuck)
+                              can, exiting then or when --frames run out (status 1 if it got
+                              stuck). It plays on the store it is given: buses bought and
+                              levels won stay, so give it its own --data-dir to keep yours
           --autoplay --scene NAME
                               start in NAME and let levels play themselves; --scene "Game Play"
                               --headless plays the one level and exits once its result has loaded
           --seed N            seed of the game's random source
           --help              show this text
 
-        Exit status: 0 done, 1 no window could open or the game stopped on an error,
-        2 a bad switch, 3 damaged game data (the line printed names the file and the problem).
+        Exit status: 0 done, 1 no window could open, the game stopped on an error or a headless
+        --autoplay got stuck, 2 a bad switch, 3 damaged game data (the line printed names the file and the problem).
         """;
 
     /// <summary>

@@ -18,7 +18,7 @@ public sealed class AttractMode : Behaviour
     /// <summary>How the run ended, if it has.</summary>
     public enum Ending { Running, AllLevelsWon, Stuck }
 
-    /// <summary>Headless: no pauses, no pointer drawn, and the run quits when it ends.</summary>
+    /// <summary>Headless: no human pauses (a new screen still gets a moment), no pointer drawn, and the run quits when it ends.</summary>
     public bool fast;
     public Ending ending { get; private set; }
     /// <summary>The line said when the run got stuck.</summary>
