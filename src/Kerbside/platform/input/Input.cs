@@ -59,7 +59,27 @@ public static class Input
         _now.CopyTo(_prev);
         Next.CopyTo(_now);
         Next.wheel = 0; Next.typed = "";
+        if (_virtual is var (at, down))
+        {
+            _now.mousePosition = at;
+            _now.mouse[0] = down;
+        }
     }
+
+    static (Vector2 at, bool down)? _virtual;
+
+    /// <summary>
+    /// A pointer worked by code (the game playing itself): from the next frame on it stands in for the
+    /// mouse's position and left button, whatever the host reads off the real mouse, until
+    /// <see cref="ReleaseVirtualPointer"/>. Its presses go through the UI exactly as a player's clicks do.
+    /// </summary>
+    public static void SetVirtualPointer(Vector2 windowPixels, bool down) => _virtual = (windowPixels, down);
+
+    /// <summary>Hands the pointer back to the mouse.</summary>
+    public static void ReleaseVirtualPointer() => _virtual = null;
+
+    /// <summary>Where the code-worked pointer is, while there is one.</summary>
+    public static Vector2? virtualPointer => _virtual?.at;
 
     internal static void EndFrame() { }
 
@@ -123,5 +143,5 @@ public static class Input
 
     static bool BackDown => RawKeyDown(KeyCode.Escape) || RawButtonDown(GamepadButton.East);
 
-    internal static void Reset() { Next.Clear(); _now.Clear(); _prev.Clear(); _backOwner = null; _backGivenFrame = -1; }
+    internal static void Reset() { Next.Clear(); _now.Clear(); _prev.Clear(); _backOwner = null; _backGivenFrame = -1; _virtual = null; }
 }
