@@ -151,6 +151,7 @@ public sealed class AttractMode : Behaviour
         float dt = Time.unscaledDeltaTime;
         string scene = SceneManager.activeScene.name;
         if (scene != _scene) Arrive(scene);
+        if (scene == SceneNames.GamePlay) LeaveStartToThePointer();
         _onScreen += dt;
         ShowMarker();
 
@@ -265,6 +266,15 @@ public sealed class AttractMode : Behaviour
     // ---- in a level ----------------------------------------------------------------------------
 
     bool _newStopTaken;
+    LevelAutopilot? _pilot;
+
+    /// <summary>The level's START is this pointer's to press; the autopilot drives from there.</summary>
+    void LeaveStartToThePointer()
+    {
+        if (_pilot != null && !_pilot.destroyed) return;
+        _pilot = GameObject.FindObjectOfType<LevelAutopilot>();
+        if (_pilot != null) _pilot.pressStart = false;
+    }
 
     /// <summary>
     /// The autopilot drives; the player only answers the passengers' time-out offer (a new stop the first
@@ -273,6 +283,7 @@ public sealed class AttractMode : Behaviour
     /// </summary>
     (Aim? aim, string wanted, bool expected) InLevel()
     {
+        if (UiReach.Find("Start") is { } start) return (At(start), "START", true);
         if (!_newStopTaken && UiReach.Find("NewPassengers") is { } fresh)
         {
             _newStopTaken = true;

@@ -66,7 +66,10 @@ public class AttractModeTests : MenuTest
             "Main Menu: Play", "Main Menu: Loading/Continue",
             "Vehicle Selection: DailyPanel/Claim", "Vehicle Selection: DailyPanel/Close", "Vehicle Selection: Continue", "Vehicle Selection: Loading/Continue",
             "Level Selection: LevelCard/Play", "Level Selection: Loading/Continue",
+            "Game Play: BusIntro/Start",
         }, first);
+        // The aircraft level too is begun by its own card's START, not by a call.
+        Assert.Contains("Game Play: PlaneIntro/Start", attract.clicks);
 
         // Every level started with the bus and level the store held, and was built with them.
         Assert.Equal(3, loads.Count);
