@@ -29,6 +29,14 @@ public class MiniMap : Behaviour
     public Color routeColor = new(1f, 0.77f, 0.24f, 1f);
     /// <summary>Metres off the drawn route before it is planned again from where the player is.</summary>
     public float strayDistance = 25f;
+    /// <summary>
+    /// Within this many metres of the target the map fades back to <see cref="nearAlpha"/>: the stop's
+    /// kerb and shelter are in that corner of the view just when the player parks. 0 keeps it solid.
+    /// </summary>
+    public float nearDistance;
+    public float nearAlpha = 0.3f;
+    /// <summary>The window's group, faded near the target.</summary>
+    public CanvasGroup? fade;
 
     Transform? _player;
     Transform? _routeFor;
@@ -69,9 +77,20 @@ public class MiniMap : Behaviour
         var target = LookAtTransformScript.instance?.target;
         bool hasTarget = target != null && !target.destroyed;
         targetMarker?.gameObject.SetActive(hasTarget);
+        StepAside(hasTarget ? HorizontalDistance(p, target!.position) : float.PositiveInfinity);
         if (!hasTarget) return;
         PlaceTarget(p, target!.position, half);
         KeepRoute(p, target);
+    }
+
+    static float HorizontalDistance(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
+
+    /// <summary>Eases the window's opacity towards faint near the target and solid elsewhere.</summary>
+    void StepAside(float metres)
+    {
+        if (fade == null || nearDistance <= 0f) return;
+        float want = metres < nearDistance ? nearAlpha : 1f;
+        fade.alpha = Mathf.MoveTowards(fade.alpha, want, Time.unscaledDeltaTime * 2.5f);
     }
 
     /// <summary>Moves the visible part of the painting so the player sits in the window's middle.</summary>

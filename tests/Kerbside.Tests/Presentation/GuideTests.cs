@@ -71,4 +71,26 @@ public class GuideTests : EngineTest
         Assert.True(Lit(LookAtTransformScript.instance!.target!.position), "no route at the stop");
         Assert.Equal(Vector2.Zero, map.playerMarker!.anchoredPosition);
     }
+
+    [Fact]
+    public void Near_the_stop_the_map_fades_so_the_kerb_behind_it_shows_and_comes_back_on_the_way()
+    {
+        using var run = LevelHarness.Open(host, 1, quality: 0);
+        run.StartMission();
+        var map = GameObject.FindObjectOfType<MiniMap>()!;
+        var player = GameObject.FindWithTag(Tags.Player)!.transform;
+        var stop = LookAtTransformScript.instance!.target!;
+        host.Step(60);
+        Assert.Equal(1f, map.fade!.alpha); // the first stop is a block away
+
+        var near = new GameObject("Bay");
+        near.transform.position = player.position + new Vector3(0, 0, 20f);
+        LookAtTransformScript.instance.target = near.transform;
+        host.Step(60);
+        Assert.Equal(map.nearAlpha, map.fade.alpha, 3);
+
+        LookAtTransformScript.instance.target = stop;
+        host.Step(60);
+        Assert.Equal(1f, map.fade.alpha);
+    }
 }

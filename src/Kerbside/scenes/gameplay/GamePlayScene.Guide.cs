@@ -64,6 +64,8 @@ public static partial class GamePlayScene
             m.worldOrigin = MapOrigin; m.metresPerPixel = MapMetresPerPixel;
             // An aircraft covers ground fast: it sees nearly a kilometre around it.
             m.viewMetres = b.kind == LevelKind.Bus ? 320f : 900f;
+            // Parking at a bay on the right-hand kerb, the map would cover the shelter and the passengers.
+            if (b.kind == LevelKind.Bus) { m.nearDistance = 45f; m.fade = window.gameObject.AddComponent<CanvasGroup>(); }
             if (b.kind == LevelKind.Bus)
                 m.planRoute = (p, yaw, t) => CityRoutes.Plan(new Pose(p.X, p.Z, yaw), new Pose(t.position.X, t.position.Z, t.eulerAngles.Y));
         });
