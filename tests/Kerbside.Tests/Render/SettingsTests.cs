@@ -29,12 +29,12 @@ public class SettingsTests : EngineTest
     [InlineData(1f, 1f)]
     [InlineData(-0.575f, -0.5f)] // half way between the dead zone and full
     public void Sticks_have_a_dead_zone_and_still_reach_full(float raw, float expected) =>
-        Assert.Equal(expected, WindowHost.Stick(raw), 3);
+        Assert.Equal(expected, WindowInput.Stick(raw), 3);
 
     [Theory]
     [InlineData(-1f, 0f)]  // released
     [InlineData(-0.95f, 0f)]
     [InlineData(1f, 1f)]   // fully pressed
     public void Triggers_read_from_released_to_pressed(float raw, float expected) =>
-        Assert.Equal(expected, WindowHost.Trigger(raw), 3);
+        Assert.Equal(expected, WindowInput.Trigger(raw), 3);
 }
