@@ -33,6 +33,7 @@ public static class WindowHost
     internal static void Close()
     {
         SceneRenderer.Close();
+        EdgeSmoothing.Close();
         WindowInput.Close();
         RL.Raylib.CloseWindow();
     }
@@ -48,7 +49,7 @@ public static class WindowHost
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         var flags = RL.ConfigFlags.ResizableWindow;
         if (o.Vsync) flags |= RL.ConfigFlags.VSyncHint;
-        bool msaa = QualitySettings.antiAliasing > 0;
+        bool msaa = QualitySettings.antiAliasing == 4;
         RL.Raylib.SetConfigFlags(msaa ? flags | RL.ConfigFlags.Msaa4xHint : flags);
         RL.Raylib.InitWindow(Math.Max(o.Width, 320), Math.Max(o.Height, 200), o.Title);
         if (!RL.Raylib.IsWindowReady() && msaa)
@@ -86,26 +87,33 @@ public static class WindowHost
         int frames = 0;
         while (!RL.Raylib.WindowShouldClose() && !Application.quitRequested)
         {
-            WindowInput.Sample(Input.Next);
-            if (WindowInput.fullScreenPresses % 2 == 1) Screen.fullScreen = !Screen.fullScreen;
-            if (Screen.fullScreen != _fullscreen)
-            {
-                RL.Raylib.ToggleBorderlessWindowed();
-                _fullscreen = Screen.fullScreen;
-            }
-            int w = RL.Raylib.GetScreenWidth(), h = RL.Raylib.GetScreenHeight();
-            Screen.SetSize(w, h);
-
-            // A screenshot run steps evenly, so the same scene gives the same picture.
-            float dt = capture ? 1f / 60f : MathF.Min(RL.Raylib.GetFrameTime(), Time.maximumDeltaTime);
-            GameLoop.Current.Frame(dt);
-
             frames++;
             bool last = capture && frames >= Math.Max(1, o.Frames);
-            bool saved = Draw(w, h, last ? o.ScreenshotPath : null);
+            // A screenshot run steps evenly, so the same scene gives the same picture.
+            bool saved = RunFrame(capture ? 1f / 60f : null, last ? o.ScreenshotPath : null);
             if (last) return saved ? 0 : 1;
+            if (o.FrameLimit is { } limit && frames >= limit) return 0;
         }
         return 0;
+    }
+
+    /// <summary>
+    /// One frame of the window: what raylib's last poll brought, full screen, the frame loop with the given
+    /// frame time (or the time the last frame took), then the drawing, which ends with the next poll.
+    /// </summary>
+    internal static bool RunFrame(float? frameTime = null, string? screenshotPath = null)
+    {
+        WindowInput.Sample(Input.Next);
+        if (WindowInput.fullScreenPresses % 2 == 1) Screen.fullScreen = !Screen.fullScreen;
+        if (Screen.fullScreen != _fullscreen)
+        {
+            RL.Raylib.ToggleBorderlessWindowed();
+            _fullscreen = Screen.fullScreen;
+        }
+        int w = RL.Raylib.GetScreenWidth(), h = RL.Raylib.GetScreenHeight();
+        Screen.SetSize(w, h);
+        GameLoop.Current.Frame(frameTime ?? MathF.Min(RL.Raylib.GetFrameTime(), Time.maximumDeltaTime));
+        return Draw(w, h, screenshotPath);
     }
 
     /// <summary>Draws one frame: the cameras' 3D passes, then the UI; saves it first when asked.</summary>
@@ -113,7 +121,9 @@ public static class WindowHost
     {
         RL.Raylib.BeginDrawing();
         RL.Raylib.ClearBackground(new RL.Color(0, 0, 0, 255));
+        EdgeSmoothing.Begin(w, h);
         SceneRenderer.Render(w, h);
+        EdgeSmoothing.End(w, h);
         UiDraw.Render(w, h);
         bool saved = screenshotPath != null && SaveScreenshot(screenshotPath);
         RL.Raylib.EndDrawing();

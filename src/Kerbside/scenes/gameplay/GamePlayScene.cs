@@ -51,6 +51,10 @@ public static partial class GamePlayScene
         SetUp(b);
         // The chase camera comes after the set-up, so it finds the bus the set-up creates.
         Cameras(b);
+        yield return 0.9f;
+
+        // The meshes go to the GPU behind the loading bar, not when they first come into view.
+        foreach (var p in MeshUploads.UploadPending()) yield return 0.9f + 0.1f * p;
         yield return 1f;
     }
 
