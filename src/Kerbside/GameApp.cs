@@ -41,6 +41,7 @@ public static class GameApp
         {
             Width = o.Width, Height = o.Height, Fullscreen = o.Fullscreen,
             ScreenshotPath = o.Screenshot, Frames = o.Frames ?? 60,
+            FrameLimit = o.Screenshot == null ? o.Frames : null,
         });
         AudioEngine.Shutdown();
         return code;
