@@ -61,7 +61,8 @@ internal static class EdgeSmoothing
     internal static void Begin(int width, int height)
     {
         target = 0;
-        if (QualitySettings.antiAliasing != 1 || _failed || width <= 0 || height <= 0) return;
+        // Smoothing is for 3D edges: with nothing solid to draw there is nothing to smooth.
+        if (QualitySettings.antiAliasing != 1 || _failed || width <= 0 || height <= 0 || MeshRenderer.active.Count == 0) return;
         if (!_loaded && !Load()) return;
         if (_target.Texture.Width != width || _target.Texture.Height != height)
         {

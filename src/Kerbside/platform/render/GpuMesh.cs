@@ -40,8 +40,6 @@ internal sealed unsafe class GpuMesh
     /// <summary>Bytes the GPU holds for this mesh.</summary>
     public readonly long bytes;
 
-    static byte[] _scratch = new byte[1 << 16];
-
     GpuMesh(Part[] parts, int version, long bytes)
     {
         this.parts = parts;
@@ -57,24 +55,43 @@ internal sealed unsafe class GpuMesh
         return spread <= SpreadOut || perSide <= 1 ? 0f : spread / perSide;
     }
 
-    public static GpuMesh Upload(Mesh mesh)
+    /// <summary>A mesh cut into pieces and packed the way the GPU takes it: work that needs no GL, so any thread may do it.</summary>
+    internal sealed class Prepared
     {
-        var chunks = MeshSplitter.Split(mesh, Mesh.MaxChunkVertices, CellSize(mesh.bounds, mesh.vertexCount), mesh.vertexCount >= FacingFrom);
-        var parts = new Part[chunks.Count];
-        long bytes = 0;
-        for (int i = 0; i < chunks.Count; i++) parts[i] = UploadChunk(chunks[i], ref bytes);
-        return new GpuMesh(parts, mesh.version, bytes);
+        public required Mesh mesh;
+        public required int version;
+        public required Piece[] pieces;
     }
 
-    static Part UploadChunk(MeshChunk c, ref long bytes)
+    internal readonly record struct Piece(byte[] vertices, int stride, ushort[] indices, int vertexCount, Bounds bounds, Facing facing, bool detail);
+
+    /// <summary>Cuts and packs a mesh (no GL: safe off the main thread while nothing changes the mesh).</summary>
+    public static Prepared Prepare(Mesh mesh)
+    {
+        var chunks = MeshSplitter.Split(mesh, Mesh.MaxChunkVertices, CellSize(mesh.bounds, mesh.vertexCount), mesh.vertexCount >= FacingFrom);
+        var pieces = new Piece[chunks.Count];
+        for (int i = 0; i < chunks.Count; i++) pieces[i] = Pack(chunks[i]);
+        return new Prepared { mesh = mesh, version = mesh.version, pieces = pieces };
+    }
+
+    /// <summary>Hands prepared pieces to the GPU (main thread, with the window's GL context).</summary>
+    public static GpuMesh Upload(Prepared prepared)
+    {
+        var parts = new Part[prepared.pieces.Length];
+        long bytes = 0;
+        for (int i = 0; i < parts.Length; i++) parts[i] = UploadPiece(prepared.pieces[i], ref bytes);
+        return new GpuMesh(parts, prepared.version, bytes);
+    }
+
+    public static GpuMesh Upload(Mesh mesh) => Upload(Prepare(mesh));
+
+    static Piece Pack(MeshChunk c)
     {
         int n = c.vertices.Length;
         bool uv = c.uv != null;
         int stride = uv ? 28 : 20;
-        int size = n * stride;
-        if (_scratch.Length < size) _scratch = new byte[Math.Max(size, _scratch.Length * 2)];
-        var part = new Part { indexCount = c.indices.Length, vertexCount = n, bounds = c.bounds, facing = c.facing, detail = c.detail };
-        fixed (byte* buf = _scratch)
+        var data = new byte[n * stride];
+        fixed (byte* buf = data)
         {
             for (int i = 0; i < n; i++)
             {
@@ -86,17 +103,23 @@ internal sealed unsafe class GpuMesh
                 v[16] = col.r; v[17] = col.g; v[18] = col.b; v[19] = col.a;
                 if (uv) *(Vector2*)(v + 20) = c.uv![i];
             }
-            part.vao = RL.Rlgl.LoadVertexArray();
-            RL.Rlgl.EnableVertexArray(part.vao);
-            part.vbo = RL.Rlgl.LoadVertexBuffer(buf, size, false);
-            Attribute(PositionAttribute, 3, GlFloat, false, stride, 0);
-            Attribute(NormalAttribute, 4, GlByte, true, stride, 12);
-            Attribute(ColorAttribute, 4, GlUnsignedByte, true, stride, 16);
-            if (uv) Attribute(TexCoordAttribute, 2, GlFloat, false, stride, 20);
         }
-        fixed (ushort* idx = c.indices) part.ebo = RL.Rlgl.LoadVertexBufferElement(idx, c.indices.Length * sizeof(ushort), false);
+        return new Piece(data, stride, c.indices, n, c.bounds, c.facing, c.detail);
+    }
+
+    static Part UploadPiece(in Piece p, ref long bytes)
+    {
+        var part = new Part { indexCount = p.indices.Length, vertexCount = p.vertexCount, bounds = p.bounds, facing = p.facing, detail = p.detail };
+        part.vao = RL.Rlgl.LoadVertexArray();
+        RL.Rlgl.EnableVertexArray(part.vao);
+        fixed (byte* buf = p.vertices) part.vbo = RL.Rlgl.LoadVertexBuffer(buf, p.vertices.Length, false);
+        Attribute(PositionAttribute, 3, GlFloat, false, p.stride, 0);
+        Attribute(NormalAttribute, 4, GlByte, true, p.stride, 12);
+        Attribute(ColorAttribute, 4, GlUnsignedByte, true, p.stride, 16);
+        if (p.stride > 20) Attribute(TexCoordAttribute, 2, GlFloat, false, p.stride, 20);
+        fixed (ushort* idx = p.indices) part.ebo = RL.Rlgl.LoadVertexBufferElement(idx, p.indices.Length * sizeof(ushort), false);
         RL.Rlgl.DisableVertexArray();
-        bytes += size + c.indices.Length * sizeof(ushort);
+        bytes += p.vertices.Length + p.indices.Length * sizeof(ushort);
         return part;
     }
 

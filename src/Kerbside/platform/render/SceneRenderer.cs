@@ -141,14 +141,20 @@ internal static unsafe class SceneRenderer
     static void RenderFrame(int width, int height)
     {
         FreeReleased();
-        if (!_loaded && !Load()) return;
-        UploadPending(long.MaxValue);
         drawnLastFrame = 0;
         drawCallsLastFrame = 0;
         verticesLastFrame = 0;
         shadowMapDrawnLastFrame = false;
         var cams = Camera.allCameras;
         if (cams.Count == 0) return;
+        if (MeshRenderer.active.Count == 0)
+        {
+            // Nothing solid to show (a title card, a menu over a plain colour): only the backgrounds.
+            for (int i = 0; i < cams.Count; i++) ClearOnly(cams[i]);
+            return;
+        }
+        if (!_loaded && !Load()) return;
+        UploadPending(long.MaxValue);
 
         var sun = Light.sun;
         bool shadows = sun != null && sun.shadows != LightShadows.None && sun.intensity > 0f && QualitySettings.shadowsOn;
@@ -198,20 +204,54 @@ internal static unsafe class SceneRenderer
         _release.Clear();
     }
 
-    /// <summary>Uploads waiting meshes until the clock passes <paramref name="until"/> (a Stopwatch timestamp); how many are left.</summary>
+    /// <summary>
+    /// Uploads waiting meshes until the clock passes <paramref name="until"/> (a Stopwatch timestamp); how
+    /// many are left. The cutting and packing of a batch runs on worker threads meanwhile (nothing changes a
+    /// mesh while the main thread waits for them); only the hand-over to GL is on the main thread.
+    /// </summary>
     internal static int UploadPending(long until)
     {
         if (!canUpload || _pending.Count == 0) return _pending.Count;
         _uploadList.Clear();
-        _uploadList.AddRange(_pending);
-        foreach (var m in _uploadList)
+        foreach (var m in _pending)
+            if (m.gpu == null || m.gpu.version != m.version) _uploadList.Add(m);
+        _pending.Clear();
+        int done = 0;
+        while (done < _uploadList.Count)
         {
-            _pending.Remove(m);
-            Gpu(m);
+            int batch = Math.Min(until == long.MaxValue ? _uploadList.Count : UploadBatch, _uploadList.Count - done);
+            var prepared = new GpuMesh.Prepared?[batch];
+            int from = done;
+            Parallel.For(0, batch, i =>
+            {
+                var m = _uploadList[from + i];
+                if (m.vertexCount > 0 && m.Problem() == null) prepared[i] = GpuMesh.Prepare(m);
+            });
+            for (int i = 0; i < batch; i++)
+            {
+                var m = _uploadList[from + i];
+                if (prepared[i] is { } p) Install(m, GpuMesh.Upload(p));
+                else m.CheckDrawable(); // says what is wrong, once
+            }
+            done += batch;
             if (System.Diagnostics.Stopwatch.GetTimestamp() >= until) break;
         }
+        for (int i = done; i < _uploadList.Count; i++) _pending.Add(_uploadList[i]);
         _uploadList.Clear();
         return _pending.Count;
+    }
+
+    /// <summary>Meshes cut and packed together between two looks at the clock.</summary>
+    const int UploadBatch = 24;
+
+    static void Install(Mesh m, GpuMesh gpu)
+    {
+        if (m.gpu != null) { meshBytes -= m.gpu.bytes; m.gpu.Unload(); }
+        m.gpu = gpu;
+        uploadsTotal++;
+        meshBytes += gpu.bytes;
+        _uploaded.Add(m);
+        m.Uploaded();
     }
 
     static GpuMesh? Gpu(Mesh m)
@@ -219,11 +259,8 @@ internal static unsafe class SceneRenderer
         if (m.gpu != null && m.gpu.version == m.version) return m.gpu;
         if (m.gpu != null) { meshBytes -= m.gpu.bytes; m.gpu.Unload(); m.gpu = null; }
         if (m.vertexCount == 0 || !m.CheckDrawable()) return null;
-        m.gpu = GpuMesh.Upload(m);
-        uploadsTotal++;
-        meshBytes += m.gpu.bytes;
-        _uploaded.Add(m);
-        m.Uploaded();
+        Install(m, GpuMesh.Upload(m));
+        _pending.Remove(m);
         return m.gpu;
     }
 
@@ -586,6 +623,17 @@ internal static unsafe class SceneRenderer
         RL.Rlgl.DrawVertexArrayElements(0, p.indexCount, null);
         drawCallsLastFrame++;
         verticesLastFrame += p.vertexCount;
+    }
+
+    static void ClearOnly(Camera cam)
+    {
+        var pr = cam.pixelRect;
+        int x = (int)MathF.Round(pr.x), y = (int)MathF.Round(pr.y);
+        int w = (int)MathF.Round(pr.x + pr.width) - x, h = (int)MathF.Round(pr.y + pr.height) - y;
+        if (w <= 0 || h <= 0) return;
+        RL.Raylib.BeginScissorMode(x, y, w, h);
+        Clear(cam, cam.worldToCameraMatrix, x, y, w, h);
+        RL.Raylib.EndScissorMode();
     }
 
     /// <summary>Clears the camera's rectangle as it asks, painting the gradient sky for Skybox.</summary>
