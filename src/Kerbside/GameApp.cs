@@ -10,12 +10,15 @@ public static class GameApp
         if (o.DataDir != null) Application.persistentDataPath = Path.GetFullPath(o.DataDir);
         Application.forceOffline = o.Offline;
         Random.InitState(o.Seed ?? Environment.TickCount);
+        // The sounds are made in code; that goes on beside the store's opening rather than before the window.
+        var sounds = Task.Run(Sounds.Load);
 
         PlayerPrefs.Open(Path.Combine(Application.persistentDataPath, "prefs.db"));
         if (o.Level is { } level) PlayerPrefs.SetInt(PrefKeys.Level, level);
         if (o.Vehicle is { } vehicle) PlayerPrefs.SetInt(PrefKeys.Vehicle, vehicle);
         PlayInDefaults();
         PlayerPrefs.Save();
+        ApplyGraphics();
 
         SceneRegistry.RegisterAll();
         string first = o.Scene ?? SceneNames.First;
@@ -26,7 +29,7 @@ public static class GameApp
         }
 
         AudioEngine.Init(o.Headless);
-        Sounds.Load();
+        sounds.Wait();
         StartMusic();
         SceneManager.LoadScene(first);
         if (o.Headless)
@@ -58,6 +61,17 @@ public static class GameApp
         if (PlayerPrefs.GetInt(PrefKeys.Vehicle) < 1 || PlayerPrefs.GetInt(PrefKeys.Vehicle) > content.BusCount) PlayerPrefs.SetInt(PrefKeys.Vehicle, 1);
         PlayerPrefs.SetInt(PrefKeys.OwnedVehicle(1), 1);
         if (PlayerPrefs.GetInt(PrefKeys.UnlockedLevel) == 0) PlayerPrefs.SetInt(PrefKeys.UnlockedLevel, 1);
+    }
+
+    /// <summary>
+    /// The player's graphics level, shadows and edge smoothing hold for every screen from the first, and the
+    /// window opens with them (a level sets them again as it loads).
+    /// </summary>
+    public static void ApplyGraphics()
+    {
+        QualitySettings.SetQualityLevel(Math.Clamp(PlayerPrefs.GetInt(PrefKeys.Graphics), 0, 2));
+        QualitySettings.shadows = PlayerPrefs.GetInt(PrefKeys.Shadow) == 1 ? ShadowQuality.All : ShadowQuality.Disable;
+        if (PlayerPrefs.HasKey(PrefKeys.AntiAliasing)) QualitySettings.antiAliasing = PlayerPrefs.GetInt(PrefKeys.AntiAliasing);
     }
 
     /// <summary>The music player lives for the whole run, whichever scene the game starts in.</summary>

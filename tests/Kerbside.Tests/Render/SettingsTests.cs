@@ -24,6 +24,25 @@ public class SettingsTests : EngineTest
     }
 
     [Theory]
+    // stored graphics, shadows, edge smoothing (-1 absent) -> level, shadows drawn, smoothing in force
+    [InlineData(-1, -1, -1, 0, false, 0)]  // a new player: level 0, no shadows, no smoothing
+    [InlineData(2, 1, -1, 2, true, 1)]     // high: shadows and the smoothing pass
+    [InlineData(1, 0, -1, 1, false, 1)]
+    [InlineData(2, 1, 0, 2, true, 0)]      // smoothing switched off on its own
+    [InlineData(0, 1, 4, 0, false, 4)]     // four samples asked for at the low level
+    [InlineData(9, 1, 7, 2, true, 4)]      // out of range: clamped
+    public void The_stored_graphics_hold_for_every_screen_from_the_start(int graphics, int shadow, int smoothing, int level, bool shadows, int aa)
+    {
+        if (graphics >= 0) PlayerPrefs.SetInt(PrefKeys.Graphics, graphics);
+        if (shadow >= 0) PlayerPrefs.SetInt(PrefKeys.Shadow, shadow);
+        if (smoothing >= 0) PlayerPrefs.SetInt(PrefKeys.AntiAliasing, smoothing);
+        GameApp.ApplyGraphics();
+        Assert.Equal(level, QualitySettings.GetQualityLevel());
+        Assert.Equal(shadows, QualitySettings.shadowsOn);
+        Assert.Equal(aa, QualitySettings.antiAliasing);
+    }
+
+    [Theory]
     [InlineData(0.1f, 0f)]       // inside the dead zone
     [InlineData(-0.1f, 0f)]
     [InlineData(1f, 1f)]
