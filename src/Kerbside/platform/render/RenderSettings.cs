@@ -17,6 +17,30 @@ public static class RenderSettings
     public static Color skyboxTopColor = new(0.36f, 0.58f, 0.86f);
     public static Color skyboxBottomColor = new(0.74f, 0.82f, 0.90f);
 
+    /// <summary>
+    /// From a camera this many times its height above the ground the fog is complete, and no nearer (0: fog
+    /// by distance alone). Fog that suits a street would hide the ground, the runway and the landing marker
+    /// from an aircraft; a landing approach comes down a slope of about one in twelve, so from its start the
+    /// landing place lies under a light haze. On the street (a camera a few metres up) nothing changes.
+    /// </summary>
+    public static float fogReachPerHeight = 22f;
+    /// <summary>The fog and the draw distance reach at most this many times as far as on the ground.</summary>
+    public const float MaxFogStretch = 12f;
+
+    /// <summary>How many times further than on the ground fog and draw distance reach for a camera at <paramref name="height"/>.</summary>
+    public static float FogStretchAt(float height)
+    {
+        float reach = height * fogReachPerHeight;
+        // Where the ground fog leaves nothing to see (for exponential fog: under one step in eight bits).
+        float ground = fogMode switch
+        {
+            FogMode.Linear => fogEndDistance,
+            FogMode.Exponential => fogDensity > 0f ? 5.54f / fogDensity : float.MaxValue,
+            _ => fogDensity > 0f ? 2.35f / fogDensity : float.MaxValue,
+        };
+        return !fog || reach <= 0f || ground <= 0f ? 1f : Mathf.Clamp(reach / ground, 1f, MaxFogStretch);
+    }
+
     /// <summary>Back to the defaults (tests and scene changes that want a clean slate).</summary>
     public static void Reset()
     {
@@ -29,6 +53,7 @@ public static class RenderSettings
         fogEndDistance = 400f;
         skyboxTopColor = new(0.36f, 0.58f, 0.86f);
         skyboxBottomColor = new(0.74f, 0.82f, 0.90f);
+        fogReachPerHeight = 22f;
     }
 }
 

@@ -433,7 +433,8 @@ internal static unsafe class SceneRenderer
         int w = (int)MathF.Round(pr.x + pr.width) - x, h = (int)MathF.Round(pr.y + pr.height) - y;
         if (w <= 0 || h <= 0) return;
 
-        float far = MathF.Min(cam.farClipPlane, MathF.Min(QualitySettings.drawDistance, FogHidesBeyond()));
+        var reach = ViewReach(cam);
+        float far = reach.far;
         var view = cam.worldToCameraMatrix;
         var viewProj = view * Camera.Perspective(cam.fieldOfView, (float)w / h, cam.nearClipPlane, far);
 
@@ -443,7 +444,7 @@ internal static unsafe class SceneRenderer
         RL.Rlgl.Viewport(x, height - (y + h), w, h);
         RL.Rlgl.EnableDepthTest();
         var eye = cam.transform.position;
-        BeginLitPass(viewProj, eye, far);
+        BeginLitPass(viewProj, eye, reach);
 
         var frustum = new Frustum(viewProj);
         var renderers = MeshRenderer.active;
@@ -498,10 +499,10 @@ internal static unsafe class SceneRenderer
     }
 
     /// <summary>Past this distance the fog leaves nothing to see, so nothing there is drawn.</summary>
-    internal static float FogHidesBeyond()
+    internal static float FogHidesBeyond(float stretch = 1f)
     {
         if (!RenderSettings.fog) return float.MaxValue;
-        return RenderSettings.fogMode switch
+        return stretch * RenderSettings.fogMode switch
         {
             FogMode.Linear => MathF.Max(RenderSettings.fogEndDistance, 1f),
             // Where the fog's remaining share of the colour falls below one step in eight bits.
@@ -510,16 +511,31 @@ internal static unsafe class SceneRenderer
         };
     }
 
-    static void BeginLitPass(in Matrix4x4 viewProj, Vector3 eye, float far)
+    /// <summary>How far a camera sees, and where its fog starts and ends (and its density, for exponential fog).</summary>
+    internal readonly record struct Reach(float far, float fogStart, float fogEnd, float fogDensity);
+
+    /// <summary>
+    /// The far plane and fog a camera draws with: the quality's draw distance, no further than the fog
+    /// leaves anything to see, and both stretched with the camera's height, so that from the air the
+    /// ground, the runway and the landing place stay in sight (<see cref="RenderSettings.FogStretchAt"/>).
+    /// The fog closes in before the far plane, so the world fades out rather than ends.
+    /// </summary>
+    internal static Reach ViewReach(Camera cam)
+    {
+        float stretch = RenderSettings.FogStretchAt(cam.transform.position.Y);
+        float far = MathF.Min(cam.farClipPlane, MathF.Min(QualitySettings.drawDistance * stretch, FogHidesBeyond(stretch)));
+        float end = MathF.Min(RenderSettings.fogEndDistance * stretch, far * 0.98f);
+        float start = MathF.Min(RenderSettings.fogStartDistance * stretch, end * 0.5f);
+        return new Reach(far, start, end, RenderSettings.fogDensity / stretch);
+    }
+
+    static void BeginLitPass(in Matrix4x4 viewProj, Vector3 eye, in Reach reach)
     {
         RL.Rlgl.EnableShader(_lit.shader.Id);
         RL.Rlgl.SetUniformMatrix(_lit.viewProj, Matrix4x4.Transpose(viewProj));
         U3(_lit.viewPos, eye);
-        // The fog closes in before the far plane, so the world fades out rather than ends.
-        float end = MathF.Min(RenderSettings.fogEndDistance, far * 0.98f);
-        float start = MathF.Min(RenderSettings.fogStartDistance, end * 0.5f);
         float mode = !RenderSettings.fog ? -1f : (float)RenderSettings.fogMode;
-        U4(_lit.fogParams, new Vector4(mode, start, end, RenderSettings.fogDensity));
+        U4(_lit.fogParams, new Vector4(mode, reach.fogStart, reach.fogEnd, reach.fogDensity));
         if (_shadowReady)
         {
             RL.Rlgl.ActiveTextureSlot(ShadowUnit);
