@@ -53,7 +53,7 @@ public class FogTests : EngineTest
         // Not stretched: at most a touch nearer, so the fog is complete just before the far plane.
         Assert.InRange(reach.fogEnd, RenderSettings.fogEndDistance * 0.95f, RenderSettings.fogEndDistance);
         Assert.InRange(reach.fogStart, RenderSettings.fogStartDistance * 0.95f, RenderSettings.fogStartDistance);
-        // A street corner 300 m off stays hidden at the low level's shorter view.
-        if (quality == 0) Assert.True(FogOver(reach, 300f) >= 1f);
+        // A street corner 200 m off stays hidden at the low level's shorter view.
+        if (quality == 0) Assert.True(FogOver(reach, 200f) >= 1f);
     }
 }

@@ -8,7 +8,7 @@ public class QualityLevelTests : EngineTest
 {
     [Theory]
     // graphics level -> shadows drawn, edge smoothing, traffic cars, farthest view on the street
-    [InlineData(0, false, 0, 10, 250f)]
+    [InlineData(0, false, 0, 10, 160f)]
     [InlineData(1, true, 1, 15, 500f)]
     [InlineData(2, true, 1, 20, 900f)]
     public void Low_is_plain_and_short_sighted_and_high_has_shadows_smoothing_and_the_most_traffic(int quality, bool shadows, int smoothing, int cars, float farthest)

@@ -36,16 +36,22 @@ internal sealed unsafe class GpuMesh
     }
 
     public readonly Part[] parts;
+    /// <summary>Walls that hide what is behind them: four corners each, in the mesh's own space (<see cref="Occlusion"/>).</summary>
+    public readonly Vector3[] occluders;
     public readonly int version;
     /// <summary>Bytes the GPU holds for this mesh.</summary>
     public readonly long bytes;
 
-    GpuMesh(Part[] parts, int version, long bytes)
+    GpuMesh(Part[] parts, Vector3[] occluders, int version, long bytes)
     {
         this.parts = parts;
+        this.occluders = occluders;
         this.version = version;
         this.bytes = bytes;
     }
+
+    /// <summary>A mesh of walls alone, never uploaded (tests of the occlusion picture).</summary>
+    internal static GpuMesh ForWalls(Vector3[] walls) => new(Array.Empty<Part>(), walls, 0, 0);
 
     /// <summary>The cell size for a mesh, or 0 when it is small or light enough to draw whole.</summary>
     internal static float CellSize(in Bounds b, int vertices)
@@ -61,6 +67,7 @@ internal sealed unsafe class GpuMesh
         public required Mesh mesh;
         public required int version;
         public required Piece[] pieces;
+        public required Vector3[] occluders;
     }
 
     internal readonly record struct Piece(byte[] vertices, int stride, ushort[] indices, int vertexCount, Bounds bounds, Facing facing, bool detail);
@@ -68,10 +75,13 @@ internal sealed unsafe class GpuMesh
     /// <summary>Cuts and packs a mesh (no GL: safe off the main thread while nothing changes the mesh).</summary>
     public static Prepared Prepare(Mesh mesh)
     {
-        var chunks = MeshSplitter.Split(mesh, Mesh.MaxChunkVertices, CellSize(mesh.bounds, mesh.vertexCount), mesh.vertexCount >= FacingFrom);
+        bool big = mesh.vertexCount >= FacingFrom;
+        var chunks = MeshSplitter.Split(mesh, Mesh.MaxChunkVertices, CellSize(mesh.bounds, mesh.vertexCount), big);
         var pieces = new Piece[chunks.Count];
         for (int i = 0; i < chunks.Count; i++) pieces[i] = Pack(chunks[i]);
-        return new Prepared { mesh = mesh, version = mesh.version, pieces = pieces };
+        // Walls are looked for in the big meshes (the city's blocks); small things hide little.
+        var walls = big ? OccluderSet.Find(mesh) : Array.Empty<Vector3>();
+        return new Prepared { mesh = mesh, version = mesh.version, pieces = pieces, occluders = walls };
     }
 
     /// <summary>Hands prepared pieces to the GPU (main thread, with the window's GL context).</summary>
@@ -80,7 +90,7 @@ internal sealed unsafe class GpuMesh
         var parts = new Part[prepared.pieces.Length];
         long bytes = 0;
         for (int i = 0; i < parts.Length; i++) parts[i] = UploadPiece(prepared.pieces[i], ref bytes);
-        return new GpuMesh(parts, prepared.version, bytes);
+        return new GpuMesh(parts, prepared.occluders, prepared.version, bytes);
     }
 
     public static GpuMesh Upload(Mesh mesh) => Upload(Prepare(mesh));

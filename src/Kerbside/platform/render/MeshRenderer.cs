@@ -148,6 +148,31 @@ public sealed class MeshRenderer : Behaviour
         return _partBounds;
     }
 
+    Vector3[] _worldOccluders = Array.Empty<Vector3>();
+    GpuMesh? _occludersOf;
+    int _occludersVersion = -1;
+
+    /// <summary>Makes room for the per-piece caches now (at load), so the first sight of the object allocates nothing.</summary>
+    internal void MakeRoom(GpuMesh gpu)
+    {
+        if (_partBounds.Length != gpu.parts.Length) _partBounds = new Bounds[gpu.parts.Length];
+        if (_worldOccluders.Length != gpu.occluders.Length) _worldOccluders = new Vector3[gpu.occluders.Length];
+    }
+
+    /// <summary>The mesh's walls at this object's place, redone only when it moves.</summary>
+    internal Vector3[] WorldOccluders(GpuMesh gpu)
+    {
+        var t = transform;
+        if (ReferenceEquals(gpu, _occludersOf) && t.version == _occludersVersion) return _worldOccluders;
+        var local = gpu.occluders;
+        if (_worldOccluders.Length != local.Length) _worldOccluders = new Vector3[local.Length];
+        var world = t.localToWorldMatrix;
+        for (int i = 0; i < local.Length; i++) _worldOccluders[i] = Vector3.Transform(local[i], world);
+        _occludersOf = gpu;
+        _occludersVersion = t.version;
+        return _worldOccluders;
+    }
+
     /// <summary>The world direction of a facing, as of the last <see cref="PartBounds"/>.</summary>
     internal Vector3 FacingNormal(Facing f) => _facingNormals[(int)f];
 

@@ -83,7 +83,7 @@ public static class QualitySettings
     public static int GetQualityLevel() => _level;
 
     /// <summary>Nothing farther than this from the camera is drawn (a camera's far plane may cut nearer).</summary>
-    public static float drawDistance => _level switch { 0 => 250f, 1 => 500f, _ => 900f };
+    public static float drawDistance => _level switch { 0 => 160f, 1 => 500f, _ => 900f };
 
     /// <summary>Small triangles of big meshes (window panes, sills, trim) are drawn only this near the camera.</summary>
     public static float detailDistance => _level switch { 0 => 90f, 1 => 140f, _ => 200f };

@@ -66,6 +66,8 @@ internal static unsafe class SceneRenderer
     static readonly HashSet<string> _reported = new();
     // Last values sent within a pass, so many objects alike do not resend them.
     static Vector3 _lastEmission;
+    /// <summary>Whether pieces are tested against the walls' picture (the camera's pass, not the sun's).</summary>
+    static bool _occluding;
     static int _lastShadowOn;
     static int _cull = -1;
 
@@ -83,6 +85,8 @@ internal static unsafe class SceneRenderer
     internal static long meshBytes { get; private set; }
     /// <summary>Meshes sent to the GPU since the window opened (a mesh sent again after a change counts again).</summary>
     internal static int uploadsTotal { get; private set; }
+    /// <summary>Meshes that went to the GPU only when a pass came to draw them (should stay 0: they go up before).</summary>
+    internal static int uploadsOnSight { get; private set; }
     /// <summary>Meshes waiting to go to the GPU.</summary>
     internal static int pendingUploads => _pending.Count;
     internal static bool canUpload => _open && !_failed;
@@ -99,6 +103,7 @@ internal static unsafe class SceneRenderer
         _release.Clear();
         meshBytes = 0;
         uploadsTotal = 0;
+        uploadsOnSight = 0;
         FreeShadowMap();
         if (_loaded)
         {
@@ -154,7 +159,9 @@ internal static unsafe class SceneRenderer
             return;
         }
         if (!_loaded && !Load()) return;
+        int uploads = uploadsTotal;
         UploadPending(long.MaxValue);
+        if (uploadsTotal != uploads || _roomFor != MeshRenderer.active.Count) MakeRoom();
 
         var sun = Light.sun;
         bool shadows = sun != null && sun.shadows != LightShadows.None && sun.intensity > 0f && QualitySettings.shadowsOn;
@@ -241,6 +248,23 @@ internal static unsafe class SceneRenderer
         return _pending.Count;
     }
 
+    static int _roomFor = -1;
+
+    /// <summary>
+    /// After uploads (or when objects came or went): the per-frame lists and every object's caches get their
+    /// room now, so that driving into a part of the city not seen before allocates nothing.
+    /// </summary>
+    static void MakeRoom()
+    {
+        var renderers = MeshRenderer.active;
+        _roomFor = renderers.Count;
+        _opaque.EnsureCapacity(renderers.Count);
+        _transparent.EnsureCapacity(renderers.Count);
+        _casters.EnsureCapacity(renderers.Count);
+        for (int i = 0; i < renderers.Count; i++)
+            if (renderers[i].mesh?.gpu is { } g) renderers[i].MakeRoom(g);
+    }
+
     /// <summary>Meshes cut and packed together between two looks at the clock.</summary>
     const int UploadBatch = 24;
 
@@ -260,6 +284,7 @@ internal static unsafe class SceneRenderer
         if (m.gpu != null) { meshBytes -= m.gpu.bytes; m.gpu.Unload(); m.gpu = null; }
         if (m.vertexCount == 0 || !m.CheckDrawable()) return null;
         Install(m, GpuMesh.Upload(m));
+        uploadsOnSight++;
         _pending.Remove(m);
         return m.gpu;
     }
@@ -453,6 +478,7 @@ internal static unsafe class SceneRenderer
         float tiny = QualitySettings.smallestPixels / focal;
         _opaque.Clear();
         _transparent.Clear();
+        Occlusion.Begin(viewProj, eye, cam.nearClipPlane);
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -463,17 +489,23 @@ internal static unsafe class SceneRenderer
             var gpu = Gpu(mesh);
             if (gpu == null) continue;
             (r.material.transparent ? _transparent : _opaque).Add((r, gpu, Vector3.DistanceSquared(eye, b.ClosestPoint(eye))));
+            if (gpu.occluders.Length > 0) Occlusion.AddWalls(r, gpu);
         }
+        Occlusion.Finish();
         // Nearest first, so the depth test spares the GPU shading what lies behind.
         _opaque.Sort(static (a, b) => a.d.CompareTo(b.d));
-        foreach (var (r, g, _) in _opaque) Draw(r, g, frustum, eye);
+        _occluding = true;
+        foreach (var (r, g, _) in _opaque)
+            if (!Occlusion.Hidden(r.bounds)) Draw(r, g, frustum, eye);
         if (_transparent.Count > 0)
         {
             _transparent.Sort(static (a, b) => b.d.CompareTo(a.d));
             RL.Rlgl.DisableDepthMask();
-            foreach (var (r, g, _) in _transparent) Draw(r, g, frustum, eye);
+            foreach (var (r, g, _) in _transparent)
+                if (!Occlusion.Hidden(r.bounds)) Draw(r, g, frustum, eye);
             RL.Rlgl.EnableDepthMask();
         }
+        _occluding = false;
         EndLitPass();
 
         RL.Rlgl.DisableDepthTest();
@@ -611,7 +643,7 @@ internal static unsafe class SceneRenderer
         var boxes = r.PartBounds(gpu);
         for (int i = 0; i < parts.Length; i++)
         {
-            if (parts.Length > 1 && !frustum.Intersects(boxes[i])) continue;
+            if (parts.Length > 1 && (!frustum.Intersects(boxes[i]) || _occluding && Occlusion.Hidden(boxes[i]))) continue;
             if (parts[i].detail && (detail <= 0f || Vector3.DistanceSquared(boxes[i].ClosestPoint(eye), eye) > detail * detail)) continue;
             var f = parts[i].facing;
             if (f != Facing.Mixed)
