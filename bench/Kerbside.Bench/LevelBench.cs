@@ -4,7 +4,6 @@ using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Engines;
 using BenchmarkDotNet.Jobs;
 using Perfolizer.Mathematics.OutlierDetection;
-using Kerbside.Scenes;
 using Kerbside.Testing;
 
 namespace Kerbside.Bench;
@@ -15,14 +14,7 @@ namespace Kerbside.Bench;
 /// </summary>
 internal sealed class LevelRun
 {
-    static readonly Pose[] Block =
-    {
-        new(1.75f, -215f, 0f), new(40f, -158.25f, 90f), new(78.25f, -200f, 180f), new(40f, -241.75f, 270f),
-    };
-
-    readonly List<Vector3> _loop = new();
     LevelHarness _level = null!;
-    RouteDriver _driver = null!;
 
     public bool crashed => _level.hud.gameOver;
     public LevelHarness level => _level;
@@ -31,14 +23,7 @@ internal sealed class LevelRun
     public void Open(int quality = 2)
     {
         _level = LevelHarness.OpenFresh(level: 1, vehicle: 1, quality: quality, seed: 1);
-        _driver = _level.Autopilot();
-        _loop.Clear();
-        for (int i = 0; i < Block.Length; i++)
-        {
-            var leg = CityRoutes.Plan(Block[i], Block[(i + 1) % Block.Length]);
-            _loop.AddRange(_loop.Count == 0 ? leg : leg.Skip(1));
-        }
-        _driver.SetRoute(_loop);
+        _level.DriveLaps(LevelHarness.Level1Block);
         _level.StartMission();
     }
 
@@ -53,7 +38,7 @@ internal sealed class LevelRun
     /// <summary>Keeps the run going: the lap starts again before the bus would stop, and the clock never runs out.</summary>
     public void KeepGoing()
     {
-        if (_driver.remaining < 25f) _driver.SetRoute(_loop);
+        _level.KeepLapping();
         if (_level.hud.mytime < 30f) _level.hud.mytime = 100f;
     }
 
@@ -70,7 +55,7 @@ internal sealed class LevelRun
         float start = Time.time;
         for (int i = 0; i < 60 * 600 && SceneManager.activeScene.name != SceneNames.GameOver; i++)
         {
-            if (_driver.remaining < 25f) _driver.SetRoute(_loop);
+            _level.KeepLapping();
             GameLoop.Current.Frame(1f / 60f);
         }
         if (SceneManager.activeScene.name != SceneNames.GameOver) throw new InvalidOperationException("the level did not end");

@@ -98,6 +98,35 @@ public sealed class LevelHarness : IDisposable
         return b.AddComponent<RouteDriver>(d => { d.obstacleMask = 1 << Layers.Traffic; d.signals = roads; });
     }
 
+    /// <summary>One block of level 1, the way round from the spawn: the lap the benchmarks and window tests drive.</summary>
+    public static readonly Pose[] Level1Block =
+    {
+        new(1.75f, -215f, 0f), new(40f, -158.25f, 90f), new(78.25f, -200f, 180f), new(40f, -241.75f, 270f),
+    };
+
+    readonly List<Vector3> _lap = new();
+    RouteDriver? _lapDriver;
+
+    /// <summary>Hands the bus to the autopilot (as <see cref="Autopilot"/>) on laps through <paramref name="corners"/>.</summary>
+    public RouteDriver DriveLaps(IReadOnlyList<Pose> corners)
+    {
+        _lapDriver = Autopilot();
+        _lap.Clear();
+        for (int i = 0; i < corners.Count; i++)
+        {
+            var leg = CityRoutes.Plan(corners[i], corners[(i + 1) % corners.Count]);
+            _lap.AddRange(_lap.Count == 0 ? leg : leg.Skip(1));
+        }
+        _lapDriver.SetRoute(_lap);
+        return _lapDriver;
+    }
+
+    /// <summary>Starts the lap again before the bus would stop at its end; call every frame.</summary>
+    public void KeepLapping()
+    {
+        if (_lapDriver != null && _lapDriver.remaining < 25f) _lapDriver.SetRoute(_lap);
+    }
+
     /// <summary>Managed bytes this thread allocates over <paramref name="frames"/> frames.</summary>
     public long AllocatedOver(int frames, Action? eachFrame = null)
     {
