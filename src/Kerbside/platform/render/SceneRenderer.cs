@@ -294,7 +294,9 @@ internal static unsafe class SceneRenderer
         if (_shadowSize == size && _shadowFbo != 0) return true;
         FreeShadowMap();
         _shadowFbo = RL.Rlgl.LoadFramebuffer();
-        _shadowTex = RL.Rlgl.LoadTextureDepth(size, size, false);
+        _shadowTex = _depthCompare ? GlDirect.CreateShadowDepth(size) : 0;
+        bool own = _shadowTex != 0;
+        if (!own) _shadowTex = RL.Rlgl.LoadTextureDepth(size, size, false);
         RL.Rlgl.FramebufferAttach(_shadowFbo, _shadowTex, RL.FramebufferAttachType.Depth, RL.FramebufferAttachTextureType.Texture2D, 0);
         if (_shadowFbo == 0 || _shadowTex == 0 || !RL.Rlgl.FramebufferComplete(_shadowFbo))
         {
@@ -303,7 +305,7 @@ internal static unsafe class SceneRenderer
             QualitySettings.shadows = ShadowQuality.Disable;
             return false;
         }
-        if (_depthCompare)
+        if (_depthCompare && !own)
         {
             // Compared lookups blend the four texels around them: soft edges from a single lookup.
             RL.Rlgl.TextureParameters(_shadowTex, TextureMinFilter, FilterLinear);
