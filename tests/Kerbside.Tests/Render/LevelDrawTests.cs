@@ -53,3 +53,35 @@ public class LevelDrawTests : EngineTest
         finally { WindowHost.Close(); }
     }
 }
+
+/// <summary>"Game Play" loaded the way the loading screen loads it, a piece per frame in a window.</summary>
+public class LoadingUploadTests : EngineTest
+{
+    [WindowFact]
+    public void Behind_the_loading_bar_the_level_s_meshes_go_up_before_the_level_is_shown()
+    {
+        WindowTest.Require();
+        Application.dataPath = AppContext.BaseDirectory;
+        SceneRegistry.RegisterAll();
+        PlayerPrefs.SetInt(PrefKeys.Level, 4);
+        PlayerPrefs.SetInt(PrefKeys.Vehicle, 1);
+        PlayerPrefs.SetInt(PrefKeys.Graphics, 0);
+        Assert.True(WindowHost.Open(new HostOptions { Width = 480, Height = 270, Vsync = false }));
+        try
+        {
+            var op = SceneManager.LoadSceneAsync(SceneNames.GamePlay);
+            op.allowSceneActivation = false;
+            for (int i = 0; i < 3000 && op.progress < 0.9f; i++) WindowHost.RunFrame(1f / 60f);
+            Assert.True(op.progress >= 0.9f, "the level never finished loading");
+            // Ready to show: all it holds is on the GPU already.
+            Assert.Equal(0, MeshUploads.pending);
+            Assert.True(SceneRenderer.meshBytes > 1 << 20, $"only {SceneRenderer.meshBytes} bytes went up");
+
+            op.allowSceneActivation = true;
+            for (int i = 0; i < 5; i++) WindowHost.RunFrame(1f / 60f);
+            Assert.Same(GameManager.instance, GameObject.FindObjectOfType<GameManager>());
+            Assert.Equal(0, SceneRenderer.uploadsOnSight);
+        }
+        finally { WindowHost.Close(); }
+    }
+}
