@@ -16,6 +16,8 @@ public sealed record CommandLine
     public string? Screenshot { get; init; }
     public int? Frames { get; init; }
     public bool Headless { get; init; }
+    /// <summary>The level plays itself; with <see cref="Headless"/>, as fast as it can, to its result.</summary>
+    public bool Autoplay { get; init; }
     public bool Help { get; init; }
     public int? Seed { get; init; }
 
@@ -34,15 +36,23 @@ public sealed record CommandLine
           --frames N          frames to render before the screenshot (default 60);
                               with --headless, frames to run before exiting
           --headless          run the game loop with no window and no GL
+          --autoplay          the level plays itself (starts in "Game Play" unless --scene says
+                              otherwise); with --headless as fast as it can, exiting once the
+                              result screen has loaded
           --seed N            seed of the game's random source
           --help              show this text
+
+        Exit status: 0 done, 1 no window could open or the game stopped on an error,
+        2 a bad switch, 3 damaged game data (the line printed names the file and the problem).
         """;
 
     /// <summary>
-    /// Parses the switches; a bad one gives an error text instead. <paramref name="levels"/> and
-    /// <paramref name="buses"/> are how many the game's content has, the ranges of --level and --vehicle.
+    /// Parses and checks every switch; a bad one gives an error text instead. <paramref name="levels"/> and
+    /// <paramref name="buses"/> are how many the game's content has, the ranges of --level and --vehicle;
+    /// <paramref name="scenes"/>, when given, the names --scene may use. Nothing is acted on here, so a bad
+    /// switch anywhere on the line leaves the store untouched.
     /// </summary>
-    public static (CommandLine? options, string? error) Parse(IReadOnlyList<string> args, int levels, int buses)
+    public static (CommandLine? options, string? error) Parse(IReadOnlyList<string> args, int levels, int buses, IReadOnlyCollection<string>? scenes = null)
     {
         var o = new CommandLine();
         for (int i = 0; i < args.Count; i++)
@@ -55,16 +65,19 @@ public sealed record CommandLine
                 case "--offline": o = o with { Offline = true }; break;
                 case "--fullscreen": o = o with { Fullscreen = true }; break;
                 case "--headless": o = o with { Headless = true }; break;
+                case "--autoplay": o = o with { Autoplay = true }; break;
                 case "--scene":
-                    if (Next() is not { } s) return (null, "--scene needs a scene name");
+                    if (Next() is not { Length: > 0 } s) return (null, "--scene needs a scene name");
+                    if (scenes != null && !scenes.Contains(s))
+                        return (null, $"there is no scene '{s}'. Scenes: {string.Join(", ", scenes.Select(n => $"\"{n}\""))}");
                     o = o with { Scene = s };
                     break;
                 case "--data-dir":
-                    if (Next() is not { } d) return (null, "--data-dir needs a folder");
+                    if (!IsPath(Next(), out string? d)) return (null, "--data-dir needs a folder");
                     o = o with { DataDir = d };
                     break;
                 case "--screenshot":
-                    if (Next() is not { } f) return (null, "--screenshot needs a file name");
+                    if (!IsPath(Next(), out string? f)) return (null, "--screenshot needs a file name");
                     o = o with { Screenshot = f };
                     break;
                 case "--level":
@@ -95,6 +108,15 @@ public sealed record CommandLine
         }
         if (o.Headless && o.Screenshot != null) return (null, "--screenshot needs a window; it cannot be used with --headless");
         return (o, null);
+    }
+
+    /// <summary>A name the file system could take: not empty, not blank, no NUL.</summary>
+    static bool IsPath(string? s, out string? path)
+    {
+        path = s;
+        if (string.IsNullOrWhiteSpace(s)) return false;
+        try { Path.GetFullPath(s); return true; }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return false; }
     }
 
     static bool TryInt(string? s, int min, int max, out int value) =>

@@ -7,6 +7,15 @@ public static class GameApp
 {
     public static int Run(CommandLine o)
     {
+        // Everything is checked before anything is written: a refused start leaves the store as it was.
+        SceneRegistry.RegisterAll();
+        string first = o.Scene ?? (o.Autoplay ? SceneNames.GamePlay : SceneNames.First);
+        if (!SceneManager.IsRegistered(first))
+        {
+            Console.Error.WriteLine($"Kerbside: there is no scene '{first}'. Scenes: {string.Join(", ", SceneNames.All.Select(s => $"\"{s}\""))}");
+            return Program.BadCommandLine;
+        }
+
         if (o.DataDir != null) Application.persistentDataPath = Path.GetFullPath(o.DataDir);
         Application.forceOffline = o.Offline;
         Random.InitState(o.Seed ?? Environment.TickCount);
@@ -16,21 +25,16 @@ public static class GameApp
         PlayerPrefs.Open(Path.Combine(Application.persistentDataPath, "prefs.db"));
         if (o.Level is { } level) PlayerPrefs.SetInt(PrefKeys.Level, level);
         if (o.Vehicle is { } vehicle) PlayerPrefs.SetInt(PrefKeys.Vehicle, vehicle);
-        PlayInDefaults();
+        FirstRun.WriteDefaults();
         PlayerPrefs.Save();
         ApplyGraphics();
-
-        SceneRegistry.RegisterAll();
-        string first = o.Scene ?? SceneNames.First;
-        if (!SceneManager.IsRegistered(first))
-        {
-            Console.Error.WriteLine($"Kerbside: there is no scene '{first}'. Scenes: {string.Join(", ", SceneNames.All.Select(s => $"\"{s}\""))}");
-            return 2;
-        }
 
         AudioEngine.Init(o.Headless);
         sounds.Wait();
         StartMusic();
+        StartServices(o.Headless);
+        LevelAutopilot.requested = o.Autoplay;
+        if (o.Autoplay && o.Headless) LevelAutopilot.QuitOnResult();
         SceneManager.LoadScene(first);
         if (o.Headless)
         {
@@ -38,6 +42,7 @@ public static class GameApp
             new HeadlessHost(o.Width, o.Height).RunUntilQuit(o.Frames ?? int.MaxValue);
             Application.Quit();
             AudioEngine.Shutdown();
+            PlayerPrefs.Close();
             return 0;
         }
         int code = WindowHost.Run(new HostOptions
@@ -47,20 +52,22 @@ public static class GameApp
             FrameLimit = o.Screenshot == null ? o.Frames : null,
         });
         AudioEngine.Shutdown();
+        // Quitting closed the store; anything a quit listener wrote after that reopened it.
+        PlayerPrefs.Close();
         return code;
     }
 
     /// <summary>
-    /// Until the garage and level selection exist, nothing else picks a level and a bus: start a new
-    /// player on level 1 with the first bus, as those screens would.
+    /// The ad sequencer, reward dispatcher and analytics sink live for the whole run, made before the first
+    /// scene. House ads need a window to be seen; the remote settings are fetched in the background and
+    /// take effect as they arrive (the ad orders at the next start).
     /// </summary>
-    public static void PlayInDefaults()
+    static void StartServices(bool headless)
     {
-        var content = GameContent.Load();
-        if (PlayerPrefs.GetInt(PrefKeys.Level) < 1 || PlayerPrefs.GetInt(PrefKeys.Level) > content.LevelCount) PlayerPrefs.SetInt(PrefKeys.Level, 1);
-        if (PlayerPrefs.GetInt(PrefKeys.Vehicle) < 1 || PlayerPrefs.GetInt(PrefKeys.Vehicle) > content.BusCount) PlayerPrefs.SetInt(PrefKeys.Vehicle, 1);
-        PlayerPrefs.SetInt(PrefKeys.OwnedVehicle(1), 1);
-        if (PlayerPrefs.GetInt(PrefKeys.UnlockedLevel) == 0) PlayerPrefs.SetInt(PrefKeys.UnlockedLevel, 1);
+        HouseAdServer.display = !headless;
+        ServicesRoot.Ensure();
+        ServicesRoot.StartRun();
+        RemoteSettings.Fetch(GameSettings.Current.remoteSettingsUrl);
     }
 
     /// <summary>

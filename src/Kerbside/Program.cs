@@ -1,15 +1,27 @@
+using Kerbside.Scenes;
+
 namespace Kerbside;
 
 public static class Program
 {
+    /// <summary>Exit codes besides 0 (done) and 1 (no window, or the game stopped).</summary>
+    public const int BadCommandLine = 2, DamagedContent = 3;
+
     public static int Main(string[] args)
     {
-        var content = GameContent.Load();
-        var (options, error) = CommandLine.Parse(args, content.LevelCount, content.BusCount);
+        // The data files ship with the game: a damaged one is a broken install, said in one line before
+        // anything else happens.
+        if (!GameContent.TryLoad(out var content, out string? problem))
+        {
+            Console.Error.WriteLine("Kerbside: " + problem);
+            return DamagedContent;
+        }
+        SceneRegistry.RegisterAll();
+        var (options, error) = CommandLine.Parse(args, content.LevelCount, content.BusCount, SceneManager.sceneNames.ToArray());
         if (options == null)
         {
             Console.Error.WriteLine("Kerbside: " + error);
-            return 2;
+            return BadCommandLine;
         }
         if (options.Help)
         {

@@ -1,11 +1,17 @@
 using Kerbside.Engine;
+using Microsoft.Data.Sqlite;
 
 namespace Kerbside.PrefsChild;
 
 /// <summary>
-/// Usage: Kerbside.PrefsChild FILE KEYS_PER_FRAME. Every frame a behaviour writes that many new keys plus
+/// Another process at the store's file, for the store's tests.
+/// <list type="bullet">
+/// <item>Kerbside.PrefsChild FILE KEYS_PER_FRAME: every frame a behaviour writes that many new keys plus
 /// three shared ones (one of each type); after each frame, whose end committed them, the frame number is
-/// printed. Any console line from the engine means trouble, so it ends the run instead of being printed.
+/// printed. Any console line from the engine means trouble, so it ends the run instead of being printed.</item>
+/// <item>Kerbside.PrefsChild lock FILE: takes the file's write lock, prints "locked", holds it until a line
+/// (or the end) comes on its input, lets go, prints "released" and ends.</item>
+/// </list>
 /// </summary>
 public static class Program
 {
@@ -13,9 +19,10 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args is ["lock", var file]) return HoldLock(file);
         if (args.Length != 2 || !int.TryParse(args[1], out int keys) || keys < 0)
         {
-            Console.Error.WriteLine("usage: Kerbside.PrefsChild FILE KEYS_PER_FRAME");
+            Console.Error.WriteLine("usage: Kerbside.PrefsChild FILE KEYS_PER_FRAME | Kerbside.PrefsChild lock FILE");
             return 2;
         }
         Debug.Sink = line => { Console.Error.WriteLine(line); Environment.Exit(3); };
@@ -28,6 +35,22 @@ public static class Program
             Console.Out.WriteLine(Time.frameCount);
         }
         PlayerPrefs.Close();
+        return 0;
+    }
+
+    /// <summary>What a second copy of the game, a backup tool or a database browser does to the file.</summary>
+    static int HoldLock(string file)
+    {
+        using var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Pooling = false }.ToString());
+        db.Open();
+        void Run(string sql) { using var c = db.CreateCommand(); c.CommandText = sql; c.ExecuteNonQuery(); }
+        Run("BEGIN IMMEDIATE"); // the write lock, now
+        Console.Out.WriteLine("locked");
+        Console.Out.Flush();
+        Console.In.ReadLine();
+        Run("ROLLBACK");
+        db.Close();
+        Console.Out.WriteLine("released");
         return 0;
     }
 

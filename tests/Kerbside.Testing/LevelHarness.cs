@@ -127,6 +127,30 @@ public sealed class LevelHarness : IDisposable
         if (_lapDriver != null && _lapDriver.remaining < 25f) _lapDriver.SetRoute(_lap);
     }
 
+    /// <summary>Lets the level play itself, as <c>--autoplay</c> does: the intro is dismissed by the autopilot.</summary>
+    public LevelAutopilot PlayItself()
+    {
+        var pilot = gm.GetComponent<LevelAutopilot>()!;
+        pilot.enabled = true;
+        return pilot;
+    }
+
+    /// <summary>
+    /// Hands the aircraft to the flight autopilot, bound for the level's landing place: once the mission
+    /// starts it takes off, flies the circuit, lands and stops on the place. Aircraft levels only.
+    /// </summary>
+    public FlightAutopilot FlightAutopilot()
+    {
+        var plane = aircraft ?? throw new InvalidOperationException($"level {level} has no aircraft");
+        var place = info.landing ?? throw new InvalidOperationException($"level {level} has no landing place");
+        return plane.AddComponent<FlightAutopilot>(a =>
+        {
+            a.landingPoint = place.Position();
+            a.landingYaw = place.yaw;
+            a.airspace = plane.GetComponent<Airspace>();
+        });
+    }
+
     /// <summary>Managed bytes this thread allocates over <paramref name="frames"/> frames.</summary>
     public long AllocatedOver(int frames, Action? eachFrame = null)
     {

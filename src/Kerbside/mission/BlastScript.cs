@@ -6,10 +6,13 @@ public class BlastScript : Behaviour
     public Prefab? blast;
     public AudioSource? blastclick;
 
+    /// <summary>What the failed panel says after an obstacle crash.</summary>
+    public const string CrashNote = "You crashed! The passengers will take the tram.";
+
     protected override void OnCollisionEnter(Collision collision)
     {
         if (!collision.gameObject.CompareTag(Tags.Player)) return;
-        Debug.Log($"Blast: {collision.gameObject.name} hit {name}");
+        Debug.Log("Blast");
         var own = GetComponent<BoxCollider>();
         if (own != null) own.isTrigger = true; // the bus passes through from now on
         blastclick?.Play();
@@ -18,9 +21,7 @@ public class BlastScript : Behaviour
             var c = collision.GetContact(0);
             Instantiate(blast, c.point, Rotation.FromToRotation(Vector3.UnitY, c.normal));
         }
-        var failed = HoodScript.instance?.gameFailed;
-        if (failed != null) PanelSlides.In(failed.transform);
-        DOVirtual.DelayedCall(2f, levelFail, ignoreTimeScale: true);
+        HoodScript.instance?.FailLevelAfter(MissionRules.CrashFailDelay, levelFail, CrashNote);
     }
 
     public void levelFail()

@@ -26,20 +26,17 @@ public class BusCameraConfig : CameraConfig
         if (chase != null) { chase.distance = distance; chase.height = height; }
     }
 
+    /// <summary>What the failed panel says after a passenger is run over.</summary>
+    public const string PassengerHitNote = "You Killed Soldier";
+
     protected override void OnCollisionEnter(Collision collision)
     {
         if (!collision.collider.CompareTag(Tags.Passengers)) return;
         var hud = HoodScript.instance;
-        Time.timeScale = 0.15f;
-        if (hud?.gameFailed != null)
-        {
-            var text = hud.gameFailed.GetComponentInChildren<Text>(true);
-            if (text != null) text.text = "You Killed Soldier";
-        }
+        Time.timeScale = MissionRules.PassengerHitTimeScale;
         var group = hud?.controls?.GetComponent<CanvasGroup>();
         if (group != null) { group.alpha = 0f; group.blocksRaycasts = false; }
-        if (hud?.gameFailed != null) PanelSlides.In(hud.gameFailed.transform);
-        DOVirtual.DelayedCall(3f, GameFailedWithPassengerKilled, ignoreTimeScale: true);
+        hud?.FailLevelAfter(MissionRules.PassengerHitFailDelay, GameFailedWithPassengerKilled, PassengerHitNote);
     }
 
     public void GameFailedWithPassengerKilled()

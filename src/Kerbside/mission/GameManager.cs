@@ -162,11 +162,39 @@ public class GameManager : Behaviour
         var group = parkingPoints[k].transform;
         group.gameObject.SetActive(true);
         group.GetChild(0).gameObject.SetActive(true);
+        // Only the pick-up place is open: the drop-off opens once the passengers are aboard, so the bus
+        // cannot finish the level by parking there first.
+        if (group.childCount > 1) group.GetChild(1).gameObject.SetActive(false);
         if (group.childCount < 3) return;
         var passengers = group.GetChild(2);
-        for (int i = 0; i < passengers.childCount && i < positions.Length; i++) positions[i] = passengers.GetChild(i).localPosition;
-        tempPosition = passengers.localPosition;
+        // Where they stand is recorded when the stop first opens. Opened again (after a drop-off, or after
+        // the passengers were missed on the way) it has them waiting there once more: no walk left on them,
+        // solid while they stand, and shown (boarding hid the group).
+        if (!_recorded)
+        {
+            for (int i = 0; i < passengers.childCount && i < positions.Length; i++)
+            {
+                positions[i] = passengers.GetChild(i).localPosition;
+                turns[i] = passengers.GetChild(i).localRotation;
+            }
+            tempPosition = passengers.localPosition;
+            _recorded = true;
+        }
+        else ResetPassengersPositions();
+        for (int i = 0; i < passengers.childCount && i < positions.Length; i++)
+        {
+            var p = passengers.GetChild(i).gameObject;
+            if (p.GetComponent<SplineFollower>() is { } walk) { walk.enabled = false; Destroy(walk); }
+            p.GetComponent<Animator>()?.SetBool(Tags.IsParked, false);
+            if (p.GetComponent<BoxCollider>() is { } box) box.enabled = true;
+        }
+        passengers.gameObject.SetActive(kind == LevelKind.Bus);
     }
+
+    bool _recorded;
+
+    /// <summary>How the passengers stood, so a walk that turned them is undone too.</summary>
+    readonly Quaternion[] turns = { Quaternion.Identity, Quaternion.Identity, Quaternion.Identity };
 
     /// <summary>Puts the passengers back where they stood when the stop opened.</summary>
     public void ResetPassengersPositions()
@@ -176,7 +204,12 @@ public class GameManager : Behaviour
         var group = parkingPoint.transform.GetChild(k);
         if (group.childCount < 3) return;
         var passengers = group.GetChild(2);
-        for (int i = 0; i < passengers.childCount && i < positions.Length; i++) passengers.GetChild(i).localPosition = positions[i];
+        for (int i = 0; i < passengers.childCount && i < positions.Length; i++)
+        {
+            var p = passengers.GetChild(i);
+            p.localPosition = positions[i];
+            p.localRotation = turns[i];
+        }
         passengers.localPosition = tempPosition;
     }
 

@@ -39,6 +39,18 @@ public class HoodScript : Behaviour
     public bool endPosition;
     /// <summary>Passengers are aboard (between boarding and drop-off).</summary>
     public bool picDone;
+    /// <summary>A failure is showing its panel and waits for its delayed step: the level is lost, nothing drives.</summary>
+    public bool failing { get; private set; }
+    /// <summary>The player asked to leave (restart, home, level selection): the loading screen covers this level,
+    /// which stays held, takes no input and cannot end.</summary>
+    public bool leaving { get; private set; }
+    /// <summary>
+    /// The HUD holds the level: no key, button or pedal drives the bus or flies the aircraft. While it is
+    /// paused (intro, pause menu, transfers), while a failure runs its course and once the player leaves.
+    /// </summary>
+    public bool holdsLevel => isPause || failing || leaving || gameOver;
+    /// <summary>The failed panel's note, where each failure says what went wrong.</summary>
+    public Text? gameFailedNote;
     public float mytime;
     TimeSpan remianingTime;
     GameManager? gameManagerObj;
@@ -83,7 +95,7 @@ public class HoodScript : Behaviour
         {
             // Formatted only when it changes, so a steady frame makes no garbage.
             _shownCash = total;
-            _cashText = total.ToString(CultureInfo.InvariantCulture);
+            _cashText = Figures.Cash(total).ToString(CultureInfo.InvariantCulture);
         }
         if (pauseCoin != null) pauseCoin.text = _cashText;
         if (shopCoin != null) shopCoin.text = _cashText;
@@ -123,7 +135,7 @@ public class HoodScript : Behaviour
 
     public void gameCalculation()
     {
-        if (isPause) return;
+        if (isPause || leaving) return;
         mytime -= Time.deltaTime;
         remianingTime = TimeSpan.FromSeconds(mytime);
         if (timeText != null) timeText.text = ClockText(remianingTime);
@@ -176,11 +188,38 @@ public class HoodScript : Behaviour
         SceneManager.LoadScene(SceneNames.GameOver);
     }
 
+    /// <summary>
+    /// How every failure ends: the failed panel slides in saying <paramref name="note"/>, and
+    /// <paramref name="delay"/> seconds of real time later <paramref name="then"/> runs. The delayed step
+    /// belongs to this level: it dies with this HUD, so a restart inside the delay cannot fail the fresh level.
+    /// </summary>
+    public void FailLevelAfter(float delay, Action then, string? note = null)
+    {
+        failing = true;
+        if (note != null && gameFailedNote != null) gameFailedNote.text = note;
+        if (gameFailed != null) PanelSlides.In(gameFailed.transform);
+        DOVirtual.DelayedCall(delay, then, ignoreTimeScale: true).SetTarget(this);
+    }
+
+    /// <summary>The loading screen goes up over this level, which stays held until the next scene replaces it.</summary>
+    void Leave(GameObject? panel, string scene)
+    {
+        leaving = true;
+        isPause = true;
+        panel?.SetActive(true);
+        LoadingManager.instance?.LoadLevel(scene);
+    }
+
     // ---- buttons -------------------------------------------------------------------------------
+
+    /// <summary>Whether the HUD held the level before the pause menu opened (intro card, transfer): resuming
+    /// goes back to that, so the clock does not start under an intro card or during a cut-scene.</summary>
+    bool _heldBeforePause;
 
     public void pauseFunction()
     {
         ClickFun();
+        if (pauseMenu is not { activeSelf: true }) _heldBeforePause = isPause;
         Time.timeScale = MissionRules.PausedTimeScale;
         isPause = true;
         pauseMenu?.SetActive(true);
@@ -197,16 +236,16 @@ public class HoodScript : Behaviour
         AudioListener.volume = 1f;
         pauseMenu?.SetActive(false);
         AdsLoader.instance.ShowBanner();
-        isPause = false;
+        isPause = _heldBeforePause;
+        _heldBeforePause = false;
     }
 
     public void RestartFun()
     {
         ClickFun();
         Time.timeScale = 1f;
-        loadingtoGP?.SetActive(true);
         AdsLoader.instance.Pause_RestartAds();
-        LoadingManager.instance?.LoadLevel(SceneNames.GamePlay);
+        Leave(loadingtoGP, SceneNames.GamePlay);
         AdsLoader.instance.HideBanner();
     }
 
@@ -214,8 +253,7 @@ public class HoodScript : Behaviour
     {
         ClickFun();
         Time.timeScale = 1f;
-        loadingtoVS?.SetActive(true);
-        LoadingManager.instance?.LoadLevel(SceneNames.VehicleSelection);
+        Leave(loadingtoVS, SceneNames.VehicleSelection);
         AdsLoader.instance.Pause_HomeAds();
         AdsLoader.instance.HideBanner();
         AdsLoader.instance.BackToMenuFromPauseEventLog();
@@ -227,15 +265,13 @@ public class HoodScript : Behaviour
         AdsLoader.instance.GameOver_HomeAds();
         AdsLoader.instance.HideBanner();
         AdsLoader.instance.BackToMenuFromPauseEventLog();
-        loadingtoVS?.SetActive(true);
-        LoadingManager.instance?.LoadLevel(SceneNames.LevelSelection);
+        Leave(loadingtoVS, SceneNames.LevelSelection);
     }
 
     public void Yes()
     {
         ClickFun();
-        loadingtoVS?.SetActive(true);
-        LoadingManager.instance?.LoadLevel(SceneNames.VehicleSelection);
+        Leave(loadingtoVS, SceneNames.VehicleSelection);
     }
 
     public void Zero() => Time.timeScale = 0f;
@@ -334,5 +370,8 @@ public class HoodScript : Behaviour
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
+        // The pause menu's silence and slow motion belong to this level, not to the screens after it.
+        AudioListener.volume = 1f;
+        Time.timeScale = 1f;
     }
 }

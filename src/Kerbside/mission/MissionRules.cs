@@ -31,6 +31,21 @@ public static class MissionRules
     /// from 21 to 29 s, the low one from 11 to 19 s, and the low table with a smaller amount at exactly
     /// 30 s, 20 s and 10 s or less.
     /// </summary>
+    /// <summary>
+    /// What a drop-off pays for the passengers' seconds left: 250 from 60 to under 80, 200 from 40, 150 from
+    /// 20; 100 for anything else — under 20, and 80 or more as well.
+    /// </summary>
+    public static int DropOffPay(float passengerTime) => passengerTime switch
+    {
+        >= 60f and < 80f => 250,
+        >= 40f and < 60f => 200,
+        >= 20f and < 40f => 150,
+        _ => 100,
+    };
+
+    /// <summary>Seconds after which the boarding's second panel takes over: short for the small buses.</summary>
+    public static float BoardingSeconds(int vehicle) => vehicle is 1 or 5 or 6 ? 8f : 12f;
+
     public static (EarningTable table, int min, int maxExclusive) CompletionBand(int secondsLeft) => secondsLeft switch
     {
         >= 31 => (EarningTable.High, 250, 500),

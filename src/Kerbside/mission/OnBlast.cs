@@ -1,6 +1,10 @@
 namespace Kerbside.Mission;
 
-/// <summary>The aircraft's crash: into the hills it breaks up, into the water it explodes; either fails the level.</summary>
+/// <summary>
+/// The aircraft's crash: into the hills it breaks up, into the water it explodes; a touchdown too hard
+/// or too fast for its gear breaks it up like the hills; flying out of the airspace ends the flight
+/// with a message of its own. Any of them fails the level, and only the first one counts.
+/// </summary>
 public class OnBlast : Behaviour
 {
     public Prefab? _object;
@@ -11,25 +15,57 @@ public class OnBlast : Behaviour
     public Prefab? blast;
     public AudioSource? blastclick;
 
+    /// <summary>The aircraft has crashed: an aircraft meets the ground once, however many of its colliders touch.</summary>
+    public bool crashed { get; private set; }
+
+    /// <summary>The failed panel's note for each of the aircraft's failures.</summary>
+    public const string TerrainNote = "The aircraft flew into the ground.";
+    public const string WaterNote = "The aircraft came down in the lake.";
+    public const string HardTouchdownNote = "You touched down too hard. The landing gear gave way.";
+    public const string FastTouchdownNote = "You touched down too fast. Slow down before the runway.";
+    public const string LeftAirspaceNote = "You flew out of the airspace. Stay over the map.";
+
+    LandingGear? _gear;
+    Airspace? _airspace;
+
+    protected override void Start()
+    {
+        _gear = GetComponent<LandingGear>();
+        if (_gear != null) _gear.hardTouchdown += HardTouchdown;
+        _airspace = GetComponent<Airspace>();
+        if (_airspace != null) _airspace.left += LeftAirspace;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_gear != null) _gear.hardTouchdown -= HardTouchdown;
+        if (_airspace != null) _airspace.left -= LeftAirspace;
+    }
+
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (collision.collider.CompareTag(Tags.Terrain)) HitTerrain();
-        else if (collision.collider.CompareTag(Tags.Water)) HitWater(collision);
+        bool terrain = collision.collider.CompareTag(Tags.Terrain);
+        if (!terrain && !collision.collider.CompareTag(Tags.Water)) return;
+        if (!FirstCrash()) return;
+        if (terrain) HitTerrain(); else HitWater(collision);
+    }
+
+    /// <summary>First failure only: a wreck that bounces on does not break up twice. The hidden aircraft
+    /// no longer answers the controls, nor flies on by itself.</summary>
+    bool FirstCrash()
+    {
+        if (crashed) return false;
+        crashed = true;
+        foreach (var b in gameObject.GetComponentsInChildren<Behaviour>(true))
+            if (b is IFlightControl) b.enabled = false;
+        return true;
     }
 
     void HitTerrain()
     {
         Debug.Log("terrr");
-        Handheld.Vibrate(2200);
-        StopFollowCamera();
-        jetPlane?.SetActive(false);
-        if (_object != null && emit_object != null)
-        {
-            var wreck = Instantiate(_object, emit_object.transform.position, emit_object.transform.rotation);
-            var rb = wreck.GetComponent<Rigidbody>();
-            rb?.AddForce(wreck.transform.forward * fors);
-        }
-        FailurePanel();
+        BreakUp();
+        FailurePanel(TerrainNote);
     }
 
     void HitWater(Collision collision)
@@ -44,7 +80,39 @@ public class OnBlast : Behaviour
             var c = collision.GetContact(0);
             Instantiate(blast, c.point, Rotation.FromToRotation(Vector3.UnitY, c.normal));
         }
-        FailurePanel();
+        FailurePanel(WaterNote);
+    }
+
+    /// <summary>The gear gave way: the aircraft breaks up on the runway as it would on a hill.</summary>
+    void HardTouchdown(Touchdown td)
+    {
+        if (!FirstCrash()) return;
+        Debug.Log($"Hard touchdown: sinking {td.sink:0.0} m/s at {td.speed * 3.6f:0} km/h");
+        BreakUp();
+        blastclick?.Play();
+        if (blast != null) Instantiate(blast, transform.position, Quaternion.Identity);
+        FailurePanel(td.hard ? HardTouchdownNote : FastTouchdownNote);
+    }
+
+    void LeftAirspace()
+    {
+        if (!FirstCrash()) return;
+        Debug.Log("Left the airspace");
+        StopFollowCamera();
+        FailurePanel(LeftAirspaceNote);
+    }
+
+    void BreakUp()
+    {
+        Handheld.Vibrate(2200);
+        StopFollowCamera();
+        jetPlane?.SetActive(false);
+        if (_object != null && emit_object != null)
+        {
+            var wreck = Instantiate(_object, emit_object.transform.position, emit_object.transform.rotation);
+            var rb = wreck.GetComponent<Rigidbody>();
+            rb?.AddForce(wreck.transform.forward * fors);
+        }
     }
 
     void StopFollowCamera()
@@ -54,12 +122,7 @@ public class OnBlast : Behaviour
             if (b is IFollowCamera) b.enabled = false;
     }
 
-    void FailurePanel()
-    {
-        var failed = HoodScript.instance?.gameFailed;
-        if (failed != null) PanelSlides.In(failed.transform);
-        DOVirtual.DelayedCall(2f, levelFail, ignoreTimeScale: true);
-    }
+    void FailurePanel(string note) => HoodScript.instance?.FailLevelAfter(MissionRules.CrashFailDelay, levelFail, note);
 
     public void levelFail()
     {

@@ -97,6 +97,17 @@ public static class PrefKeys
     /// <summary>int flag: the video to unlock bus 8 was watched (garage index 7).</summary>
     public const string bus6 = "bus6";
 
+    // ---- daily-reward calendar ---------------------------------------------------------------
+
+    /// <summary>int 0..7, default 0: the day of the week-long streak claimed last (0 before the first claim).
+    /// The next claim is the day after it when made on the following calendar day, else day 1 again.
+    /// Written and read by the garage's daily calendar only.</summary>
+    public const string dailyStreakDay = "dailyStreakDay";
+
+    /// <summary>int, default 0: the local date of the last claim, as days since 1 January of year 1
+    /// (0 = never claimed). One claim per calendar day. Written and read by the daily calendar only.</summary>
+    public const string dailyClaimDate = "dailyClaimDate";
+
     // ---- settings ------------------------------------------------------------------------------
 
     /// <summary>int: 0 until a settings screen has written the first-run values, then 1. The pause menu
@@ -171,6 +182,9 @@ public static class PrefKeys
 
     /// <summary>int: written 0 on games-service sign-out. Not read.</summary>
     public const string wasUserLogin = "wasUserLogin";
+
+    /// <summary>int flag, default 0: the player folded the HUD's small map away. Written and read by the map.</summary>
+    public const string HideMiniMap = "HideMiniMap";
 
     /// <summary>int: index of the chosen language in the language picker's list.</summary>
     public const string SelectedLanguage = "SelectedLanguage";

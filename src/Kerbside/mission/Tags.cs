@@ -23,6 +23,18 @@ public static class Tags
     public const string Water = "water";
     /// <summary>A solid street object (building, wall, lamp post, tree): hitting one fails the level.</summary>
     public const string Obstacle = "Obstacle";
+    /// <summary>Light street furniture (bin, bench, hydrant, stop sign): a bus knocks it aside and fails nothing.</summary>
+    public const string Furniture = "Furniture";
+
+    /// <summary>No tag: what an object has until it is given one.</summary>
+    public const string Untagged = "Untagged";
+
+    /// <summary>
+    /// Whether a collider belongs to the player's vehicle: tagged itself, or part of a body that is (an
+    /// aircraft's fuselage and wings are pieces of the tagged aircraft).
+    /// </summary>
+    public static bool IsPlayer(Collider c) =>
+        c.CompareTag(Player) || c.attachedRigidbody is { } body && body.gameObject.CompareTag(Player);
 
     /// <summary>The animator bool that makes a passenger walk.</summary>
     public const string IsParked = "IsParked";

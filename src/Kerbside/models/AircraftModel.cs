@@ -61,6 +61,9 @@ public static class AircraftModel
             (new Vector3(-2.9f, 0, -1.0f), 0.62f, 0.5f, false),
             (new Vector3(2.9f, 0, -1.0f), 0.62f, 0.5f, false),
         }, travel: 0.45f);
+        // An airliner's gear: a firm 3 m/s arrival is routine, 4 m/s breaks it; nobody lands above 290 km/h.
+        // Its brakes are a game's: hard enough to stop on the short cross runway.
+        gear.maxTouchdownSink = 4f; gear.maxTouchdownSpeed = 80f; gear.brakeDeceleration = 7f;
 
         Colliders(root, new (Vector3 c, Vector3 s)[]
         {
@@ -134,6 +137,8 @@ public static class AircraftModel
             (new Vector3(-1.3f, 0, -0.4f), 0.34f, 0.2f, false),
             (new Vector3(1.3f, 0, -0.4f), 0.34f, 0.2f, false),
         }, travel: 0.3f);
+        // A light aircraft's sprung legs take a little more; it touches down at half the jet's speed.
+        gear.maxTouchdownSink = 4.5f; gear.maxTouchdownSpeed = 50f; gear.brakeDeceleration = 5f;
 
         Colliders(root, new (Vector3 c, Vector3 s)[]
         {
@@ -239,7 +244,7 @@ public static class AircraftModel
             var go = ModelKit.MeshChild(steers ? "Nose Wheel" : at.X < 0 ? "Left Wheel" : "Right Wheel", root.transform, wb);
             var mount = new Vector3(at.X, radius + (1f - gear.sag) * travel, at.Z);
             go.transform.localPosition = new Vector3(at.X, radius, at.Z);
-            gear.wheels.Add(new GearWheel { mount = mount, radius = radius, steers = steers, visual = go.transform });
+            gear.wheels.Add(new Wheel { mount = mount, radius = radius, steers = steers, visual = go.transform });
         }
         return gear;
     }

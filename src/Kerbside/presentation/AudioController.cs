@@ -1,6 +1,6 @@
 namespace Kerbside.Presentation;
 
-/// <summary>The background music: lives for the whole run and plays quieter while a level is on.</summary>
+/// <summary>The background music: lives for the whole run, plays at the player's music level, and quieter while a level is on.</summary>
 public class AudioController : Behaviour
 {
     Scene? scene;
@@ -18,6 +18,6 @@ public class AudioController : Behaviour
     {
         scene = SceneManager.activeScene;
         _source ??= GetComponent<AudioSource>();
-        if (_source != null) _source.volume = scene.name == SceneNames.GamePlay ? 0.1f : 1.0f;
+        if (_source != null) _source.volume = AudioLevels.MusicVolumeFor(scene.name);
     }
 }

@@ -1,6 +1,6 @@
 namespace Kerbside.Presentation;
 
-/// <summary>Sits on the gas pedal: the first press in a level gives the camera one shake.</summary>
+/// <summary>Sits on the gas pedal: the first press in a running level gives the camera one shake.</summary>
 public class CameraShakerOnGas : Behaviour
 {
     public bool pressing;
@@ -20,8 +20,11 @@ public class CameraShakerOnGas : Behaviour
     protected override void Update()
     {
         // The keyboard's accelerator counts as the pedal too.
-        bool held = pressing || Input.GetKey(KeyCode.UpArrow) || Input.GetKey(KeyCode.W);
+        bool held = pressing || ControlKeys.Held(Control.Accelerate);
         if (!held || PlayerPrefs.GetInt(PrefKeys.Shaker) != 0) return;
+        // The shake is the first acceleration of the running level: the pedal held under the intro card
+        // (or the pause menu) does not use it up.
+        if (HoodScript.instance is { holdsLevel: true }) return;
         CameraShaker.Instance?.ShakeOnce(0.5f, 30f, 0.5f, 2f);
         PlayerPrefs.SetInt(PrefKeys.Shaker, 1);
     }

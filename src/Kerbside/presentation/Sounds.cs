@@ -7,7 +7,7 @@ namespace Kerbside.Presentation;
 public static class Sounds
 {
     sealed record Set(AudioClip engine, AudioClip horn, AudioClip click, AudioClip cash, AudioClip crash,
-        AudioClip timeWarning, AudioClip music);
+        AudioClip timeWarning, AudioClip music, AudioClip knock);
 
     static Set? _set;
     static Set Clips => _set ??= Build();
@@ -22,6 +22,8 @@ public static class Sounds
     public static AudioClip Cash => Clips.cash;
     /// <summary>A noise burst over a low thump, 1.2 s.</summary>
     public static AudioClip Crash => Clips.crash;
+    /// <summary>A dull thump and a short rattle, 0.5 s: street furniture knocked over by the bus.</summary>
+    public static AudioClip Knock => Clips.knock;
     /// <summary>A beep every half second; loop it while time runs out.</summary>
     public static AudioClip TimeWarning => Clips.timeWarning;
     /// <summary>Sixteen seconds of cheerful background music that loops without a seam.</summary>
@@ -32,10 +34,10 @@ public static class Sounds
 
     internal static IReadOnlyList<AudioClip> All
     {
-        get { var s = Clips; return new[] { s.engine, s.horn, s.click, s.cash, s.crash, s.timeWarning, s.music }; }
+        get { var s = Clips; return new[] { s.engine, s.horn, s.click, s.cash, s.crash, s.timeWarning, s.music, s.knock }; }
     }
 
-    static Set Build() => new(MakeEngine(), MakeHorn(), MakeClick(), MakeCash(), MakeCrash(), MakeTimeWarning(), MakeMusic());
+    static Set Build() => new(MakeEngine(), MakeHorn(), MakeClick(), MakeCash(), MakeCrash(), MakeTimeWarning(), MakeMusic(), MakeKnock());
 
     // Everything in it is a whole number of cycles per second, so one second repeats exactly; only the
     // noise needs the crossfade.
@@ -100,6 +102,25 @@ public static class Sounds
         for (int i = 0; i < clank.Length; i++)
             s.Mix(Synth.Tone(Wave.Sine, clank[i], 0.9f, 0.2f).Decay(ring[i]).FadeIn(0.002f), 0.03f);
         return s.FadeOut(0.1f).Normalize(0.9f).ToClip("crash");
+    }
+
+    // Much lighter than the crash: no roar of noise, just the bump of the bumper and the thing clattering down.
+    internal static AudioClip MakeKnock()
+    {
+        const float len = 0.5f;
+        var s = Synth.Sweep(Wave.Sine, 150f, 55f, 0.16f, 1f).Decay(0.05f).FadeIn(0.002f);
+        s = Synth.Silence(len).Mix(s);
+        s.Mix(Synth.Noise(0.08f, 0.5f, 31).LowPass(1200f).Decay(0.02f).FadeIn(0.001f));
+        // The rattle: a few hollow knocks, each quieter, as it tips and rolls.
+        float[] at = { 0.09f, 0.17f, 0.23f, 0.3f }, hz = { 640f, 910f, 520f, 780f };
+        for (int i = 0; i < at.Length; i++)
+        {
+            float gain = 0.45f * MathF.Pow(0.7f, i);
+            var tick = Synth.Tone(Wave.Triangle, hz[i], 0.08f, gain).Decay(0.015f).FadeIn(0.001f);
+            tick.Mix(Synth.Noise(0.03f, gain * 0.6f, 40u + (uint)i).HighPass(1500f).Decay(0.006f));
+            s.Mix(tick, at[i]);
+        }
+        return s.FadeOut(0.05f).Normalize(0.8f).ToClip("knock");
     }
 
     internal static AudioClip MakeTimeWarning()

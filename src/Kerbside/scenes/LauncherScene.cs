@@ -1,8 +1,8 @@
 namespace Kerbside.Scenes;
 
 /// <summary>
-/// The first menu while the real one is being built: lists every screen and opens the chosen one
-/// through the loading screen, and picks the level and bus that "Game Play" starts with.
+/// The quick-play screen for development ("Launcher", opened with --scene): lists the screens and opens
+/// the chosen one through the loading screen, and picks the level and bus that "Game Play" starts with.
 /// </summary>
 public static class LauncherScene
 {
@@ -21,7 +21,7 @@ public static class LauncherScene
         // Built last, so the loading panel covers everything else on the canvas.
         var loading = LoadingScreen.Build(canvas.transform);
         play.onClick.AddListener(() => LoadingScreen.Go(loading, SceneNames.GamePlay));
-        string[] targets = { SceneNames.VehicleSelection, SceneNames.LevelSelection, SceneNames.GamePlay, SceneNames.GameOver, SceneNames.Pause, SceneNames.Splash };
+        string[] targets = { SceneNames.MainMenu, SceneNames.VehicleSelection, SceneNames.GamePlay, SceneNames.LevelSelection, SceneNames.GameOver, SceneNames.Splash };
         for (int i = 0; i < targets.Length; i++)
         {
             string target = targets[i];
@@ -58,6 +58,8 @@ public static class LauncherScene
         level = Picker("Level", -150, d => { PlayerPrefs.SetInt(PrefKeys.Level, Wrap(Math.Clamp(PlayerPrefs.GetInt(PrefKeys.Level), 1, levels) + d, levels)); Show(); });
         bus = Picker("Bus", -280, d => { PlayerPrefs.SetInt(PrefKeys.Vehicle, Wrap(Math.Clamp(PlayerPrefs.GetInt(PrefKeys.Vehicle), 1, buses) + d, buses)); Show(); });
         Show();
-        return Ui.Button(card.transform, "PlayLevel", Anchor.Bottom, new Vector2(0, 40), new Vector2(460, 120), "PLAY", Icons.Play, Palette.Leaf);
+        var play = Ui.Button(card.transform, "PlayLevel", Anchor.Bottom, new Vector2(0, 40), new Vector2(460, 120), "PLAY", Icons.Play, Palette.Leaf);
+        play.defaultFocus = true; // Enter plays what the pickers show
+        return play;
     }
 }

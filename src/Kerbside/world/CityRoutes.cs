@@ -39,8 +39,17 @@ public static class CityRoutes
         return northSouth ? (fixedIndex, found) : (found, fixedIndex);
     }
 
-    public static List<Vector3> Plan(Pose from, Pose to, float lane = 1.75f)
+    /// <summary>Buses longer than this turn wide: from and into the inner lane, moving over on the straights.</summary>
+    public const float LongVehicle = 12.5f;
+
+    /// <summary>
+    /// The route for a vehicle of <paramref name="length"/> metres. A long one takes every turn from the
+    /// inner lane and out into the inner lane (its front swings out over the kerb otherwise, and a right
+    /// turn from the kerb lane is too tight for it); the driver holds the junction's other ways meanwhile.
+    /// </summary>
+    public static List<Vector3> Plan(Pose from, Pose to, float lane = 1.75f, float length = 11f)
     {
+        bool wide = length > LongVehicle;
         var start = from.Position();
         var goal = to.Position();
         int h0 = Heading(from.yaw), hg = Heading(to.yaw);
@@ -52,26 +61,63 @@ public static class CityRoutes
         if (h0 == hg && entry != null && next != null && next == Junction(goal, hg, false)
             && Vector3.Dot(goal - start, Dir(h0)) > 0 && entry != next)
         {
-            Approach(route, start, goal, hg);
+            Approach(route, start, goal, hg, length);
             return route;
         }
         if (next == null || entry == null) { route.Add(goal); return route; }
 
-        var path = Search(next.Value, h0, entry.Value, hg) ?? new List<((int, int) j, int hIn, int hOut)>();
+        // A long bus goes round by the left rather than turn right: its front would sweep over the cars
+        // waiting at the crossing street's stop line.
+        var path = (wide ? Search(next.Value, h0, entry.Value, hg, rightTurns: false) : null)
+            ?? Search(next.Value, h0, entry.Value, hg) ?? new List<((int, int) j, int hIn, int hOut)>();
         // Leave the last junction already in the bay's lane, so the bus arrives straight.
         var e = entry.Value;
         float bayLane = hg % 2 == 0 ? MathF.Abs(goal.X - CityLayout.Streets[e.ix]) : MathF.Abs(goal.Z - CityLayout.Streets[e.iz]);
+        float outer = CityLayout.LaneOffset(CityLayout.LanesEachWay - 1);
         for (int i = 0; i < path.Count; i++)
         {
             var (j, hIn, hOut) = path[i];
-            Turn(route, j, hIn, hOut, lane, i == path.Count - 1 ? bayLane : lane);
+            // A right turn is taken from the outer lane, as the traffic takes it; swinging across from
+            // the inner lane would cut off a car turning beside the bus.
+            float laneIn = hOut == (hIn + 1) % 4 && !wide ? outer : lane;
+            // Out of the last junction into the bay's lane only when the bay is close; otherwise into the
+            // inner lane, moving over on the straight: a long bus that turns straight into the kerb lane
+            // swings its front over the pavement.
+            bool last = i == path.Count - 1;
+            float run = Vector3.Dot(goal - new Vector3(CityLayout.Streets[j.Item1], 0, CityLayout.Streets[j.Item2]), Dir(hg));
+            bool turning = hIn != hOut;
+            // A long bus comes into a left turn square, up to the junction, and leaves it on a wider curve: its
+            // nose keeps out of the oncoming lanes before the junction, and it comes out square in its lane.
+            bool left = hOut == (hIn + 3) % 4;
+            float reachIn = CityLayout.RoadHalfWidth + 3f;
+            float reachOut = wide && left ? CityLayout.RoadHalfWidth + 9f : reachIn;
+            Turn(route, j, hIn, hOut, laneIn, last && run < (wide && turning ? 30f : 55f) ? bayLane : lane, reachIn, reachOut);
         }
-        Approach(route, route[^1], goal, hg);
+        Approach(route, route[^1], goal, hg, length);
         return route;
     }
 
+    /// <summary>
+    /// Where a route's gates go: on the street the route takes out of each junction it goes through, a
+    /// little past the junction, in route order. The level data's checkpoint chains are made with this.
+    /// </summary>
+    public static List<Vector3> GatePoints(Pose from, Pose to, float past = 14f)
+    {
+        var gates = new List<Vector3>();
+        var start = from.Position();
+        int h0 = Heading(from.yaw), hg = Heading(to.yaw);
+        var next = Junction(start, h0, false);
+        var entry = Junction(to.Position(), hg, true);
+        if (next == null || entry == null) return gates;
+        bool straightThere = h0 == hg && next == Junction(to.Position(), hg, false) && Vector3.Dot(to.Position() - start, Dir(h0)) > 0 && entry != next;
+        if (straightThere) return gates;
+        foreach (var (j, _, hOut) in Search(next.Value, h0, entry.Value, hg) ?? new())
+            gates.Add(new Vector3(CityLayout.Streets[j.Item1], 0, CityLayout.Streets[j.Item2]) + Dir(hOut) * past);
+        return gates;
+    }
+
     /// <summary>Breadth-first over (junction, heading): fewest blocks, then fewest turns.</summary>
-    static List<((int, int) j, int hIn, int hOut)>? Search((int ix, int iz) start, int hIn, (int ix, int iz) goal, int hOut)
+    static List<((int, int) j, int hIn, int hOut)>? Search((int ix, int iz) start, int hIn, (int ix, int iz) goal, int hOut, bool rightTurns = true)
     {
         int n = CityLayout.Streets.Length;
         var prev = new Dictionary<(int, int, int), (int, int, int)>();
@@ -82,7 +128,7 @@ public static class CityRoutes
         while (q.Count > 0)
         {
             var (x, z, h) = q.Dequeue();
-            if ((x, z) == goal && h != (hOut + 2) % 4)
+            if ((x, z) == goal && h != (hOut + 2) % 4 && (rightTurns || hOut != (h + 1) % 4))
             {
                 var steps = new List<((int, int), int, int)> { ((x, z), h, hOut) };
                 var cur = (x, z, h);
@@ -98,6 +144,7 @@ public static class CityRoutes
             // Straight on first, so ties favour fewer turns.
             foreach (int nh in new[] { h, (h + 1) % 4, (h + 3) % 4 })
             {
+                if (!rightTurns && nh == (h + 1) % 4) continue;
                 int nx = x + Dirs[nh].dx, nz = z + Dirs[nh].dz;
                 if (nx < 0 || nz < 0 || nx >= n || nz >= n) continue;
                 var st = (nx, nz, nh);
@@ -110,12 +157,11 @@ public static class CityRoutes
     }
 
     /// <summary>Through a junction from heading <paramref name="hIn"/> to <paramref name="hOut"/>, on the right-hand lane.</summary>
-    static void Turn(List<Vector3> route, (int ix, int iz) j, int hIn, int hOut, float laneIn, float laneOut)
+    static void Turn(List<Vector3> route, (int ix, int iz) j, int hIn, int hOut, float laneIn, float laneOut, float rIn, float rOut)
     {
         var c = new Vector3(CityLayout.Streets[j.ix], 0, CityLayout.Streets[j.iz]);
-        float r = CityLayout.RoadHalfWidth + 3f;
-        var enter = c - Dir(hIn) * r + RightOf(hIn) * laneIn;
-        var exit = c + Dir(hOut) * r + RightOf(hOut) * laneOut;
+        var enter = c - Dir(hIn) * rIn + RightOf(hIn) * laneIn;
+        var exit = c + Dir(hOut) * rOut + RightOf(hOut) * laneOut;
         if (hIn == hOut) { route.Add(enter); route.Add(exit); return; }
         var corner = c + RightOf(hIn) * laneIn + RightOf(hOut) * laneOut; // where the two lane lines cross
         route.Add(enter);
@@ -128,12 +174,14 @@ public static class CityRoutes
     }
 
     /// <summary>Along the last street: move over to the bay's lane well before it and stop on its middle.</summary>
-    static void Approach(List<Vector3> route, Vector3 from, Vector3 goal, int h)
+    static void Approach(List<Vector3> route, Vector3 from, Vector3 goal, int h, float length)
     {
         var d = Dir(h);
         float run = Vector3.Dot(goal - from, d);
-        if (run > 45f) route.Add(from + d * 10f);      // still in the driving lane
-        if (run > 30f) route.Add(goal - d * 22f);      // lined up with the bay
+        // A longer bus needs a longer straight behind the bay to stand square in it.
+        float lineUp = 22f + 2.5f * MathF.Max(0f, length - 10.5f);
+        if (run > lineUp + 23f) route.Add(from + d * 10f);  // still in the driving lane
+        if (run > lineUp + 8f) route.Add(goal - d * lineUp); // lined up with the bay
         route.Add(goal);
     }
 }

@@ -17,6 +17,7 @@ public sealed partial class CityWorld
         float x0 = S[i] + H, x1 = S[i + 1] - H, z0 = S[j] + H, z1 = S[j + 1] - H;
         var c = new Vector2((x0 + x1) * 0.5f, (z0 + z1) * 0.5f);
         string name = $"Block {i},{j}";
+        Reseed(name);
         var m = NewBatch(name);
         var lit = new Batch(name + " Lit Windows", litWindowMaterial) { castShadows = false };
         float pw = CityLayout.PavementWidth;
@@ -25,7 +26,7 @@ public sealed partial class CityWorld
         WorldKit.Slab(ground, name + " Pavement", new Vector2(x0, z0), new Vector2(x1, z1), K);
 
         bool park = Array.IndexOf(Parks, c) >= 0;
-        if (park) BuildPark(m.b, x0 + pw, z0 + pw, x1 - pw, z1 - pw);
+        if (park) BuildPark(m, x0 + pw, z0 + pw, x1 - pw, z1 - pw);
         else if (c == TownHall) BuildTownHall(m.b, lit.b, x0 + pw, z0 + pw, x1 - pw, z1 - pw);
         else BuildLots(m.b, lit.b, x0 + pw, z0 + pw, x1 - pw, z1 - pw, MathF.Max(MathF.Abs(c.X), MathF.Abs(c.Y)));
 
@@ -47,9 +48,9 @@ public sealed partial class CityWorld
             int kind = (i * 7 + j * 3 + side) % 3;
             var spot = At(15.5f, kind == 2 ? 3.2f : 0.7f);
             if (!Free(spot)) continue;
-            if (kind == 0) Bin(m.b, spot);
-            else if (kind == 1) Hydrant(m.b, spot);
-            else Bench(m.b, spot, face);
+            if (kind == 0) Bin(m, spot);
+            else if (kind == 1) Hydrant(m, spot);
+            else Bench(m, spot, face);
         }
         m.Flush(root.transform);
         lit.Flush(root.transform);
@@ -242,8 +243,9 @@ public sealed partial class CityWorld
 
     // ---- parks and the town hall -------------------------------------------------------------
 
-    void BuildPark(MeshBuilder b, float x0, float z0, float x1, float z1)
+    void BuildPark(Batch batch, float x0, float z0, float x1, float z1)
     {
+        var b = batch.b;
         float cx = (x0 + x1) * 0.5f, cz = (z0 + z1) * 0.5f, y = K + 0.004f;
         WorldKit.Flat(b, x0, z0, x1, z1, K + 0.002f, WorldPalette.Grass);
         // Cross paths from the middle of every side and a round place in the middle with a pond.
@@ -268,7 +270,7 @@ public sealed partial class CityWorld
                 if (Chance(0.3f)) { Conifer(b, foot, Rand(0.9f, 1.3f)); Obstacle("Tree", foot + new Vector3(0, 2f, 0), new Vector3(0.6f, 4f, 0.6f)); }
                 else StreetTree(b, foot, Rand(0.9f, 1.35f));
             }
-            Bench(b, new Vector3(cx + sx * 3.2f, K, cz + sz * 17f), sx < 0 ? 90f : 270f);
+            Bench(batch, new Vector3(cx + sx * 3.2f, K, cz + sz * 17f), sx < 0 ? 90f : 270f);
             if (quality > 0)
             {
                 // Low shrubs and flower beds: nothing solid, so they may thin out on lower quality.

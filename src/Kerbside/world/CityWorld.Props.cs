@@ -3,71 +3,130 @@ namespace Kerbside.World;
 public sealed partial class CityWorld
 {
     /// <summary>
-    /// Street lights of one stretch: poles (with their colliders), glowing heads in the lamp material and,
-    /// from medium quality up, pools of light on the road that only show at night.
+    /// Street lights of one stretch: poles (with their colliders), glowing heads in the lamp material and
+    /// pools of light on the road and the pavement that only show at night.
     /// </summary>
     sealed class LampSet
     {
+        const float Height = 6.6f, Reach = 1.9f;
+        /// <summary>A lamp's foot stands this far back from the kerb (or the road's edge).</summary>
+        const float FootFromKerb = 0.6f;
+
         readonly CityWorld _w;
         readonly string _name;
         readonly Batch _poles, _heads;
+        readonly LightPools _pools;
 
         public LampSet(CityWorld w, string name)
         {
             _w = w; _name = name;
             _poles = w.NewBatch(name + " Lamp Posts");
             _heads = new Batch(name + " Lamp Heads", w.lampMaterial) { castShadows = false };
+            _pools = new LightPools(w);
         }
 
         /// <summary>A lamp whose foot is at <paramref name="foot"/>, its arm reaching out along <paramref name="faceRoad"/>.</summary>
         public void Add(Vector3 foot, float faceRoad)
         {
-            const float height = 6.6f, reach = 1.9f;
             var b = _poles.b;
             b.Cylinder(foot + new Vector3(0, 0.3f, 0), 0.16f, 0.6f, 6, WorldPalette.Metal);
-            b.Cylinder(foot + new Vector3(0, height * 0.5f, 0), 0.08f, height, _w.quality == 0 ? 5 : 7, WorldPalette.Metal);
+            b.Cylinder(foot + new Vector3(0, Height * 0.5f, 0), 0.08f, Height, _w.quality == 0 ? 5 : 7, WorldPalette.Metal);
             var q = Rotation.Euler(0, faceRoad, 0);
-            b.Box(WorldKit.Local(foot, faceRoad, 0, height - 0.05f, reach * 0.5f), new Vector3(0.1f, 0.1f, reach + 0.1f), WorldPalette.Metal, q);
-            var head = WorldKit.Local(foot, faceRoad, 0, height - 0.18f, reach);
+            b.Box(WorldKit.Local(foot, faceRoad, 0, Height - 0.05f, Reach * 0.5f), new Vector3(0.1f, 0.1f, Reach + 0.1f), WorldPalette.Metal, q);
+            var head = WorldKit.Local(foot, faceRoad, 0, Height - 0.18f, Reach);
             b.Box(head + new Vector3(0, 0.06f, 0), new Vector3(0.42f, 0.1f, 0.7f), WorldPalette.Metal, q);
             _heads.b.Box(head - new Vector3(0, 0.04f, 0), new Vector3(0.34f, 0.08f, 0.6f), null, q);
-            if (_w.quality > 0) Pool(new Vector3(head.X, 0.03f, head.Z), 5f, _w.quality > 1 ? 16 : 10);
-            _w.Obstacle("Lamp Post", foot + new Vector3(0, height * 0.5f, 0), new Vector3(0.3f, height, 0.3f));
+            // Long along the street, out over the road and back across the pavement to the house fronts.
+            _pools.Add(head.WithY(0f), faceRoad, kerb: FootFromKerb - Reach, pavementY: foot.Y,
+                along: 8f, outward: 6.5f, back: Reach - FootFromKerb + CityLayout.PavementWidth, strength: 1f);
+            _w.Obstacle("Lamp Post", foot + new Vector3(0, Height * 0.5f, 0), new Vector3(0.3f, Height, 0.3f));
         }
-
-        /// <summary>A disc of light on the ground, full in the middle and fading to nothing at the rim.</summary>
-        void Pool(Vector3 c, float radius, int segments)
-        {
-            int start = _pv.Count;
-            _pv.Add(c); _pc.Add(Color.white);
-            for (int i = 0; i < segments; i++)
-            {
-                float a = MathF.Tau * i / segments;
-                _pv.Add(c + new Vector3(MathF.Sin(a) * radius, 0, MathF.Cos(a) * radius));
-                _pc.Add(Color.white.WithAlpha(0f));
-            }
-            for (int i = 0; i < segments; i++)
-            {
-                // Increasing angle runs clockwise seen from above, so (centre, i, i + 1) faces up.
-                _pt.Add(start); _pt.Add(start + 1 + i); _pt.Add(start + 1 + (i + 1) % segments);
-            }
-        }
-
-        readonly List<Vector3> _pv = new();
-        readonly List<Color> _pc = new();
-        readonly List<int> _pt = new();
 
         public void Flush(Transform parent)
         {
             _poles.Flush(parent);
             _heads.Flush(parent);
-            if (_pv.Count == 0) return;
-            var normals = Enumerable.Repeat(Vector3.UnitY, _pv.Count).ToArray();
-            var pools = new GameObject(_name + " Lamp Light", parent);
-            pools.AddComponent<MeshFilter>().mesh = new Mesh(_name + " Lamp Light", _pv.ToArray(), normals, _pt.ToArray(), _pc.ToArray());
-            pools.AddComponent<MeshRenderer>(r => { r.material = _w._glow; r.castShadows = false; r.receiveShadows = false; });
-            pools.SetActive(false);
-            _w.streetLights.Add(pools);
+            _pools.Flush(parent, _name + " Lamp Light");
+        }
+    }
+
+    /// <summary>
+    /// Pools of light on the ground, merged into one mesh that shows at night only: bright in the middle,
+    /// fading to nothing at the rim. A pool that crosses a kerb lies in two parts, one on the road and one
+    /// on the raised pavement, split along the kerb line; in one piece it would sink out of sight under the
+    /// paving.
+    /// </summary>
+    sealed class LightPools
+    {
+        /// <summary>How far above the surface a pool floats: over the road paint, under anything standing.</summary>
+        const float Lift = 0.03f;
+
+        readonly CityWorld _w;
+        readonly List<Vector3> _v = new();
+        readonly List<Color> _c = new();
+        readonly List<int> _t = new();
+
+        public LightPools(CityWorld w) => _w = w;
+
+        /// <summary>
+        /// A pool centred on <paramref name="centre"/> (on the ground), its across axis pointing to the road
+        /// along <paramref name="faceRoad"/>. The kerb runs along the street <paramref name="kerb"/> metres
+        /// out from the centre (negative: behind it); the road side lies at y = 0, the pavement side at
+        /// <paramref name="pavementY"/>. The pool reaches <paramref name="along"/> each way along the street,
+        /// <paramref name="outward"/> towards the road and <paramref name="back"/> behind its centre.
+        /// </summary>
+        public void Add(Vector3 centre, float faceRoad, float kerb, float pavementY, float along, float outward, float back, float strength)
+        {
+            var q = Rotation.Euler(0, faceRoad, 0);
+            var across = q.Rotate(Vector3.UnitZ);
+            var right = q.Rotate(Vector3.UnitX);
+            float cell = _w.quality switch { 0 => 2.2f, 1 => 1.7f, _ => 1.3f };
+            int cols = Math.Max(2, (int)MathF.Ceiling(2f * along / cell));
+            bool raised = pavementY - CityLayout.RoadY > 0.05f && kerb > -back && kerb < outward;
+            // Rows across the street, on the pavement and then on the road, each part ending at the kerb.
+            var parts = raised
+                ? new[] { (from: -back, to: kerb, y: pavementY), (from: kerb, to: outward, y: CityLayout.RoadY) }
+                : new[] { (from: -back, to: outward, y: pavementY > 0.05f ? pavementY : CityLayout.RoadY) };
+            foreach (var (from, to, y) in parts)
+            {
+                int rows = Math.Max(1, (int)MathF.Ceiling((to - from) / cell));
+                int start = _v.Count;
+                for (int r = 0; r <= rows; r++)
+                {
+                    float v = from + (to - from) * r / rows;
+                    for (int k = 0; k <= cols; k++)
+                    {
+                        float u = -along + 2f * along * k / cols;
+                        _v.Add((centre + right * u + across * v).WithY(y + Lift));
+                        // Round in the plan (the far side reaches as far as the near one), smooth to its rim.
+                        float d = MathF.Sqrt(u * u / (along * along) + v * v / (outward * outward));
+                        float a = d >= 1f ? 0f : (1f - d * d) * (1f - d * d);
+                        _c.Add(Color.white.WithAlpha(a * strength));
+                    }
+                }
+                for (int r = 0; r < rows; r++)
+                    for (int k = 0; k < cols; k++)
+                    {
+                        int p00 = start + r * (cols + 1) + k, p10 = p00 + 1, p01 = p00 + cols + 1, p11 = p01 + 1;
+                        if (_c[p00].a + _c[p10].a + _c[p01].a + _c[p11].a < 0.004f) continue;
+                        // Across then along is clockwise seen from above: these face up.
+                        _t.Add(p00); _t.Add(p01); _t.Add(p11);
+                        _t.Add(p00); _t.Add(p11); _t.Add(p10);
+                    }
+            }
+        }
+
+        /// <summary>Makes the pools' object (hidden until night) and starts afresh.</summary>
+        public void Flush(Transform parent, string name)
+        {
+            if (_t.Count == 0) return;
+            var normals = Enumerable.Repeat(Vector3.UnitY, _v.Count).ToArray();
+            var go = new GameObject(name, parent);
+            go.AddComponent<MeshFilter>().mesh = new Mesh(name, _v.ToArray(), normals, _t.ToArray(), _c.ToArray());
+            go.AddComponent<MeshRenderer>(r => { r.material = _w._glow; r.castShadows = false; r.receiveShadows = false; });
+            go.SetActive(false);
+            _w.streetLights.Add(go);
+            _v.Clear(); _c.Clear(); _t.Clear();
         }
     }
 
@@ -137,32 +196,41 @@ public sealed partial class CityWorld
     }
 
     // ---- street furniture --------------------------------------------------------------------
+    // Light things a bus knocks aside; each is drawn about the middle of its box, facing +Z.
 
-    /// <summary>A park bench facing <paramref name="yaw"/>, with its collider.</summary>
-    void Bench(MeshBuilder b, Vector3 foot, float yaw)
+    /// <summary>A park bench facing <paramref name="yaw"/>.</summary>
+    void Bench(Batch batch, Vector3 foot, float yaw)
     {
-        var q = Rotation.Euler(0, yaw, 0);
         var wood = Color.Hex(0x9C6B3F);
-        b.Box(WorldKit.Local(foot, yaw, 0, 0.45f, 0), new Vector3(1.8f, 0.07f, 0.5f), wood, q);
-        b.Box(WorldKit.Local(foot, yaw, 0, 0.78f, -0.24f), new Vector3(1.8f, 0.32f, 0.06f), wood, q);
-        foreach (float x in new[] { -0.75f, 0.75f })
-            b.Box(WorldKit.Local(foot, yaw, x, 0.22f, 0), new Vector3(0.08f, 0.45f, 0.46f), WorldPalette.Metal, q);
-        Obstacle("Bench", foot + new Vector3(0, 0.5f, 0), new Vector3(1.9f, 1f, 0.6f), yaw);
+        Furniture(batch, "Bench", foot + new Vector3(0, 0.5f, 0), new Vector3(1.9f, 1f, 0.6f), yaw, 60f, b =>
+        {
+            var f = new Vector3(0, -0.5f, 0);
+            b.Box(f + new Vector3(0, 0.45f, 0), new Vector3(1.8f, 0.07f, 0.5f), wood);
+            b.Box(f + new Vector3(0, 0.78f, -0.24f), new Vector3(1.8f, 0.32f, 0.06f), wood);
+            foreach (float x in new[] { -0.75f, 0.75f })
+                b.Box(f + new Vector3(x, 0.22f, 0), new Vector3(0.08f, 0.45f, 0.46f), WorldPalette.Metal);
+        });
     }
 
-    void Bin(MeshBuilder b, Vector3 foot)
+    void Bin(Batch batch, Vector3 foot)
     {
-        b.Cylinder(foot + new Vector3(0, 0.45f, 0), 0.28f, 0.9f, 8, Color.Hex(0x2F5D3A));
-        b.Cylinder(foot + new Vector3(0, 0.93f, 0), 0.31f, 0.06f, 8, Color.Hex(0x24452C));
-        Obstacle("Bin", foot + new Vector3(0, 0.5f, 0), new Vector3(0.6f, 1f, 0.6f));
+        Furniture(batch, "Bin", foot + new Vector3(0, 0.5f, 0), new Vector3(0.6f, 1f, 0.6f), 0f, 25f, b =>
+        {
+            var f = new Vector3(0, -0.5f, 0);
+            b.Cylinder(f + new Vector3(0, 0.45f, 0), 0.28f, 0.9f, 8, Color.Hex(0x2F5D3A));
+            b.Cylinder(f + new Vector3(0, 0.93f, 0), 0.31f, 0.06f, 8, Color.Hex(0x24452C));
+        });
     }
 
-    void Hydrant(MeshBuilder b, Vector3 foot)
+    void Hydrant(Batch batch, Vector3 foot)
     {
         var red = Color.Hex(0xC8372D);
-        b.Cylinder(foot + new Vector3(0, 0.32f, 0), 0.13f, 0.64f, 8, red);
-        b.Cylinder(foot + new Vector3(0, 0.68f, 0), 0.1f, 0.1f, 8, red * 0.8f);
-        b.Box(foot + new Vector3(0, 0.42f, 0), new Vector3(0.42f, 0.09f, 0.09f), red * 0.9f);
-        Obstacle("Hydrant", foot + new Vector3(0, 0.4f, 0), new Vector3(0.4f, 0.8f, 0.4f));
+        Furniture(batch, "Hydrant", foot + new Vector3(0, 0.4f, 0), new Vector3(0.4f, 0.8f, 0.4f), 0f, 40f, b =>
+        {
+            var f = new Vector3(0, -0.4f, 0);
+            b.Cylinder(f + new Vector3(0, 0.32f, 0), 0.13f, 0.64f, 8, red);
+            b.Cylinder(f + new Vector3(0, 0.68f, 0), 0.1f, 0.1f, 8, red * 0.8f);
+            b.Box(f + new Vector3(0, 0.42f, 0), new Vector3(0.42f, 0.09f, 0.09f), red * 0.9f);
+        });
     }
 }

@@ -8,11 +8,13 @@ public sealed partial class CityWorld
     /// <summary>
     /// A signal for every approach to a junction of three or more arms: a pole at the back of the right-hand
     /// pavement just before the stop line (out of the sweep of a bus turning right), a mast arm carrying a head
-    /// over the outer lane and a second head on the pole at a driver's eye height.
+    /// over the outer lane and a second head on the pole at a driver's eye height. The arm also carries a street
+    /// lamp, so that at night the crossings and the junction are lit where the drivers turn.
     /// </summary>
     void BuildSignals()
     {
         var frames = NewBatch("Signal Poles");
+        var lampHeads = new Batch("Signal Lamp Heads", lampMaterial) { castShadows = false };
         var go = new GameObject("Traffic Signals", root.transform);
         signals = go.AddComponent<TrafficSignals>();
         var s = CityLayout.Streets;
@@ -21,37 +23,49 @@ public sealed partial class CityWorld
         bool Inside(int i, int k) => i >= 0 && k >= 0 && i < n && k < n;
 
         for (int i = 0; i < n; i++)
-        for (int k = 0; k < n; k++)
         {
-            int arms = 0;
-            foreach (var (dx, dz) in dirs) if (Inside(i + dx, k + dz)) arms++;
-            if (arms < 3) continue;
-            var junction = new Vector3(s[i], CityLayout.RoadY, s[k]);
-            var lit = new[] { new MeshBuilder(), new MeshBuilder() };
-            for (int h = 0; h < 4; h++)
+            // The junctions' lamp light by rows, so a row out of sight is not drawn.
+            var pools = new LightPools(this);
+            for (int k = 0; k < n; k++)
             {
-                // Traffic heading h arrives from the neighbour behind it.
-                if (!Inside(i - dirs[h].dx, k - dirs[h].dz)) continue;
-                var d = new Vector3(dirs[h].dx, 0, dirs[h].dz);
-                var right = new Vector3(d.Z, 0, -d.X);
-                float back = CityLayout.RoadHalfWidth + TrafficSetup.StopLineSetback + 1f;
-                var foot = junction - d * back + right * (CityLayout.RoadHalfWidth + CityLayout.PavementWidth - 0.5f);
-                foot.Y = CityLayout.KerbHeight;
-                if (NearStop(foot.X, foot.Z)) continue;
-                int phase = TrafficJunction.PhaseOf(d);
-                var overLane = junction - d * back + right * (CityLayout.LaneOffset(1) + 0.6f);
-                SignalPole(frames.b, lit[phase], foot, overLane, d);
+                int arms = 0;
+                foreach (var (dx, dz) in dirs) if (Inside(i + dx, k + dz)) arms++;
+                if (arms < 3) continue;
+                var junction = new Vector3(s[i], CityLayout.RoadY, s[k]);
+                var lit = new[] { new MeshBuilder(), new MeshBuilder() };
+                for (int h = 0; h < 4; h++)
+                {
+                    // Traffic heading h arrives from the neighbour behind it.
+                    if (!Inside(i - dirs[h].dx, k - dirs[h].dz)) continue;
+                    var d = new Vector3(dirs[h].dx, 0, dirs[h].dz);
+                    var right = new Vector3(d.Z, 0, -d.X);
+                    float back = CityLayout.RoadHalfWidth + TrafficSetup.StopLineSetback + 1f;
+                    var foot = junction - d * back + right * (CityLayout.RoadHalfWidth + CityLayout.PavementWidth - 0.5f);
+                    foot.Y = CityLayout.KerbHeight;
+                    if (NearStop(foot.X, foot.Z)) continue;
+                    int phase = TrafficJunction.PhaseOf(d);
+                    var overLane = junction - d * back + right * (CityLayout.LaneOffset(1) + 0.6f);
+                    SignalPole(frames.b, lit[phase], foot, overLane, d);
+                    // The lamp a metre in from the arm's end, over the edge of the outer lane, lighting across the road.
+                    var lamp = overLane + right * 1f;
+                    lampHeads.b.Box(lamp.WithY(foot.Y + 5.8f), new Vector3(0.34f, 0.08f, 0.6f), null, Rotation.LookRotation(d));
+                    var across = -right;
+                    pools.Add(lamp.WithY(0f), MathF.Atan2(across.X, across.Z) * Mathf.Rad2Deg, kerb: 0f, pavementY: CityLayout.RoadY,
+                        along: 9f, outward: 9f, back: 2f, strength: 0.9f);
+                }
+                for (int phase = 0; phase < 2; phase++)
+                {
+                    if (lit[phase].vertexCount == 0) continue;
+                    var lamps = new GameObject($"Signal {i},{k} phase {phase}", go.transform);
+                    lamps.AddComponent<MeshFilter>().mesh = lit[phase].ToMesh(lamps.name);
+                    var r = lamps.AddComponent<MeshRenderer>(m => { m.material = signals.red; m.castShadows = false; });
+                    signals.Add(junction, phase, lamps.transform, r);
+                }
             }
-            for (int phase = 0; phase < 2; phase++)
-            {
-                if (lit[phase].vertexCount == 0) continue;
-                var lamps = new GameObject($"Signal {i},{k} phase {phase}", go.transform);
-                lamps.AddComponent<MeshFilter>().mesh = lit[phase].ToMesh(lamps.name);
-                var r = lamps.AddComponent<MeshRenderer>(m => { m.material = signals.red; m.castShadows = false; });
-                signals.Add(junction, phase, lamps.transform, r);
-            }
+            pools.Flush(root.transform, $"Junction Light {i}");
         }
         frames.Flush(root.transform);
+        lampHeads.Flush(root.transform);
     }
 
     /// <summary>

@@ -17,6 +17,11 @@ public sealed partial class CityWorld
     /// <summary>Parent of every crash obstacle; each child carries a static box collider tagged <see cref="Tags.Obstacle"/>.</summary>
     public readonly Transform obstacles;
     public readonly List<GameObject> obstacleList = new();
+    /// <summary>Parent of the light street furniture: static triggers tagged <see cref="Tags.Furniture"/> until a vehicle knocks one loose.</summary>
+    public readonly Transform furnitureRoot;
+    public readonly List<StreetFurniture> furniture = new();
+    /// <summary>Where knocked furniture thumps.</summary>
+    public readonly AudioSource knockSound;
     /// <summary>Road, pavement and ground slabs the wheels stand on.</summary>
     public readonly Transform ground;
     /// <summary>Hill pieces, each with box colliders tagged "Terr" (the airfield's grass is "Terr" too).</summary>
@@ -25,7 +30,7 @@ public sealed partial class CityWorld
     public GameObject water { get; private set; } = null!;
     /// <summary>The sun (or moon): made once by the first <see cref="ApplyDaylight"/>.</summary>
     public Light? sun { get; private set; }
-    /// <summary>Pools of lamp light on the streets, shown at night only (none at quality 0).</summary>
+    /// <summary>Pools of lamp light on the streets and at the stops, shown at night only.</summary>
     public readonly List<GameObject> streetLights = new();
     /// <summary>The lamp heads' material: <see cref="ApplyDaylight"/> turns its glow up at night.</summary>
     public readonly Material lampMaterial = new(Color.Hex(0xF4EBD0), "Lamps");
@@ -33,19 +38,28 @@ public sealed partial class CityWorld
     public readonly Material litWindowMaterial = new(Color.white, "LitWindows");
 
     internal readonly Material solid = new(Color.white, "World");
-    readonly Material _glow = new(new Color(1f, 0.86f, 0.55f, 0.6f), "LampGlow");
+    /// <summary>Lamp light on the ground: drawn over the road, so its strength (alpha) also dims what lies under it.</summary>
+    readonly Material _glow = new(new Color(1f, 0.86f, 0.6f, 0.5f), "LampGlow");
     readonly Material _waterMat = new(Color.white, "Water");
     // Two random sources: one lays out everything solid, the other only shades and trims details, so
-    // the colliders come out the same whatever the quality level draws.
-    readonly System.Random _rng = new(20240611);
-    readonly System.Random _deco = new(77);
+    // the colliders come out the same whatever the quality level draws. Each step of the build (a block,
+    // a range of hills...) draws both afresh from seeds of its own name, so what one district draws
+    // never shifts another.
+    const int SolidSeed = 20240611, DecoSeed = 77;
+    System.Random _rng = new(SolidSeed);
+    System.Random _deco = new(DecoSeed);
+    readonly Func<string, int>? _salt;
     readonly List<(Vector3 origin, float yaw)> _stops = new();
 
-    CityWorld(Transform? parent, int quality, IReadOnlyList<LevelInfo>? levels)
+    CityWorld(Transform? parent, int quality, IReadOnlyList<LevelInfo>? levels, Func<string, int>? salt)
     {
+        _salt = salt;
         this.quality = Math.Clamp(quality, 0, 2);
         root = new GameObject("City World", parent);
+        root.AddComponent<WorldRoot>(r => r.world = this);
         obstacles = new GameObject("Obstacles", root.transform).transform;
+        furnitureRoot = new GameObject("Street Furniture", root.transform).transform;
+        knockSound = new GameObject("Street Sounds", root.transform).AddComponent<AudioSource>(s => { s.playOnAwake = false; s.volume = 0.8f; });
         ground = new GameObject("Ground", root.transform).transform;
         terrain = new GameObject("Terrain", root.transform).transform;
         foreach (var l in levels ?? Array.Empty<LevelInfo>())
@@ -59,11 +73,23 @@ public sealed partial class CityWorld
     /// Builds the world under <paramref name="parent"/>, yielding the fraction done (0..1). The stops of
     /// <paramref name="levels"/> (the shipped levels when null) are kept clear of street furniture.
     /// </summary>
-    public static IEnumerable<float> Build(Transform parent, int quality, IReadOnlyList<LevelInfo>? levels = null)
+    public static IEnumerable<float> Build(Transform parent, int quality, IReadOnlyList<LevelInfo>? levels = null) =>
+        Build(parent, quality, levels, salt: null);
+
+    /// <summary>As <see cref="Build(Transform, int, IReadOnlyList{LevelInfo}?)"/>, with <paramref name="salt"/> stirred
+    /// into the seeds of the step it names (tests: change one district and see what else moves).</summary>
+    internal static IEnumerable<float> Build(Transform parent, int quality, IReadOnlyList<LevelInfo>? levels, Func<string, int>? salt)
     {
-        var w = new CityWorld(parent, quality, levels ?? ShippedLevels());
+        var w = new CityWorld(parent, quality, levels ?? ShippedLevels(), salt);
         current = w;
         return w.Run();
+    }
+
+    /// <summary>Forgets the world when its root goes (a scene change or an engine reset), so no stale city lingers.</summary>
+    sealed class WorldRoot : Behaviour
+    {
+        public CityWorld? world;
+        protected override void OnDestroy() { if (current == world) current = null; }
     }
 
     static IReadOnlyList<LevelInfo>? ShippedLevels()
@@ -78,32 +104,62 @@ public sealed partial class CityWorld
 
     IEnumerable<float> Run()
     {
-        var steps = new List<Action>();
-        steps.Add(BuildGround);
-        for (int i = 0; i < CityLayout.Streets.Length; i++) { int k = i; steps.Add(() => { BuildStreet(k, true); BuildStreet(k, false); }); }
-        steps.Add(BuildAirfieldRoad);
+        // Each step is named; its name seeds its random draws.
+        var steps = new List<(string name, Action build)>();
+        steps.Add(("Ground", BuildGround));
+        for (int i = 0; i < CityLayout.Streets.Length; i++) { int k = i; steps.Add(($"Street {k}", () => { BuildStreet(k, true); BuildStreet(k, false); })); }
+        steps.Add(("Airfield Road", BuildAirfieldRoad));
         for (int i = 0; i < CityLayout.Streets.Length - 1; i++)
             for (int j = 0; j < CityLayout.Streets.Length - 1; j += 2)
             {
+                // Two blocks a step, to keep the loading bar's steps even; each block seeds itself.
                 int bi = i, bj = j;
-                steps.Add(() => { BuildBlock(bi, bj); if (bj + 1 < CityLayout.Streets.Length - 1) BuildBlock(bi, bj + 1); });
+                steps.Add(($"Blocks {bi},{bj}", () => { BuildBlock(bi, bj); if (bj + 1 < CityLayout.Streets.Length - 1) BuildBlock(bi, bj + 1); }));
             }
-        steps.Add(BuildSignals);
-        steps.Add(BuildOuterPavement);
-        steps.Add(BuildRunways);
-        steps.Add(BuildAirfieldBuildings);
-        steps.Add(BuildLake);
-        for (int r = 0; r < HillRegions.Length; r++) { int k = r; steps.Add(() => BuildHills(k)); }
-        steps.Add(BuildStadium);
-        steps.Add(BuildOutskirts);
+        steps.Add(("Signals", BuildSignals));
+        steps.Add(("Stop Lights", BuildStopLights));
+        steps.Add(("Outer Pavement", BuildOuterPavement));
+        steps.Add(("City Edge", BuildCityEdge));
+        steps.Add(("Runways", BuildRunways));
+        steps.Add(("Airfield Buildings", BuildAirfieldBuildings));
+        steps.Add(("Lake", BuildLake));
+        for (int r = 0; r < HillRegions.Length; r++) { int k = r; steps.Add((HillRegions[k].name, () => BuildHills(k))); }
+        steps.Add(("Stadium", BuildStadium));
+        steps.Add(("Outskirts", BuildOutskirts));
 
         yield return 0f;
         for (int i = 0; i < steps.Count; i++)
         {
-            try { steps[i](); }
+            Reseed(steps[i].name);
+            try { steps[i].build(); }
             catch (Exception e) { Debug.LogError("City: a part of the world failed to build: " + e); }
             yield return (i + 1f) / steps.Count;
         }
+    }
+
+    /// <summary>Fresh random sources for the part of the world named <paramref name="part"/>.</summary>
+    void Reseed(string part)
+    {
+        uint key = StableHash(part) ^ (uint)(_salt?.Invoke(part) ?? 0) * 0x9E3779B9u;
+        _rng = new System.Random((int)Mix((uint)SolidSeed ^ key));
+        _deco = new System.Random((int)Mix((uint)DecoSeed ^ key * 0x85EBCA6Bu));
+    }
+
+    /// <summary>FNV-1a of the name: the same on every run and every machine (string hashes are not).</summary>
+    static uint StableHash(string s)
+    {
+        uint h = 2166136261u;
+        foreach (char c in s) { h ^= c; h *= 16777619u; }
+        return h;
+    }
+
+    /// <summary>A final avalanche, so names that differ by one letter give unrelated seeds.</summary>
+    static uint Mix(uint x)
+    {
+        x ^= x >> 16; x *= 0x7FEB352Du;
+        x ^= x >> 15; x *= 0x846CA68Bu;
+        x ^= x >> 16;
+        return x;
     }
 
     // ---- shared bits -------------------------------------------------------------------------
@@ -115,6 +171,25 @@ public sealed partial class CityWorld
         var go = WorldKit.Solid(obstacles, name, center, size, yaw);
         obstacleList.Add(go);
         return go;
+    }
+
+    /// <summary>
+    /// A piece of light street furniture: <paramref name="draw"/> makes its mesh about the middle of its
+    /// box, facing +Z; the piece is drawn in <paramref name="batch"/> at <paramref name="center"/> turned by
+    /// <paramref name="yaw"/>, and stands there as a trigger the size of its box.
+    /// </summary>
+    StreetFurniture Furniture(Batch batch, string name, Vector3 center, Vector3 size, float yaw, float mass, Action<MeshBuilder> draw)
+    {
+        var local = new MeshBuilder();
+        draw(local);
+        var mesh = local.ToMesh(name);
+        var go = WorldKit.Solid(furnitureRoot, name, center, size, yaw, Tags.Furniture);
+        go.layer = Layers.IgnoreRaycast; // nothing should steer round it or stop for it
+        go.GetComponent<BoxCollider>()!.isTrigger = true;
+        var item = go.AddComponent<StreetFurniture>(f => { f.mass = mass; f.looseMesh = mesh; f.material = solid; });
+        batch.Add(item, mesh, Matrix4x4.CreateFromQuaternion(Rotation.Euler(0, yaw, 0)) * Matrix4x4.CreateTranslation(center));
+        furniture.Add(item);
+        return item;
     }
 
     float Rand(float a, float b) => a + (float)_rng.NextDouble() * (b - a);
@@ -135,6 +210,22 @@ public sealed partial class CityWorld
             if (MathF.Abs(d.Z) < 11f && d.X > 0.5f && d.X < 8f) return true;
         }
         return false;
+    }
+
+    /// <summary>
+    /// The light of each stop's shelter at night, on the pavement and over the bay, so that a driver sees
+    /// where to pull in and the kerb to pull up to. No lamp post stands beside a bay.
+    /// </summary>
+    void BuildStopLights()
+    {
+        var pools = new LightPools(this);
+        const float fromKerb = 0.4f;
+        foreach (var (origin, yaw) in _stops)
+        {
+            var centre = WorldKit.Local(origin.WithY(0f), yaw, StopGroups.KerbOffset + fromKerb, 0f, -0.5f);
+            pools.Add(centre, yaw - 90f, kerb: fromKerb, pavementY: K, along: 10f, outward: 5.5f, back: 4f, strength: 0.85f);
+        }
+        pools.Flush(root.transform, "Stop Lights");
     }
 
     // ---- day and night -----------------------------------------------------------------------
@@ -167,17 +258,18 @@ public sealed partial class CityWorld
         }
         else
         {
-            // A low moon for shape, a deep blue sky and warm lamps doing most of the work.
+            // A low moon for shape, a night-blue sky and warm lamps doing most of the work. Enough moonlight
+            // stays for the kerbs and house fronts to read between the lamps.
             light.transform.rotation = Rotation.Euler(28f, 140f, 0f);
-            light.color = new Color(0.62f, 0.70f, 0.95f);
-            light.intensity = 0.32f;
-            light.shadowStrength = 0.6f;
-            RenderSettings.ambientLight = new Color(0.17f, 0.19f, 0.30f);
-            RenderSettings.skyboxTopColor = new Color(0.03f, 0.05f, 0.14f);
-            RenderSettings.skyboxBottomColor = new Color(0.22f, 0.20f, 0.34f);
-            RenderSettings.fogColor = new Color(0.12f, 0.13f, 0.22f);
-            RenderSettings.fogStartDistance = 90f;
-            RenderSettings.fogEndDistance = 520f;
+            light.color = new Color(0.60f, 0.68f, 0.95f);
+            light.intensity = 0.3f;
+            light.shadowStrength = 0.55f;
+            RenderSettings.ambientLight = new Color(0.15f, 0.17f, 0.27f);
+            RenderSettings.skyboxTopColor = new Color(0.015f, 0.025f, 0.08f);
+            RenderSettings.skyboxBottomColor = new Color(0.12f, 0.11f, 0.21f);
+            RenderSettings.fogColor = new Color(0.08f, 0.085f, 0.15f);
+            RenderSettings.fogStartDistance = 80f;
+            RenderSettings.fogEndDistance = 480f;
         }
         // The fog closes in before the quality's draw distance, so the world fades out rather than ends.
         float reach = QualitySettings.drawDistance * 0.96f;
@@ -189,7 +281,7 @@ public sealed partial class CityWorld
         if (w == null) return;
         w.lampMaterial.emission = night ? new Color(1f, 0.84f, 0.52f) : new Color(0.05f, 0.05f, 0.05f);
         w.litWindowMaterial.emission = night ? new Color(0.78f, 0.62f, 0.32f) : Color.black;
-        w._glow.emission = night ? new Color(0.45f, 0.36f, 0.18f) : Color.black;
+        w._glow.emission = night ? new Color(0.62f, 0.50f, 0.30f) : Color.black;
         foreach (var s in w.streetLights) if (!s.destroyed) s.SetActive(night);
     }
 }

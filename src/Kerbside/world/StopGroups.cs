@@ -2,9 +2,11 @@ namespace Kerbside.World;
 
 /// <summary>
 /// One stop group per level, child i for level i + 1, each laid out as the mission expects:
-/// child 0 "PickUp" (or "Landing" on aircraft levels), child 1 "DropOff", child 2 "Passengers".
+/// child 0 "PickUp" (or "Landing" on aircraft levels), child 1 "DropOff", child 2 "Passengers",
+/// child 3 "Shelters" (the street furniture of both stops, there whenever the group is).
 /// A stop's "Marker" child carries a trigger box tagged "StartPoint", "EndPoint" or "PlaneEnd" whose
-/// +Z points along the bay. Groups are built inactive; the game activates the current one.
+/// +Z points along the bay. Groups are built inactive; the game activates the current one. The drop-off
+/// place is built inactive too: it opens only once the passengers are aboard.
 /// </summary>
 public static class StopGroups
 {
@@ -12,6 +14,14 @@ public static class StopGroups
     public static readonly Vector2 LandingSize = new(40f, 60f);
 
     const float K = CityLayout.KerbHeight;
+
+    /// <summary>The kerb face, this far to the right of a bay's middle (a bay lies on the outer lane, whose middle is 1.5 lanes out).</summary>
+    public const float KerbOffset = CityLayout.RoadHalfWidth - 1.5f * CityLayout.LaneWidth;
+    /// <summary>The stop sign's pole, on the pavement at the front of the bay (stop space).</summary>
+    public static readonly Vector3 SignPost = new(KerbOffset + 0.45f, K, BayLength * 0.5f - 0.5f);
+
+    /// <summary>Where passenger k (0..2) waits, in the stop's space: on the pavement beside the bay, ahead of the shelter.</summary>
+    public static Vector3 WaitingSpot(int k) => new(KerbOffset + 1.1f + (k == 1 ? 0.5f : 0f), K, -3.2f + k * 2.6f);
 
     public static List<GameObject> Build(Transform parkingPoint, IReadOnlyList<LevelInfo> levels)
     {
@@ -28,16 +38,23 @@ public static class StopGroups
                 if (level.landing is { } landing && level.pickup == null)
                 {
                     Landing(group.transform, landing, mat);
-                    new GameObject("DropOff", group.transform).transform.localPosition = landing.Position();
+                    var drop = new GameObject("DropOff", group.transform);
+                    drop.transform.localPosition = landing.Position();
+                    drop.SetActive(false);
                     var waiting = Waiting(group.transform, landing, i, mat);
                     foreach (var t in waiting.transform.children) t.gameObject.SetActive(false);
+                    new GameObject("Shelters", group.transform);
                 }
                 else
                 {
                     var pickup = level.pickup ?? level.spawn;
-                    Stop(group.transform, "PickUp", Tags.StartPoint, pickup, WorldPalette.PaintYellow, mat, glass, advert);
-                    Stop(group.transform, "DropOff", Tags.EndPoint, level.dropoff ?? pickup, WorldPalette.PaintBlue, mat, glass, advert);
+                    var dropoff = level.dropoff ?? pickup;
+                    Bay(group.transform, "PickUp", Tags.StartPoint, pickup, WorldPalette.PaintYellow, mat);
+                    Bay(group.transform, "DropOff", Tags.EndPoint, dropoff, WorldPalette.PaintBlue, mat).SetActive(false);
                     Waiting(group.transform, pickup, i, mat);
+                    var shelters = new GameObject("Shelters", group.transform);
+                    Shelter(shelters.transform, pickup, WorldPalette.PaintYellow, mat, glass, advert);
+                    Shelter(shelters.transform, dropoff, WorldPalette.PaintBlue, mat, glass, advert);
                 }
             }
             catch (Exception e) { Debug.LogError($"Stops of level {i + 1} could not be built: {e.Message}"); }
@@ -62,19 +79,16 @@ public static class StopGroups
         m.AddComponent<BoxCollider>(c => { c.size = size; c.center = new Vector3(0, size.Y * 0.5f, 0); c.isTrigger = true; });
     }
 
-    /// <summary>A painted bus bay with a shelter and a stop sign on the pavement to its right (the kerb side).</summary>
-    static void Stop(Transform group, string name, string tag, Pose pose, Color paint, Material mat, Material glass, Material advert)
+    /// <summary>A painted bus bay: the place's object with its marker and its paint.</summary>
+    static GameObject Bay(Transform group, string name, string tag, Pose pose, Color paint, Material mat)
     {
         var stop = At(group, name, pose);
         Marker(stop.transform, tag, new Vector3(BayWidth, MarkerHeight, BayLength));
 
         var b = new MeshBuilder();
-        float hw = BayWidth * 0.5f, hl = BayLength * 0.5f, line = 0.16f, y = 0.02f;
+        float hw = BayWidth * 0.5f, hl = BayLength * 0.5f, line = 0.22f, y = 0.02f;
         b.Plane(new Vector3(0, 0.016f, 0), new Vector2(BayWidth, BayLength), Color.Lerp(WorldPalette.Asphalt, paint, 0.18f));
-        b.Plane(new Vector3(-hw + line / 2, y, 0), new Vector2(line, BayLength), paint);
-        b.Plane(new Vector3(hw - line / 2, y, 0), new Vector2(line, BayLength), paint);
-        b.Plane(new Vector3(0, y, -hl + line / 2), new Vector2(BayWidth, line), paint);
-        b.Plane(new Vector3(0, y, hl - line / 2), new Vector2(BayWidth, line), paint);
+        Outline(stop.transform, BayWidth, BayLength, line, y + 0.004f, paint);
         // Chevrons at the rear, the word at the front.
         for (int k = 0; k < 3; k++)
         {
@@ -84,9 +98,18 @@ public static class StopGroups
         }
         WorldKit.PaintText(b, "BUS", new Vector3(0, y, hl - 3.2f), 0f, 1.8f, paint);
         Mesh(stop.transform, "Bay", b, mat, shadows: false);
+        return stop;
+    }
 
+    /// <summary>
+    /// A stop's shelter and sign on the pavement to the right of its bay (the kerb side). The shelter is a
+    /// solid street object, tagged as an obstacle like every other; the sign is light furniture.
+    /// </summary>
+    static void Shelter(Transform parent, Pose pose, Color paint, Material mat, Material glass, Material advert)
+    {
+        var stop = At(parent, "Shelter", pose);
         // The pavement begins at the kerb, this far to the right of the bay's middle.
-        float kerb = CityLayout.RoadHalfWidth - CityLayout.LaneOffset(1);
+        float kerb = KerbOffset;
         var s = new MeshBuilder();
         var frame = Color.Hex(0x3D4652);
         float sx = kerb + 3.1f, sz = -1f, len = 4.6f, depth = 1.5f, roofY = K + 2.55f;
@@ -96,12 +119,6 @@ public static class StopGroups
         s.Box(new Vector3(sx, roofY, sz), new Vector3(depth + 0.5f, 0.12f, len + 0.4f), paint * 0.95f);
         s.Box(new Vector3(sx + 0.2f, K + 0.45f, sz), new Vector3(0.4f, 0.06f, len - 0.6f), Color.Hex(0x9C6B3F));
         s.Box(new Vector3(sx, K + 0.02f, sz), new Vector3(depth + 0.3f, 0.04f, len + 0.3f), WorldPalette.PavementDark);
-        // The stop sign at the front of the bay, a flag facing the oncoming bus.
-        var pole = new Vector3(kerb + 0.45f, 0, hl - 0.5f);
-        s.Cylinder(pole + new Vector3(0, K + 1.4f, 0), 0.05f, 2.8f, 6, WorldPalette.MetalLight);
-        s.Disc(pole + new Vector3(0, K + 2.55f, -0.03f), 0.38f, 14, paint, -Vector3.UnitZ);
-        s.Disc(pole + new Vector3(0, K + 2.55f, 0.03f), 0.38f, 14, paint, Vector3.UnitZ);
-        s.Disc(pole + new Vector3(0, K + 2.55f, -0.04f), 0.22f, 12, Color.Hex(0x1F5E3A), -Vector3.UnitZ);
         Mesh(stop.transform, "Shelter", s, mat, shadows: true);
 
         var g = new MeshBuilder();
@@ -115,9 +132,43 @@ public static class StopGroups
         var body = new GameObject("Shelter Body", stop.transform) { tag = Tags.Obstacle };
         body.transform.localPosition = new Vector3(sx, K + 1.3f, sz);
         body.AddComponent<BoxCollider>(c => c.size = new Vector3(depth + 0.2f, 2.6f, len + 0.2f));
-        var sign = new GameObject("Sign Post", stop.transform) { tag = Tags.Obstacle };
-        sign.transform.localPosition = pole + new Vector3(0, K + 1.4f, 0);
-        sign.AddComponent<BoxCollider>(c => c.size = new Vector3(0.2f, 2.8f, 0.2f));
+        Sign(stop.transform, paint, mat);
+    }
+
+    /// <summary>
+    /// The stop sign at the front of the bay, a flag facing the oncoming bus. A small sign is light street
+    /// furniture: a bus that clips it knocks it over and fails nothing.
+    /// </summary>
+    static void Sign(Transform stop, Color paint, Material mat)
+    {
+        var sign = new GameObject("Sign Post", stop) { tag = Tags.Furniture, layer = Layers.IgnoreRaycast };
+        sign.transform.localPosition = SignPost with { Y = K + 1.4f };
+        var b = new MeshBuilder();
+        b.Cylinder(Vector3.Zero, 0.05f, 2.8f, 6, WorldPalette.MetalLight);
+        b.Disc(new Vector3(0, 1.15f, -0.03f), 0.38f, 14, paint, -Vector3.UnitZ);
+        b.Disc(new Vector3(0, 1.15f, 0.03f), 0.38f, 14, paint, Vector3.UnitZ);
+        b.Disc(new Vector3(0, 1.15f, -0.04f), 0.22f, 12, Color.Hex(0x1F5E3A), -Vector3.UnitZ);
+        sign.AddComponent<MeshFilter>().mesh = b.ToMesh("Sign Post");
+        sign.AddComponent<MeshRenderer>(r => r.material = mat);
+        sign.AddComponent<BoxCollider>(c => { c.size = new Vector3(0.2f, 2.8f, 0.2f); c.isTrigger = true; });
+        sign.AddComponent<StreetFurniture>(f => f.mass = 15f);
+    }
+
+    /// <summary>
+    /// A place's painted outline, a mesh of its own ("Outline") whose material carries the paint, so the
+    /// game can light it up when the vehicle stands aligned on the place.
+    /// </summary>
+    static void Outline(Transform stop, float width, float length, float line, float y, Color paint)
+    {
+        var b = new MeshBuilder();
+        float hw = width * 0.5f, hl = length * 0.5f;
+        b.Plane(new Vector3(-hw + line / 2, y, 0), new Vector2(line, length), Color.white);
+        b.Plane(new Vector3(hw - line / 2, y, 0), new Vector2(line, length), Color.white);
+        b.Plane(new Vector3(0, y, -hl + line / 2), new Vector2(width, line), Color.white);
+        b.Plane(new Vector3(0, y, hl - line / 2), new Vector2(width, line), Color.white);
+        var go = new GameObject("Outline", stop);
+        go.AddComponent<MeshFilter>().mesh = b.ToMesh("Outline");
+        go.AddComponent<MeshRenderer>(r => { r.material = new Material(paint, "Outline") { emission = paint * 0.25f }; r.castShadows = false; });
     }
 
     /// <summary>The landing place on a runway: a big outlined box with chevrons pointing the way to land.</summary>
@@ -127,11 +178,8 @@ public static class StopGroups
         Marker(stop.transform, Tags.PlaneEnd, new Vector3(LandingSize.X, 2f, LandingSize.Y));
         var b = new MeshBuilder();
         var paint = WorldPalette.PaintYellow;
-        float hw = LandingSize.X / 2, hl = LandingSize.Y / 2, line = 0.9f, y = 0.024f;
-        b.Plane(new Vector3(-hw + line / 2, y, 0), new Vector2(line, LandingSize.Y), paint);
-        b.Plane(new Vector3(hw - line / 2, y, 0), new Vector2(line, LandingSize.Y), paint);
-        b.Plane(new Vector3(0, y, -hl + line / 2), new Vector2(LandingSize.X, line), paint);
-        b.Plane(new Vector3(0, y, hl - line / 2), new Vector2(LandingSize.X, line), paint);
+        float hl = LandingSize.Y / 2, y = 0.024f;
+        Outline(stop.transform, LandingSize.X, LandingSize.Y, 0.9f, y, paint);
         for (int k = 0; k < 3; k++)
         {
             float z = -hl + 12f + k * 12f;
@@ -145,14 +193,25 @@ public static class StopGroups
     static GameObject Waiting(Transform group, Pose pose, int level, Material mat)
     {
         var wait = At(group, "Passengers", pose);
-        float kerb = CityLayout.RoadHalfWidth - CityLayout.LaneOffset(1);
         for (int k = 0; k < 3; k++)
         {
             var p = Passenger.Create(wait.transform, $"Passenger {k + 1}", level * 3 + k, mat);
-            p.transform.localPosition = new Vector3(kerb + 1.1f + (k == 1 ? 0.5f : 0f), K, -3.2f + k * 2.6f);
+            p.transform.localPosition = WaitingSpot(k);
             p.transform.localRotation = Rotation.Euler(0, 270f + (k - 1) * 12f, 0);
+            Stand(p);
         }
         return wait;
+    }
+
+    /// <summary>
+    /// A waiting passenger is solid: a bus that runs one over hits them (and fails the level). Their
+    /// kinematic body is what the walking paths move; the walk switches the collider off.
+    /// </summary>
+    static void Stand(GameObject passenger)
+    {
+        if (passenger.GetComponent<BoxCollider>() is { } box) box.isTrigger = false;
+        if (passenger.GetComponent<Rigidbody>() == null)
+            passenger.AddComponent<Rigidbody>(r => { r.isKinematic = true; r.useGravity = false; });
     }
 
     static void Mesh(Transform parent, string name, MeshBuilder b, Material mat, bool shadows)

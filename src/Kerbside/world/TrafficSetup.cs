@@ -22,6 +22,9 @@ public static class TrafficSetup
             s.templates = templates;
             s.totalCars = cars;
             s.amount = cars;
+            // Two blocks around the bus, taken back from beyond three: the cars are met where the bus drives.
+            s.focusRadius = 2f * CityLayout.BlockPitch + 10f;
+            s.recycleRadius = 3f * CityLayout.BlockPitch;
             s.carLayer = Layers.Traffic;
             s.obstacleMask = Layers.AllBut(Layers.Traffic, Layers.IgnoreRaycast);
         });

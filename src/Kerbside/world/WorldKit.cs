@@ -34,23 +34,44 @@ public static class WorldPalette
     public static readonly uint[] TowerWalls = { 0xB8C4CC, 0x9CB4CC, 0xCBC6BC, 0xA7B3A0, 0xD6CFC2, 0x8FA1B3 };
 }
 
-/// <summary>One merged mesh being built: every part added to <see cref="b"/> ends up in one object.</summary>
+/// <summary>
+/// One merged mesh being built: every part added to <see cref="b"/> ends up in one object. Pieces of
+/// street furniture added with <see cref="Add(StreetFurniture, Mesh, Matrix4x4)"/> learn where they
+/// lie in it, so that one knocked loose can take itself out.
+/// </summary>
 internal sealed class Batch
 {
     public readonly MeshBuilder b = new();
     public readonly string name;
     public readonly Material material;
     public bool castShadows = true;
+    readonly List<(StreetFurniture item, int start, int count)> _pieces = new();
 
     public Batch(string name, Material material) { this.name = name; this.material = material; }
+
+    /// <summary>Adds a piece's own mesh at <paramref name="placement"/> and remembers its vertices for it.</summary>
+    public void Add(StreetFurniture item, Mesh mesh, Matrix4x4 placement)
+    {
+        int start = b.vertexCount;
+        b.Add(mesh, placement);
+        _pieces.Add((item, start, b.vertexCount - start));
+    }
 
     /// <summary>Makes the object (nothing when the batch stayed empty) and starts the batch afresh.</summary>
     public GameObject? Flush(Transform parent, string? objectName = null)
     {
         if (b.vertexCount == 0) return null;
         var go = new GameObject(objectName ?? name, parent);
-        go.AddComponent<MeshFilter>().mesh = b.ToMesh(objectName ?? name);
+        var filter = go.AddComponent<MeshFilter>();
+        filter.mesh = b.ToMesh(objectName ?? name);
         go.AddComponent<MeshRenderer>(r => { r.material = material; r.castShadows = castShadows; });
+        foreach (var (item, start, count) in _pieces)
+        {
+            item.batch = filter;
+            item.batchStart = start;
+            item.batchCount = count;
+        }
+        _pieces.Clear();
         b.Clear();
         return go;
     }

@@ -12,6 +12,7 @@ public class SoundsTests
         { nameof(Sounds.Click), 0.01f, 0.1f, false },
         { nameof(Sounds.Cash), 0.3f, 1f, false },
         { nameof(Sounds.Crash), 1f, 1.4f, false },
+        { nameof(Sounds.Knock), 0.3f, 0.7f, false },
         { nameof(Sounds.TimeWarning), 0.25f, 1.5f, true },
         { nameof(Sounds.Music), 16f, 30f, true },
     };
@@ -23,6 +24,7 @@ public class SoundsTests
         nameof(Sounds.Click) => Sounds.Click,
         nameof(Sounds.Cash) => Sounds.Cash,
         nameof(Sounds.Crash) => Sounds.Crash,
+        nameof(Sounds.Knock) => Sounds.Knock,
         nameof(Sounds.TimeWarning) => Sounds.TimeWarning,
         nameof(Sounds.Music) => Sounds.Music,
         _ => throw new ArgumentException(name),

@@ -89,6 +89,30 @@ public class SceneLoadingTests : EngineTest
         Assert.Null(GameObject.Find("a0"));
     }
 
+    sealed class KeepsItself : Behaviour
+    {
+        protected override void OnEnable() => GameObject.DontDestroyOnLoad(gameObject);
+    }
+
+    [Fact]
+    public void A_root_that_keeps_itself_as_it_wakes_does_not_stop_the_roots_after_it_waking()
+    {
+        // A music player made by its scene moves itself out of the scene while the scene wakes.
+        SceneManager.Register("Kept", () => KeptScene());
+        SceneManager.LoadScene("Kept");
+        host.Step();
+        Assert.Equal(new[] { "k1:awake", "k2:awake" }, Marker.events);
+        Assert.True(GameObject.Find("player")!.activeInHierarchy);
+    }
+
+    static IEnumerable<float> KeptScene()
+    {
+        new GameObject("player").AddComponent<KeepsItself>();
+        new GameObject("k1").AddComponent<Marker>().id = "k1";
+        new GameObject("k2").AddComponent<Marker>().id = "k2";
+        yield return 1f;
+    }
+
     [Fact]
     public void Sync_load_switches_at_the_start_of_the_next_frame()
     {

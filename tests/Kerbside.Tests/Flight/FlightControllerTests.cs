@@ -131,7 +131,7 @@ public class FlightControllerTests : PhysicsTest
     [InlineData(false)]
     public void Lands_and_stops_on_its_wheels(bool jet)
     {
-        // A powered approach flown on the vertical speed, a flare near the ground, then idle and the brakes.
+        // A powered approach flown on the vertical speed, a flare near the ground, then idle and the brakes once down.
         var (plane, fc, _) = Spawn(jet, height: 60f, speed: jet ? 70f : 40f);
         fc.throttle = 0.2f;
         float lowest = float.MaxValue, sink = 0f;
@@ -140,6 +140,7 @@ public class FlightControllerTests : PhysicsTest
             bool flare = plane.transform.position.Y < 4f;
             if (flare) fc.throttle = 0f;
             fc.pitch = fc.grounded ? 0f : Mathf.Clamp(((flare ? -1f : -3f) - fc.verticalSpeed) * 0.4f, -1f, 1f);
+            fc.brake = fc.grounded ? 1f : 0f;
             if (!fc.grounded) sink = fc.verticalSpeed;
             Run(Step);
             lowest = MathF.Min(lowest, plane.transform.position.Y);

@@ -3,7 +3,7 @@ using Kerbside.Tests.Engine;
 
 namespace Kerbside.Tests.Frontend;
 
-/// <summary>The stand-in first menu's quick play: its pickers choose what "Game Play" starts with.</summary>
+/// <summary>The launcher's quick play: its pickers choose what "Game Play" starts with.</summary>
 public class LauncherTests : EngineTest
 {
     void Press(string name) => GameObject.Find(name)!.GetComponent<Button>()!.onClick.Invoke();
@@ -15,7 +15,7 @@ public class LauncherTests : EngineTest
         Application.dataPath = AppContext.BaseDirectory;
         SceneRegistry.RegisterAll();
         PlayerPrefs.SetInt(PrefKeys.Level, 14);
-        SceneManager.LoadScene(SceneNames.MainMenu);
+        SceneManager.LoadScene(SceneNames.Launcher);
         host.Step();
         Assert.Equal("Level 14 · jet", Shown("Level"));
 

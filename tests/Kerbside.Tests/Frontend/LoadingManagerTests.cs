@@ -95,6 +95,28 @@ public class LoadingManagerTests : EngineTest
         Assert.True(imgs[0].gameObject.activeSelf && !imgs[1].gameObject.activeSelf && !imgs[2].gameObject.activeSelf);
     }
 
+    [Theory]
+    [InlineData(60)]
+    [InlineData(20)]
+    public void Every_cycle_of_the_row_shows_all_four_images(int fps)
+    {
+        Menu();
+        host.frameTime = 1f / fps;
+        var imgs = manager.loadingImages;
+        int shown = 0, most = 0;
+        var cycles = new List<int>();
+        while (Time.time < 9f)
+        {
+            host.Step(); // what this frame draws
+            int lit = imgs.Count(i => i.gameObject.activeSelf);
+            if (lit < shown) { cycles.Add(most); most = 0; }
+            shown = lit;
+            most = Math.Max(most, lit);
+        }
+        Assert.True(cycles.Count >= 4, $"the row started over only {cycles.Count} times in 9 s");
+        Assert.All(cycles, n => Assert.Equal(4, n));
+    }
+
     [Fact]
     public void With_long_frames_a_restart_still_starts_the_row_over_from_the_first_image()
     {

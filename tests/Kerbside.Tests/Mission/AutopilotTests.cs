@@ -47,35 +47,27 @@ public class AutopilotTests : EngineTest
         Assert.True(driving < l.missionTime * 0.67f, $"level {level}: driving took {driving:0} s of {l.missionTime} s");
     }
 
+    public static IEnumerable<object[]> AllLevels => Content.levels.Select(l => new object[] { l.number });
+
     /// <summary>
-    /// The same drive in the real "Game Play" scene: the city's kerbs, street furniture and twenty cars of
-    /// traffic, under the mission clock. The autopilot keeps back from cars ahead; anything that crashes
-    /// the bus fails the level, so the route has to be clear of every obstacle and the clock must hold.
+    /// The whole level, played by the level's own autopilot in the real scene among the city's traffic:
+    /// START, the drive to the stop, parking square on the bay, the boarding, the ride, the drop-off, as
+    /// many rounds as the cash target takes (or, flying, take-off to a stop on the landing place), until
+    /// the result screen opens. Its times and targets are what a careful driver manages with stars to
+    /// spare: two at least.
     /// </summary>
     [Theory]
-    [MemberData(nameof(BusLevels))]
-    public void Every_bus_level_can_be_driven_in_the_city_among_traffic(int level)
+    [MemberData(nameof(AllLevels))]
+    public void The_autopilot_wins_every_level_with_two_stars_or_more(int level)
     {
-        var l = Content.levels[level - 1];
-        var run = LevelHarness.Open(host, level);
-        var hud = run.hud;
-        var bus = run.bus!;
-        var driver = run.Autopilot();
-        run.StartMission();
-        host.Step(20);
-
-        foreach (var (from, to) in new[] { (l.spawn, l.pickup!), (l.pickup!, l.dropoff!) })
-        {
-            driver.SetRoute(CityRoutes.Plan(from, to));
-            host.StepUntil(() => driver.arrived || hud.gameOver || hud.mytime <= 0f, 30 * 240);
-            var pos = bus.transform.position;
-            Assert.False(hud.gameOver, $"level {level}: crashed at {pos} on the way to {to}: {string.Join("; ", log.Where(m => m.StartsWith("Blast")))}");
-            Assert.True(driver.arrived, $"level {level}: never reached the bay at {to} (at {pos}, {hud.mytime:0} s left)");
-            float off = Vector2.Distance(new Vector2(pos.X, pos.Z), new Vector2(to.x, to.z));
-            Assert.True(off < 1.5f, $"level {level}: stopped {off:0.0} m from the bay's middle");
-        }
-        Console.WriteLine($"level {level}: {hud.mytime:0} s of {l.missionTime} s left in the city");
-        // Parking and the passengers' walks still have to fit in what is left.
-        Assert.True(hud.mytime > l.missionTime * 0.25f, $"level {level}: only {hud.mytime:0} s of {l.missionTime} s left");
+        var run = LevelHarness.Open(host, level, vehicle: 1, quality: 0, seed: level);
+        run.PlayItself();
+        var limit = (Content.levels[level - 1].missionTime + 120) * 30;
+        bool over = host.StepUntil(() => SceneManager.activeScene.name == SceneNames.GameOver, limit);
+        string outcome = PlayerPrefs.GetString(PrefKeys.GameOver);
+        int left = PlayerPrefs.GetInt(PrefKeys.TimeForStar);
+        Assert.True(over, $"level {level}: still going after {limit / 30} s");
+        Assert.Equal(Outcomes.LevelComplete, outcome);
+        Assert.True(left >= 21 && left != 30, $"level {level}: {left} s left is fewer than two stars");
     }
 }

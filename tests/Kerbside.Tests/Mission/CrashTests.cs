@@ -165,6 +165,7 @@ public class CrashTests : MissionTest
         for (int load = 0; load < 2; load++)
         {
             StartLevel(1);
+            gm.ONBus();
             var at = ((RectTransform)gas.transform).ScreenCenter();
             Assert.Equal(0, PlayerPrefs.GetInt(PrefKeys.Shaker));
             for (int press = 0; press < 3; press++)

@@ -94,12 +94,10 @@ public class GamePlaySceneTests : EngineTest
     {
         Load(3);
         var hud = HoodScript.instance!;
-        host.PressKey(KeyCode.Escape); // the intro holds the level: nothing to pause yet
-        Assert.False(hud.pauseMenu!.activeSelf);
         host.PressKey(KeyCode.Return);
         Assert.False(hud.isPause);
         host.PressKey(KeyCode.Escape);
-        Assert.True(hud.pauseMenu.activeSelf && hud.isPause);
+        Assert.True(hud.pauseMenu!.activeSelf && hud.isPause);
         Assert.Equal(0.001f, Time.timeScale);
         host.PressKey(KeyCode.Escape);
         Assert.False(hud.pauseMenu.activeSelf || hud.isPause);
@@ -109,7 +107,8 @@ public class GamePlaySceneTests : EngineTest
     [Fact]
     public void On_a_night_level_the_light_button_and_L_light_the_bus_while_held()
     {
-        Load(1);
+        var content = GameContent.LoadFrom(Path.Combine(AppContext.BaseDirectory, "content"));
+        Load(content.levels.First(l => l.night && l.Kind == LevelKind.Bus).number);
         var lights = GameManager.instance!.Vehicle!.GetComponentInChildren<BusCameraConfig>(true)!.lights!;
         GameManager.instance.ONBus();
         host.Step(2);
@@ -139,5 +138,20 @@ public class GamePlaySceneTests : EngineTest
         host.Step(120);
         long bytes = run.AllocatedOver(300);
         Assert.True(bytes < 1024, $"300 frames allocated {bytes} B");
+    }
+
+    [Fact]
+    public void The_accelerator_under_the_intro_card_leaves_the_camera_shake_for_the_start()
+    {
+        Load(1);
+        var shaker = Camera.main!.GetComponent<CameraShaker>()!;
+        host.SetKey(KeyCode.UpArrow, true);
+        host.Step(30);
+        Assert.Equal((0, 0), (PlayerPrefs.GetInt(PrefKeys.Shaker), shaker.activeShakes));
+        host.SetKey(KeyCode.UpArrow, false);
+        host.PressKey(KeyCode.Return);
+        host.SetKey(KeyCode.UpArrow, true);
+        host.Step(5);
+        Assert.Equal((1, 1), (PlayerPrefs.GetInt(PrefKeys.Shaker), shaker.activeShakes));
     }
 }

@@ -5,7 +5,7 @@ namespace Kerbside.Tests.Mission;
 public class LevelContentTests
 {
     [Theory]
-    [InlineData(1, LevelKind.Bus, true)]
+    [InlineData(1, LevelKind.Bus, false)]    // the first impression is in daylight
     [InlineData(2, LevelKind.FirstAircraft, false)]
     [InlineData(3, LevelKind.Bus, true)]
     [InlineData(4, LevelKind.Bus, false)]

@@ -35,7 +35,7 @@ public abstract class MissionTest : EngineTest
     {
         var canvas = Ui.Root("HUD");
         failedPanel = Ui.Panel(canvas.transform, "GameFailed", Anchor.Center, new Vector2(-2000, 0), new Vector2(800, 400)).gameObject;
-        Ui.Label(failedPanel.transform, "Note", "Crashed", 40, Anchor.Center, Vector2.Zero, new Vector2(700, 100));
+        var note = Ui.Label(failedPanel.transform, "Note", "Crashed", 40, Anchor.Center, Vector2.Zero, new Vector2(700, 100));
         var controls = Ui.Group(canvas.transform, "Controls", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         controls.gameObject.AddComponent<CanvasGroup>();
         var spawn = new GameObject("Spawns");
@@ -50,7 +50,7 @@ public abstract class MissionTest : EngineTest
         {
             h.timeText = clock;
             h.missionTimes = times; h.hte = hte; h.mte = mte; h.lte = lte;
-            h.gameFailed = failedPanel; h.controls = controls.gameObject;
+            h.gameFailed = failedPanel; h.gameFailedNote = note; h.controls = controls.gameObject;
         });
         gm = new GameObject("GameManager").AddComponent<GameManager>(g =>
         {

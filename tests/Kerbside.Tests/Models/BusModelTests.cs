@@ -31,6 +31,7 @@ public class BusModelTests : PhysicsTest
         var info = Buses[index];
         var bus = BusModel.Build(info, null);
         var t = bus.transform;
+        var lay = new BusLayout(info);
 
         foreach (var r in bus.GetComponentsInChildren<Transform>(includeInactive: true))
         {
@@ -38,44 +39,111 @@ public class BusModelTests : PhysicsTest
             Assert.Equal(Layers.Player, r.gameObject.layer);
         }
 
+        // The door hangs in the boarding doorway on the kerb side and swings outwards about its rear edge.
         var door = t.Find("Door")!;
-        Assert.True(door.localPosition.X > info.width * 0.4f && door.localPosition.Z > 0, "door on the right, at the front");
-        // Turning the hinge by the open angle swings the leaf's far edge out to the right.
+        Assert.Equal(lay.hw, door.localPosition.X, 3);
+        Assert.Equal(lay.Gate.z0, door.localPosition.Z, 3);
         var leaf = door.GetComponent<MeshFilter>()!.mesh!.bounds;
+        Assert.Equal(lay.Gate.z1 - lay.Gate.z0, leaf.max.Z - leaf.min.Z, 1);
         var farEdge = new Vector3(0, 1, leaf.max.Z);
         door.localRotation = Rotation.Euler(0, BusModel.DoorOpenAngle, 0);
         Assert.True(t.InverseTransformPoint(door.TransformPoint(farEdge)).X > info.width * 0.5f + 0.8f, "door swings outwards");
+        door.localRotation = Quaternion.Identity;
 
         var lights = t.Find("Lights")!;
         Assert.False(lights.gameObject.activeSelf);
         Assert.Contains(lights.gameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true), r => r.material.emission.r > 0.5f);
 
+        // The side camera stands on the door side and, with the bus in a bay, has the doorway and every
+        // waiting passenger in the picture, in front of it and clear of the edges.
         var cam = t.Find("SideCamera")!;
         Assert.False(cam.gameObject.activeSelf);
-        Assert.NotNull(cam.GetComponent<Camera>());
-        var toDoor = Vector3.Normalize(door.localPosition + new Vector3(0, 1.5f, 0.6f) - cam.localPosition);
-        Assert.True(Vector3.Dot(cam.forward, toDoor) > 0.95f, "side camera looks at the door");
+        var camera = cam.GetComponent<Camera>()!;
+        Assert.True(cam.localPosition.X > lay.hw + 2f, "side camera on the kerb side");
+        var sights = new List<(string what, Vector3 at)> { ("doorway", lay.Doorway + new Vector3(0, 0.8f, 0)) };
+        for (int k = 0; k < 3; k++) sights.Add(($"passenger {k + 1}", StopGroups.WaitingSpot(k) + new Vector3(0, 1f, 0)));
+        foreach (var (what, at) in sights)
+        {
+            var p = camera.WorldToScreenPoint(t.TransformPoint(at));
+            Assert.True(p.Z > 1f && p.X > 0.05f * Screen.width && p.X < 0.95f * Screen.width && p.Y > 0.05f * Screen.height && p.Y < 0.95f * Screen.height,
+                $"{info.name}: the side camera does not see the {what} (at {p})");
+        }
 
         Assert.Equal(new Vector3(0, 0.5f, 0), t.Find("Raycast")!.localPosition);
 
         var box = bus.GetComponent<BoxCollider>()!;
         Assert.Equal(BusModel.BodyClearance, box.center.Y - box.size.Y * 0.5f, 3);
-        Assert.Equal(info.length, box.size.Z, 3);
+        Assert.Equal(new Vector3(info.width, info.height - BusModel.BodyClearance, info.length), box.size);
         var rb = bus.GetComponent<Rigidbody>()!;
         Assert.Equal(info.mass, rb.mass);
         Assert.Equal(0.5f, rb.centerOfMass.Y, 3);
 
         var vc = bus.GetComponent<VehicleController>()!;
-        Assert.Equal(info.length > 13f ? 6 : 4, vc.wheels.Count);
+        Assert.Equal(lay.axles.Count * 2, vc.wheels.Count);
         Assert.Equal(0, vc.groundMask & (1 << Layers.Player));
         Assert.Equal(info.topSpeed, vc.topSpeedKmh);
         foreach (var w in vc.wheels)
         {
             Assert.NotNull(w.visual);
             Assert.NotSame(t, w.visual);
-            Assert.Equal(w.mount.Z > 0, w.steers);
+            Assert.Equal(w.mount.Z == lay.axles[0], w.steers);
             Assert.Equal(!w.steers, w.driven);
+            Assert.InRange(MathF.Abs(w.mount.Z), 0f, info.length * 0.5f - lay.wheelR);
+            Assert.InRange(MathF.Abs(w.mount.X), lay.hw * 0.5f, lay.hw);
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(AllBuses))]
+    public void The_drawn_bus_is_the_size_its_figures_say_with_doorways_clear_of_the_wheels(int index)
+    {
+        var info = Buses[index];
+        var bus = BusModel.Build(info, null);
+        var lay = new BusLayout(info);
+        // The body and everything on it, not the lamps' light thrown on the road.
+        var drawn = bus.GetComponentsInChildren<MeshRenderer>()
+            .Where(r => r.transform.parent == bus.transform && r.gameObject.name is not ("Door"))
+            .Select(r => r.bounds).ToList();
+        float Min(Func<Bounds, float> f) => drawn.Min(f);
+        float Max(Func<Bounds, float> f) => drawn.Max(f);
+        // Bumpers stay within the length; only mirrors and rear fittings stand a little proud.
+        Assert.InRange(-Min(b => b.min.Z), info.length * 0.5f - 0.02f, info.length * 0.5f + 0.12f); // a ladder or lamps stand a little proud
+        Assert.InRange(Max(b => b.max.Z), info.length * 0.5f - 0.02f, info.length * 0.5f + 0.35f);
+        Near(info.width, Max(b => b.max.X) - Min(b => b.min.X), 0.5f, $"{info.name} width with its mirrors");
+        Assert.InRange(Max(b => b.max.Y), info.height - 0.12f, info.height + 0.35f);
+        Assert.InRange(Min(b => b.min.Y), -0.01f, 0.1f); // the tyres stand on the road
+
+        var doors = lay.doors;
+        Assert.Equal(Math.Clamp(info.doors, 1, 4), doors.Count);
+        foreach (var (z0, z1) in doors)
+        {
+            Assert.InRange(z0, lay.rear + 0.2f, lay.front - 0.9f);
+            Assert.InRange(z1, z0 + 0.8f, lay.front - 0.1f);
+            foreach (float axle in lay.axles)
+                Assert.True(z1 <= axle - lay.ArchRadius || z0 >= axle + lay.ArchRadius, $"{info.name}: a doorway ({z0:F2}..{z1:F2}) runs into the arch at {axle:F2}");
+            foreach (var (o0, o1) in doors)
+                if ((o0, o1) != (z0, z1)) Assert.True(z1 <= o0 || z0 >= o1, $"{info.name}: two doorways overlap");
+        }
+        // Passengers board by a door in the front half, where the stop's people wait.
+        Assert.InRange(lay.GateMid, 0f, lay.front);
+    }
+
+    [Fact]
+    public void The_garage_holds_ten_kinds_of_bus_whose_shapes_match_their_kind()
+    {
+        var lays = Buses.Select(b => new BusLayout(b)).ToList();
+        Assert.Equal(Enum.GetValues<BusStyle>().Length, lays.Select(l => l.style).Distinct().Count());
+        var by = lays.ToDictionary(l => l.style);
+        Assert.Equal(BusStyle.Minibus, lays.MinBy(l => l.L)!.style);
+        Assert.Equal(BusStyle.Articulated, lays.MaxBy(l => l.L)!.style);
+        Assert.Equal(BusStyle.DoubleDecker, lays.MaxBy(l => l.H)!.style);
+        Assert.False(float.IsNaN(by[BusStyle.Articulated].joint));
+        Assert.All(lays.Where(l => l.style != BusStyle.Articulated), l => Assert.True(float.IsNaN(l.joint)));
+        Assert.True(by[BusStyle.HighDeck].axles.Count == 3 && by[BusStyle.HighDeck].H > by[BusStyle.Coach].H);
+        Assert.True(by[BusStyle.School].bonnet > 1f && by[BusStyle.Minibus].bonnet > 0f);
+        Assert.Equal(BusStyle.Minibus, lays[0].style);
+        Assert.Equal(0, Buses[0].price);
+        for (int i = 1; i < Buses.Count; i++) Assert.True(Buses[i].price > Buses[i - 1].price, "the garage rises in price");
     }
 
     [Theory]

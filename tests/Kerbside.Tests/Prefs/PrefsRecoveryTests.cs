@@ -2,10 +2,13 @@ using Microsoft.Data.Sqlite;
 
 namespace Kerbside.Tests.Prefs;
 
-/// <summary>A store file that cannot be read is set aside whole, and the game goes on with empty settings.</summary>
+/// <summary>
+/// A store file that cannot be read as a whole is set aside, and the game goes on with empty settings.
+/// (A single row that does not fit its kind costs only its key: see <see cref="PrefsBadRowTests"/>.)
+/// </summary>
 public class PrefsRecoveryTests : PrefsTest
 {
-    public enum Damage { Garbage, ForeignDatabase, WrongColumns, UnknownValueType, TornPages }
+    public enum Damage { Garbage, ForeignDatabase, WrongColumns, TornPages }
 
     void MakeDamaged(Damage d)
     {
@@ -20,9 +23,6 @@ public class PrefsRecoveryTests : PrefsTest
                 break;
             case Damage.WrongColumns:
                 Sql("CREATE TABLE prefs (name TEXT, setting INTEGER); INSERT INTO prefs VALUES ('Coins', 5)");
-                break;
-            case Damage.UnknownValueType:
-                Sql("CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value); INSERT INTO prefs VALUES ('Coins', 9, x'00ff')");
                 break;
             case Damage.TornPages:
                 PlayerPrefs.Open(file);
@@ -50,7 +50,6 @@ public class PrefsRecoveryTests : PrefsTest
     [InlineData(Damage.Garbage)]
     [InlineData(Damage.ForeignDatabase)]
     [InlineData(Damage.WrongColumns)]
-    [InlineData(Damage.UnknownValueType)]
     [InlineData(Damage.TornPages)]
     public void An_unreadable_file_is_moved_aside_with_its_log_and_a_fresh_store_takes_over(Damage damage)
     {
@@ -65,7 +64,10 @@ public class PrefsRecoveryTests : PrefsTest
         PlayerPrefs.Open(file);
 
         string aside = file + ".corrupt-2";
-        Assert.Contains(log, l => l.Contains("moved it aside") && l.Contains(aside));
+        var said = Assert.Single(log);
+        Assert.Contains("moved it aside", said);
+        Assert.Contains(aside, said);
+        Assert.DoesNotContain('\n', said); // an integrity report runs over many lines; the console gets one
         Assert.Equal(original, File.ReadAllBytes(aside));
         if (hadWal) Assert.Equal(wal, File.ReadAllBytes(aside + "-wal"));
         Assert.Equal("set aside last week", File.ReadAllText(file + ".corrupt-1"));

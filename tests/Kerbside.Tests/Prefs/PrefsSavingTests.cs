@@ -103,8 +103,8 @@ public class PrefsSavingTests : PrefsTest
         Assert.Single(log, l => l.Contains("could not save"));
 
         Run("ALTER TABLE hidden RENAME TO prefs");
-        host.Step();
-        Assert.Contains(log, l => l.Contains("works again"));
+        // The next try comes a moment later, not at once.
+        Assert.True(host.StepUntil(() => log.Any(l => l.Contains("works again")), maxFrames: 300));
         Reopen();
         Assert.Equal(2, PlayerPrefs.GetInt("Coins"));
         Assert.Equal("Ada", PlayerPrefs.GetString("Name"));

@@ -72,6 +72,7 @@ public class MusicTests : EngineTest
     [Fact]
     public void Music_survives_loads_and_is_quiet_within_a_frame_of_entering_the_level()
     {
+        PlayerPrefs.SetFloat(PrefKeys.GameSound, 1f); // the player's music level, full
         SceneManager.Register(SceneNames.MainMenu, () => new[] { 1f });
         SceneManager.Register(SceneNames.GamePlay, () => new[] { 1f });
         SceneManager.LoadScene(SceneNames.MainMenu);
@@ -90,5 +91,13 @@ public class MusicTests : EngineTest
         SceneManager.LoadScene(SceneNames.MainMenu);
         host.Step();
         Assert.Equal(1f, src.volume);
+
+        // The player's level scales both: half in the menu, a twentieth in the level.
+        PlayerPrefs.SetFloat(PrefKeys.GameSound, 0.5f);
+        host.Step();
+        Assert.Equal(0.5f, src.volume);
+        SceneManager.LoadScene(SceneNames.GamePlay);
+        host.Step();
+        Assert.Equal(0.05f, src.volume, 5);
     }
 }

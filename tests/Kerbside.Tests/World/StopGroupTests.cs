@@ -31,6 +31,7 @@ public class StopGroupTests : WorldTest
 
         var second = g.GetChild(1);
         Assert.Equal("DropOff", second.name);
+        Assert.False(second.gameObject.activeSelf); // opens once the passengers are aboard
         if (IsBus(info))
         {
             var end = second.Find("Marker")!;
@@ -51,6 +52,10 @@ public class StopGroupTests : WorldTest
             Assert.Equal(IsBus(info), p.gameObject.activeSelf);
             if (IsBus(info)) Assert.InRange(Vector3.Distance(p.position, info.pickup!.Position()), 2f, 9f);
         }
+
+        var shelters = g.GetChild(3);
+        Assert.Equal("Shelters", shelters.name);
+        Assert.Equal(IsBus(info) ? 2 : 0, shelters.childCount);
     }
 
     static void AssertFacing(Pose pose, Transform marker)
@@ -71,6 +76,7 @@ public class StopGroupTests : WorldTest
         {
             var l = Levels[i];
             groups[i].SetActive(true);
+            groups[i].transform.GetChild(1).gameObject.SetActive(true);
             if (!IsBus(l)) Check($"level {l.number} landing", l.landing!, "PlaneEnd", needsRoad: false);
             else
             {

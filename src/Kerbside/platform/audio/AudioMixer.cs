@@ -12,22 +12,8 @@ public sealed class AudioMixer : IFrameSystem
     /// <summary>Samples per device buffer: about 46 ms, two of them in flight, which rides out a slow frame.</summary>
     internal const int BlockFrames = 2048;
 
-    static AudioMixer? _current;
-
     /// <summary>The mixer of the running frame loop, installed into it if it is not there yet.</summary>
-    public static AudioMixer Current
-    {
-        get
-        {
-            var loop = GameLoop.Current;
-            if (_current == null || !loop.Systems.Contains(_current))
-            {
-                _current = new AudioMixer();
-                loop.AddSystem(_current);
-            }
-            return _current;
-        }
-    }
+    public static AudioMixer Current => GameLoop.System(static () => new AudioMixer());
 
     readonly List<AudioSource> _sources = new();
     readonly float[] _block = new float[BlockFrames];
@@ -119,13 +105,12 @@ public sealed class AudioMixer : IFrameSystem
         catch (Exception e) { Debug.Log("Audio: closing the stream failed: " + e.Message); }
     }
 
-    internal static void ReleaseCurrentStream() => _current?.ReleaseStream();
+    internal static void ReleaseCurrentStream() => GameLoop.Current.GetSystem<AudioMixer>()?.ReleaseStream();
 
     public void Shutdown()
     {
         ReleaseStream();
         foreach (var s in _sources) s.mixer = null;
         _sources.Clear();
-        if (_current == this) _current = null;
     }
 }

@@ -27,6 +27,10 @@ public static class Application
     /// <summary>Forced by the "--offline" switch; tests set it to check the no-network paths.</summary>
     public static bool forceOffline { get; set; }
 
+    /// <summary>Counts the network as reachable whatever the machine has (tests of the paths that need one).
+    /// <see cref="forceOffline"/> wins over it.</summary>
+    public static bool forceOnline { get; set; }
+
     public static event Action? quitting;
 
     /// <summary>Where the game keeps its files (the preference store lives here).</summary>
@@ -46,6 +50,18 @@ public static class Application
     }
 
     internal static void ResetQuit() => quitRequested = false;
+
+    /// <summary>Engine reset: online again, the system browser, not quitting, no quit listeners.</summary>
+    internal static void Reset()
+    {
+        quitRequested = false;
+        forceOffline = false;
+        forceOnline = false;
+        urlOpener = StartBrowser;
+        quitting = null;
+        _cached = null;
+        _cachedAt = double.NegativeInfinity;
+    }
 
     /// <summary>Opens a web address. Only http and https are accepted; nothing goes through a shell.</summary>
     public static bool OpenURL(string url)
@@ -87,6 +103,7 @@ public static class Application
         get
         {
             if (forceOffline) return NetworkReachability.NotReachable;
+            if (forceOnline) return NetworkReachability.ReachableViaLocalAreaNetwork;
             double now = Environment.TickCount64 / 1000.0;
             if (_cached is { } c && now - _cachedAt < 5) return c;
             _cached = Probe();
@@ -140,6 +157,13 @@ public static class Screen
     }
 
     internal static void SetSize(int w, int h) { width = w; height = h; }
+
+    internal static void Reset()
+    {
+        SetSize(1280, 720);
+        fullScreen = false;
+        _sleep = -2;
+    }
 }
 
 /// <summary>Device vibration: desktop machines have none, so it is logged.</summary>

@@ -52,10 +52,23 @@ public sealed class GameLoop
     public IReadOnlyList<IFrameSystem> Systems => _systems;
 
     public void AddSystem(IFrameSystem s) { if (!_systems.Contains(s)) _systems.Add(s); }
+    public void RemoveSystem(IFrameSystem s) => _systems.Remove(s);
     public T? GetSystem<T>() where T : class, IFrameSystem
     {
-        foreach (var s in _systems) if (s is T t) return t;
+        for (int i = 0; i < _systems.Count; i++) if (_systems[i] is T t) return t;
         return null;
+    }
+
+    /// <summary>
+    /// The one way an engine system joins the loop: the running loop's system of this type, made by
+    /// <paramref name="make"/> and installed if the loop has none yet (first use, or after a reset).
+    /// </summary>
+    public static T System<T>(Func<T> make) where T : class, IFrameSystem
+    {
+        var loop = Current;
+        var s = loop.GetSystem<T>();
+        if (s == null) { s = make(); loop.AddSystem(s); }
+        return s;
     }
 
     internal void Register(Behaviour b)
@@ -180,6 +193,11 @@ public sealed class GameLoop
         RenderSettings.Reset();
         QualitySettings.Reset();
         VehicleSettings.Reset();
+        Application.Reset();
+        Screen.Reset();
+        Canvas.ResetAll();
+        Collider.ResetIds();
+        LocalClock.Reset();
         Random.InitState(1);
     }
 }

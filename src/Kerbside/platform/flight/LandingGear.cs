@@ -1,36 +1,54 @@
 namespace Kerbside.Engine;
 
-/// <summary>One wheel of an aircraft's gear: where its leg hangs and the object that shows it.</summary>
-public sealed class GearWheel
-{
-    /// <summary>Top of the leg's travel, in the aircraft's own space.</summary>
-    public Vector3 mount;
-    public float radius = 0.4f;
-    public bool steers;
-    public Transform? visual;
-
-    public bool grounded { get; internal set; }
-    public float compression { get; internal set; }
-    internal float spin, lastCompression, share = 1f, _overshoot;
-}
+/// <summary>How the last touchdown went: the sink rate and ground speed when the wheels met the ground.</summary>
+public readonly record struct Touchdown(float sink, float speed, bool hard, bool tooFast);
 
 /// <summary>
-/// Ray-cast landing gear: sprung legs hold the aircraft up, tyres roll freely along and grip across,
-/// the nose wheel steers and brakes hold it. It keeps working while the flight controller is switched
-/// off, so an aircraft waiting for its pilot stands still on its wheels.
+/// Ray-cast landing gear: sprung legs hold the aircraft up, tyres roll along and grip across, the nose
+/// wheel steers and the wheel brakes stop it and hold it still. The legs soak a touchdown up (their
+/// damper is stiffer on the way out than on the way in), so the aircraft settles instead of being
+/// thrown back into the air. A touchdown faster or harder than the gear is built for is reported
+/// through <see cref="hardTouchdown"/>. It keeps working while the flight controller is switched off,
+/// so an aircraft waiting for its pilot stands still on its wheels.
 /// </summary>
 public sealed class LandingGear : Behaviour
 {
-    public readonly List<GearWheel> wheels = new();
+    // ---- tuning ------------------------------------------------------------------------------
+    /// <summary>Room above each leg's mount where its ray starts, m, so a hard landing meets the bump stop.</summary>
+    const float BumpRoom = 0.5f;
+    /// <summary>The damper on the way out, as a multiple of the way in: what stops a touchdown bouncing.</summary>
+    const float ReboundFactor = 2.5f;
+    /// <summary>Rolling resistance of the tyres, as a share of their load.</summary>
+    const float RollingResistance = 0.05f;
+    /// <summary>Tyre friction, as a multiple of the load, across and for the brakes.</summary>
+    const float TyreFriction = 0.9f;
+    /// <summary>Share of a sideways slide the tyres cancel in one step.</summary>
+    const float SideStiffness = 0.4f;
+    /// <summary>Below this speed, m/s, brakes fully on hold the aircraft still, gravity and thrust included.</summary>
+    const float HoldSpeed = 0.4f;
+    /// <summary>How fast the hold pulls back to where it caught the aircraft, per second, and at most how fast, m/s.</summary>
+    const float HoldReturnRate = 2f, HoldReturnMax = 0.2f;
+    /// <summary>Farther than this from where the hold caught the aircraft, m, it holds it where it is instead.</summary>
+    const float HoldReach = 0.3f;
+    /// <summary>Nose wheel steering fades to this share of its lock by <see cref="SteerFadeSpeed"/> m/s.</summary>
+    const float SteerAtSpeed = 0.15f, SteerFadeSpeed = 30f;
+    /// <summary>Seconds with every wheel off the ground before the next contact counts as a touchdown.</summary>
+    const float AirborneForTouchdown = 0.3f;
+
+    // ---- the gear's figures ------------------------------------------------------------------
+    public readonly List<Wheel> wheels = new();
     public float travel = 0.45f;
     /// <summary>Fraction of the travel the legs sink under the aircraft's weight.</summary>
     public float sag = 0.5f;
     public float dampingRatio = 0.8f;
     public float maxSteerAngle = 35f;
-    /// <summary>Deceleration of full braking, m/s².</summary>
-    public float brakeDeceleration = 4f;
+    /// <summary>Deceleration of full braking, m/s², as far as the tyres' grip allows.</summary>
+    public float brakeDeceleration = 5f;
+    /// <summary>The hardest and the fastest touchdown the gear takes, m/s of sink and m/s over the ground.</summary>
+    public float maxTouchdownSink = 4f, maxTouchdownSpeed = 80f;
     public int groundMask = ~0;
 
+    // ---- inputs --------------------------------------------------------------------------------
     /// <summary>-1 left .. 1 right, nose wheel.</summary>
     public float steer;
     /// <summary>0..1 wheel brakes.</summary>
@@ -39,82 +57,111 @@ public sealed class LandingGear : Behaviour
     /// <summary>When set, its being switched off holds the brakes on.</summary>
     public FlightController? controller;
 
+    // ---- outputs -------------------------------------------------------------------------------
     public bool grounded { get; private set; }
     /// <summary>Wheels touching the ground in the last step.</summary>
     public int groundedCount { get; private set; }
-
-    const float BumpRoom = 0.5f;
+    /// <summary>True while the brakes hold the aircraft still.</summary>
+    public bool holding { get; private set; }
+    /// <summary>The last touchdown after a flight, if any.</summary>
+    public Touchdown? lastTouchdown { get; private set; }
+    /// <summary>A touchdown harder or faster than the gear is built for.</summary>
+    public event Action<Touchdown>? hardTouchdown;
 
     Rigidbody? _body;
     bool _shared;
+    Suspension _legs;
+    float _steerAngle, _braking, _airborne;
+    Vector3 _holdAt;
 
     protected override void FixedUpdate()
     {
         var rb = _body ??= GetComponent<Rigidbody>();
         if (rb == null || rb.isKinematic || wheels.Count == 0) return;
+        float dt = Time.fixedDeltaTime;
+        Prepare(rb);
+        Legs(rb, dt);
+        WatchTouchdown(rb, dt);
+    }
+
+    /// <summary>The legs' springs, the weight shares, the brakes and the nose wheel's lock for this step.</summary>
+    void Prepare(Rigidbody rb)
+    {
         if (!_shared) ShareWeight(rb);
-        float dt = Time.fixedDeltaTime, g = 9.81f, mass = rb.mass;
-        var t = transform;
-        Vector3 up = t.up, fwd = t.forward, right = t.right;
+        _legs = Suspension.Sagging(travel, sag, dampingRatio, dampingRatio * ReboundFactor, BumpRoom);
         bool held = parkingBrake || (controller != null && !controller.isActiveAndEnabled);
-        float braking = held ? 1f : Mathf.Clamp01(brake);
-        float steerAngle = Mathf.Clamp(steer, -1f, 1f) * maxSteerAngle
-                           * Mathf.Lerp(1f, 0.15f, Mathf.Clamp01(rb.velocity.Length() / 30f));
+        _braking = held ? 1f : Mathf.Clamp01(brake);
+        _steerAngle = Mathf.Clamp(steer, -1f, 1f) * maxSteerAngle
+                      * Mathf.Lerp(1f, SteerAtSpeed, Mathf.Clamp01(rb.velocity.Length() / SteerFadeSpeed));
+        bool hold = grounded && _braking >= 0.99f && rb.velocity.Length() < HoldSpeed;
+        // Caught afresh, or moved on by something other than its wheels (a reset): hold it here.
+        if (hold && (!holding || Vector3.Distance(_holdAt, transform.position) > HoldReach)) _holdAt = transform.position;
+        holding = hold;
+    }
+
+    /// <summary>Each leg: its spring holds the aircraft up, its tyre grips across and rolls, brakes or holds along.</summary>
+    void Legs(Rigidbody rb, float dt)
+    {
+        var t = transform;
+        float mass = rb.mass;
+        var gravity = Physics.gravity;
+        var holdReturn = holding ? (_holdAt - t.position) * HoldReturnRate : Vector3.Zero;
+        if (holdReturn.Length() > HoldReturnMax) holdReturn = Vector3.Normalize(holdReturn) * HoldReturnMax;
 
         int count = 0;
         foreach (var w in wheels)
         {
-            w.lastCompression = w.compression;
-            // The ray starts a little above the mount, so a hard landing that drives the leg past its
-            // travel still sees the ground and meets the bump stop instead of sinking through.
-            float reach = BumpRoom + travel + w.radius;
-            Vector3 mount = t.TransformPoint(w.mount);
-            if (!Physics.Raycast(mount + up * BumpRoom, -up, out var hit, reach, groundMask, queryTriggers: false))
-            {
-                w.grounded = false; w.compression = 0f; w._overshoot = 0f;
-                continue;
-            }
+            if (!_legs.Sense(w, rb, t, mass, _steerAngle, groundMask, dt)) continue;
             count++;
-            w.grounded = true;
-            float x = reach - hit.distance;
-            float over = MathF.Max(0f, x - travel);
-            w.compression = Mathf.Clamp01(x / travel);
+            rb.AddForceAtPosition(w.contactNormal * w.load, t.TransformPoint(w.mount));
 
             float m = mass * w.share;
-            float k = m * g / MathF.Max(0.01f, travel * sag);
-            float c = 2f * dampingRatio * MathF.Sqrt(k * m);
-            float xv = (MathF.Min(x, travel) - w.lastCompression * travel) / dt;
-            float overV = (over - w._overshoot) / dt;
-            w._overshoot = over;
-            float load = MathF.Max(0f, k * MathF.Min(x, travel) + c * xv + over * k * 20f + MathF.Max(0f, overV) * c * 4f);
-            rb.AddForceAtPosition(up * load, mount);
-
-            var q = w.steers ? Rotation.AngleAxis(steerAngle, up) : Quaternion.Identity;
-            Vector3 wf = Vector3.Transform(fwd, q), wr = Vector3.Transform(right, q);
-            Vector3 pv = rb.GetPointVelocity(hit.point);
-            float vSide = Vector3.Dot(pv, wr), vRoll = Vector3.Dot(pv, wf);
-            float limit = load * 0.9f;
-            float side = Mathf.Clamp(-vSide * m / dt * 0.4f, -limit, limit);
-            float stop = MathF.Abs(vRoll) * m / dt;
-            float along = -MathF.Sign(vRoll) * MathF.Min(braking * brakeDeceleration * m + load * 0.01f, stop);
-            rb.AddForceAtPosition(wr * side + wf * along, hit.point);
-            w.spin += vRoll / MathF.Max(0.05f, w.radius) * dt * Mathf.Rad2Deg;
+            float limit = w.load * TyreFriction;
+            float side = Mathf.Clamp(-w.slideSpeed * m / dt * SideStiffness - m * Vector3.Dot(gravity, w.contactRight), -limit, limit);
+            float along;
+            if (holding)
+                along = -(w.rollSpeed - Vector3.Dot(holdReturn, w.contactForward)) * m / dt - m * Vector3.Dot(gravity, w.contactForward);
+            else
+            {
+                // Brakes and rolling resistance slow the wheel, but never turn it back through zero.
+                float slow = _braking * brakeDeceleration * m + w.load * RollingResistance;
+                along = -MathF.Sign(w.rollSpeed) * MathF.Min(slow, MathF.Abs(w.rollSpeed) * m / dt);
+            }
+            along = Mathf.Clamp(along, -limit, limit);
+            rb.AddForceAtPosition(w.contactRight * side + w.contactForward * along, w.contactPoint);
+            w.spin += w.rollSpeed / MathF.Max(0.05f, w.radius) * dt * Mathf.Rad2Deg;
         }
         groundedCount = count;
         grounded = count > 0;
-        _steerShown = steerAngle;
     }
 
-    float _steerShown;
+    /// <summary>The first contact after a flight is a touchdown: too hard or too fast and the gear gives way.</summary>
+    void WatchTouchdown(Rigidbody rb, float dt)
+    {
+        if (!grounded)
+        {
+            _airborne += dt;
+            return;
+        }
+        if (_airborne >= AirborneForTouchdown)
+        {
+            var v = rb.velocity;
+            float sink = -v.Y, speed = new Vector2(v.X, v.Z).Length();
+            bool hard = sink > maxTouchdownSink, tooFast = speed > maxTouchdownSpeed;
+            var td = new Touchdown(sink, speed, hard, tooFast);
+            lastTouchdown = td;
+            if (hard || tooFast) hardTouchdown?.Invoke(td);
+        }
+        _airborne = 0f;
+    }
 
     protected override void Update()
     {
         foreach (var w in wheels)
         {
             if (w.visual == null) continue;
-            float drop = w.grounded ? (1f - w.compression) * travel : travel;
-            w.visual.localPosition = w.mount - new Vector3(0, drop, 0);
-            var s = w.steers ? Rotation.Euler(0, _steerShown, 0) : Quaternion.Identity;
+            w.visual.localPosition = Suspension.VisualPosition(w, travel);
+            var s = w.steers ? Rotation.Euler(0, _steerAngle, 0) : Quaternion.Identity;
             w.visual.localRotation = s * Rotation.Euler(w.spin % 360f, 0, 0);
         }
     }

@@ -126,8 +126,22 @@ public static class Input
     internal static void EndFrame() { }
 
     public static bool GetKey(KeyCode k) => _now.keys[(int)k];
-    public static bool GetKeyDown(KeyCode k) => _now.keys[(int)k] && !_prev.keys[(int)k];
+    /// <summary>The key went down this frame. Esc, the back key, does not show while an overlay holds it.</summary>
+    public static bool GetKeyDown(KeyCode k) => RawKeyDown(k) && (k != KeyCode.Escape || BackFree);
+    static bool RawKeyDown(KeyCode k) => _now.keys[(int)k] && !_prev.keys[(int)k];
     public static bool GetKeyUp(KeyCode k) => !_now.keys[(int)k] && _prev.keys[(int)k];
+
+    /// <summary>Some key, mouse button or pad button went down this frame.</summary>
+    public static bool anyKeyDown
+    {
+        get
+        {
+            for (int i = 1; i < _now.keys.Length; i++) if (_now.keys[i] && !_prev.keys[i]) return true;
+            for (int i = 0; i < _now.mouse.Length; i++) if (_now.mouse[i] && !_prev.mouse[i]) return true;
+            for (int i = 0; i < _now.pad.Length; i++) if (_now.pad[i] && !_prev.pad[i]) return true;
+            return false;
+        }
+    }
 
     public static bool GetMouseButton(int b) => _now.mouse[b];
     public static bool GetMouseButtonDown(int b) => _now.mouse[b] && !_prev.mouse[b];
@@ -139,15 +153,44 @@ public static class Input
     public static bool gamepadConnected => _now.gamepadConnected;
     public static float GetAxis(GamepadAxis a) => _now.axes[(int)a];
     public static bool GetButton(GamepadButton b) => _now.pad[(int)b];
-    public static bool GetButtonDown(GamepadButton b) => _now.pad[(int)b] && !_prev.pad[(int)b];
+    public static bool GetButtonDown(GamepadButton b) => RawButtonDown(b) && (b != GamepadButton.East || BackFree);
+    static bool RawButtonDown(GamepadButton b) => _now.pad[(int)b] && !_prev.pad[(int)b];
 
-    /// <summary>The device back key: Esc on desktop, the back button of a gamepad.</summary>
-    public static bool backPressed => GetKeyDown(KeyCode.Escape) || GetButtonDown(GamepadButton.East);
+    /// <summary>
+    /// The device back key (Esc on desktop, the back button of a gamepad), unless an overlay has taken it:
+    /// the screen under an ad card must not take the press that closes the card.
+    /// </summary>
+    public static bool backPressed => BackFree && BackDown;
+
+    static bool BackFree => backKeyOwner == null && _backGivenFrame != Time.frameCount;
+
+    /// <summary>The back key for the overlay that took it with <see cref="TakeBackKey"/>.</summary>
+    public static bool BackPressedFor(object owner) => backKeyOwner == owner && BackDown;
+
+    static object? _backOwner;
+    static int _backGivenFrame = -1;
+
+    /// <summary>The overlay that keeps the back key to itself while it is up; a destroyed one has let go.</summary>
+    public static object? backKeyOwner => _backOwner is Component { destroyed: true } ? _backOwner = null : _backOwner;
+
+    public static void TakeBackKey(object owner) => _backOwner = owner;
+
+    /// <summary>Lets go of the back key; a press this frame still belonged to the overlay.</summary>
+    public static void GiveBackKey(object owner)
+    {
+        if (_backOwner != owner) return;
+        _backOwner = null;
+        _backGivenFrame = Time.frameCount;
+    }
+
+    static bool BackDown => RawKeyDown(KeyCode.Escape) || RawButtonDown(GamepadButton.East);
 
     internal static void Reset()
     {
         Next.Clear(); _now.Clear(); _prev.Clear();
         _queue.Clear();
         _pointerFromEvent = false;
+        _backOwner = null;
+        _backGivenFrame = -1;
     }
 }

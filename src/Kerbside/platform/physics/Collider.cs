@@ -13,6 +13,7 @@ namespace Kerbside.Engine;
 public abstract class Collider : Component
 {
     static int _nextId;
+    internal static void ResetIds() => _nextId = 0;
     /// <summary>Creation order: contacts are reported in this order, so runs repeat exactly.</summary>
     internal readonly int id = Interlocked.Increment(ref _nextId);
 

@@ -31,10 +31,19 @@ internal sealed class ContactReport
 
     sealed class Tracker
     {
-        readonly Dictionary<ulong, Pair> _map = new();
-        readonly Stack<Pair> _pool = new();
-        public List<Pair> now = new(), before = new();
+        readonly Dictionary<ulong, Pair> _map = new(PreparedPairs);
+        readonly Stack<Pair> _pool = new(PreparedPairs);
+        public List<Pair> now = new(PreparedPairs), before = new(PreparedPairs);
         public int stamp;
+
+        /// <summary>Pairs made up front: a busy moment with more pairs touching than ever before (a car by the
+        /// bus's door as the bus brushes a kerb) takes them from the pool instead of allocating mid-level.</summary>
+        const int PreparedPairs = 64;
+
+        public Tracker()
+        {
+            for (int i = 0; i < PreparedPairs; i++) _pool.Push(new Pair());
+        }
 
         public void Begin() { stamp++; now.Clear(); }
 

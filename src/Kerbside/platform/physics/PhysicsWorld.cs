@@ -15,24 +15,8 @@ namespace Kerbside.Engine;
 /// </summary>
 internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter
 {
-    static PhysicsWorld? _current;
-    static GameLoop? _loop;
-
     /// <summary>The world of the running frame loop, installed on first use.</summary>
-    public static PhysicsWorld Current
-    {
-        get
-        {
-            var loop = GameLoop.Current;
-            if (_current == null || _loop != loop)
-            {
-                _current = loop.GetSystem<PhysicsWorld>() ?? new PhysicsWorld();
-                loop.AddSystem(_current);
-                _loop = loop;
-            }
-            return _current;
-        }
-    }
+    public static PhysicsWorld Current => GameLoop.System(static () => new PhysicsWorld());
 
     internal readonly World jitter;
     readonly List<Collider> _colliders = new();
@@ -274,7 +258,6 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter
         foreach (var rb in _queuedBodies) rb.ForgetWorld();
         _colliders.Clear(); _bodies.Clear(); _queuedColliders.Clear(); _queuedBodies.Clear(); _shapes.Clear();
         jitter.Dispose();
-        if (_current == this) { _current = null; _loop = null; }
     }
 
     // ---- queries ------------------------------------------------------------------------------

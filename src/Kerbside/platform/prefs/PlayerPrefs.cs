@@ -3,7 +3,8 @@ namespace Kerbside.Engine;
 /// <summary>
 /// The game's settings and progress: keys holding one int, float or string each, kept across runs.
 /// Reads and writes touch memory only; the frame's writes reach the file in one transaction at the end
-/// of the frame, at once on <see cref="Save"/>, and when the game quits. Opens
+/// of the frame and at once on <see cref="Save"/>. When the game quits the file is saved, its log folded
+/// in and closed, so prefs.db alone holds everything. Opens
 /// "prefs.db" under <see cref="Application.persistentDataPath"/> on first use unless <see cref="Open"/>
 /// named another file.
 /// </summary>
@@ -11,10 +12,12 @@ public static class PlayerPrefs
 {
     static PrefsStore? _store;
     static GameLoop? _loop;
-    static bool _hooked;
+    static readonly Action _closeOnQuit = CloseOnQuit;
+    /// <summary>The file a quit closed: anything written after the quit opens it again.</summary>
+    static string? _closedAtQuit;
 
-    /// <summary>The file in use, or null before first use.</summary>
-    public static string? filePath => _store?.path;
+    /// <summary>The file in use (or closed by a quit), or null before first use.</summary>
+    public static string? filePath => _store?.path ?? _closedAtQuit;
 
     /// <summary>Uses the given file from now on; the current one gets its pending writes and is closed.</summary>
     public static void Open(string filePath)
@@ -27,16 +30,18 @@ public static class PlayerPrefs
     /// <summary>Saves pending writes and lets go of the file. The next use opens the default file.</summary>
     public static void Close()
     {
+        if (_store != null) _loop?.RemoveSystem(_store);
         _store?.Dispose();
         _store = null;
         _loop = null;
+        _closedAtQuit = null;
     }
 
     static PrefsStore Store
     {
         get
         {
-            if (_store == null) _store = PrefsStore.Open(Path.Combine(Application.persistentDataPath, "prefs.db"));
+            if (_store == null) _store = PrefsStore.Open(_closedAtQuit ?? Path.Combine(Application.persistentDataPath, "prefs.db"));
             // An engine reset throws the frame loop away (the store saved on its way out): join the new one.
             if (_loop != GameLoop.Current) Attach();
             return _store;
@@ -45,9 +50,24 @@ public static class PlayerPrefs
 
     static void Attach()
     {
+        var store = _store!;
         _loop = GameLoop.Current;
-        _loop.AddSystem(_store!);
-        if (!_hooked) { Application.quitting += () => _store?.Commit(); _hooked = true; }
+        GameLoop.System(() => store);
+        // Subscribed again after every reset (a reset drops quit listeners); never twice.
+        Application.quitting -= _closeOnQuit;
+        Application.quitting += _closeOnQuit;
+    }
+
+    /// <summary>
+    /// A copy or backup of prefs.db taken after the game ends must hold all progress, so quitting does
+    /// not leave it in the log: save, fold the log in, close.
+    /// </summary>
+    static void CloseOnQuit()
+    {
+        if (_store == null) return;
+        string path = _store.path;
+        Close();
+        _closedAtQuit = path;
     }
 
     public static int GetInt(string key, int defaultValue = 0) => key == null ? defaultValue : Store.GetInt(key, defaultValue);

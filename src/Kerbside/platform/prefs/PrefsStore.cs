@@ -19,7 +19,16 @@ internal sealed class PrefsStore : IFrameSystem, IDisposable
 
     // SQLite result codes that mean "this file is damaged or is not our store", as opposed to locked,
     // unreadable for permissions, or out of disk: only those are moved aside.
-    const int SQLITE_ERROR = 1, SQLITE_CORRUPT = 11, SQLITE_FORMAT = 24, SQLITE_NOTADB = 26;
+    const int SQLITE_OK = 0, SQLITE_ERROR = 1, SQLITE_CORRUPT = 11, SQLITE_FORMAT = 24, SQLITE_NOTADB = 26;
+
+    // A frame never waits for another process's lock: its commit fails at once and is tried again after
+    // a short pause that grows while the lock stays. Closing (quitting) may wait a moment, since after it
+    // the changes would be gone.
+    const float FirstRetry = 0.25f, LongestRetry = 4f;
+    const int ClosingWaitMs = 2000;
+
+    // Bad rows are named one line each; past this many the rest are counted in one more line.
+    const int NamedBadRows = 5;
 
     static readonly object[] KindBoxes = { (long)Kind.Int, (long)Kind.Float, (long)Kind.Text };
 
@@ -29,6 +38,8 @@ internal sealed class PrefsStore : IFrameSystem, IDisposable
     SqliteCommand? _upsert;
     SqliteParameter? _pKey, _pKind, _pValue;
     bool _failing;
+    string _failure = "";
+    float _retryAt = float.NegativeInfinity, _retryDelay = FirstRetry;
     bool _provenOurs; // once the rows are read, a later failure is not a reason to set the file aside
 
     public string path { get; }
@@ -45,7 +56,13 @@ internal sealed class PrefsStore : IFrameSystem, IDisposable
         }
         catch (Exception e)
         {
-            Debug.Log($"Preferences: cannot create the folder for {path} ({e.Message}); settings will not be kept after this run.");
+            Debug.Log($"Preferences: cannot create the folder for {path} ({OneLine(e.Message)}); settings will not be kept after this run.");
+            return store;
+        }
+
+        if (RegularFile.Of(path) == RegularFile.Kind.Other)
+        {
+            Debug.Log($"Preferences: {path} is not an ordinary file; left it alone, settings will not be kept after this run.");
             return store;
         }
 
@@ -55,18 +72,18 @@ internal sealed class PrefsStore : IFrameSystem, IDisposable
             store.Detach();
             string? aside = MoveAside(path);
             if (aside == null) return store;
-            Debug.Log($"Preferences: {path} could not be read ({e.Message}); moved it aside to {aside} and started from empty settings.");
+            Debug.Log($"Preferences: {path} could not be read ({OneLine(e.Message)}); moved it aside to {aside} and started from empty settings.");
             try { store.Load(); }
             catch (Exception again)
             {
                 store.Detach();
-                Debug.Log($"Preferences: cannot start a new store at {path} ({again.Message}); settings will not be kept after this run.");
+                Debug.Log($"Preferences: cannot start a new store at {path} ({OneLine(again.Message)}); settings will not be kept after this run.");
             }
         }
         catch (Exception e)
         {
             store.Detach();
-            Debug.Log($"Preferences: cannot open {path} ({e.Message}); left it untouched, settings will not be kept after this run.");
+            Debug.Log($"Preferences: cannot open {path} ({OneLine(e.Message)}); left it untouched, settings will not be kept after this run.");
         }
         return store;
     }
@@ -80,6 +97,7 @@ internal sealed class PrefsStore : IFrameSystem, IDisposable
         _provenOurs = false;
         if (!HasDatabaseHeader(path)) throw new NotOursException("not a database file");
         // No pooling: closing must really let go of the file, so it can be moved aside or reopened.
+        // Opening may wait a little for another process; committing later never does (see Commit).
         var cs = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false, DefaultTimeout = 2 };
         _db = new SqliteConnection(cs.ToString());
         _db.Open();
@@ -90,13 +108,20 @@ internal sealed class PrefsStore : IFrameSystem, IDisposable
         string check = Scalar("PRAGMA quick_check") as string ?? "";
         if (check != "ok") throw new NotOursException("integrity check: " + check);
         CheckSchema();
+        var bad = new List<(string key, string why)>();
         using (var read = _db.CreateCommand())
         {
-            read.CommandText = "SELECT key, type, value, typeof(key), typeof(value) FROM prefs";
+            read.CommandText = "SELECT key, type, value, typeof(key), typeof(type), typeof(value) FROM prefs";
             using var r = read.ExecuteReader();
-            while (r.Read()) _values[r.GetString(0)] = ReadRow(r);
+            while (r.Read())
+            {
+                var (key, entry, why) = ReadRow(r);
+                if (entry is { } e) _values[key] = e;
+                else bad.Add((key, why));
+            }
         }
         _provenOurs = true;
+        ReportBadRows(bad);
         raw.sqlite3_db_config(_db.Handle, raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, 0, out _);
 
         string mode = Scalar("PRAGMA journal_mode=WAL") as string ?? "";
@@ -124,20 +149,42 @@ internal sealed class PrefsStore : IFrameSystem, IDisposable
         return f.ReadAtLeast(head, 16, throwOnEndOfStream: false) == 16 && head.SequenceEqual("SQLite format 3\0"u8);
     }
 
-    static Entry ReadRow(SqliteDataReader r)
+    /// <summary>
+    /// One row as a value, or the reason it is not one. A row that does not fit its kind costs only its
+    /// own key (the reads of that key give their defaults); it stays in the file until the key is written again.
+    /// </summary>
+    static (string key, Entry? entry, string why) ReadRow(SqliteDataReader r)
     {
-        if (r.GetString(3) != "text") throw new NotOursException("a preference key is not text");
-        string key = r.GetString(0), valueType = r.GetString(4);
-        long kind = r.IsDBNull(1) ? -1 : r.GetInt64(1);
-        Entry? e = (kind, valueType) switch
+        string keyType = r.GetString(3), kindType = r.GetString(4), valueType = r.GetString(5);
+        string key = keyType switch
         {
-            (0, "integer") when r.GetInt64(2) is >= int.MinValue and <= int.MaxValue => new Entry(Kind.Int, (int)r.GetInt64(2), null),
-            (1, "integer") when r.GetInt64(2) is >= int.MinValue and <= int.MaxValue => new Entry(Kind.Float, (int)r.GetInt64(2), null),
-            (2, "text") => new Entry(Kind.Text, 0, r.GetString(2)),
-            _ => null,
+            "text" => r.GetString(0),
+            "blob" => "x'" + Convert.ToHexString((byte[])r.GetValue(0)) + "'",
+            _ => Convert.ToString(r.GetValue(0), System.Globalization.CultureInfo.InvariantCulture) ?? "",
         };
-        if (e == null) throw new NotOursException($"row '{key}' holds an unknown kind of value");
-        return e.Value;
+        if (keyType != "text") return (key, null, "is not text");
+        if (kindType != "integer" || r.GetInt64(1) is < 0 or > 2) return (key, null, "holds an unknown kind of value");
+
+        var kind = (Kind)r.GetInt64(1);
+        string expected = kind == Kind.Text ? "text" : "integer";
+        if (valueType != expected)
+            return (key, null, valueType == "null" ? "holds no value" : $"holds {Article(valueType)} where {Article(expected)} belongs");
+        if (kind == Kind.Text) return (key, new Entry(Kind.Text, 0, r.GetString(2)), "");
+        long v = r.GetInt64(2);
+        if (v is < int.MinValue or > int.MaxValue) return (key, null, $"holds {v}, which does not fit 32 bits");
+        return (key, new Entry(kind, (int)v, null), "");
+    }
+
+    static string Article(string sqliteType) => sqliteType switch
+    {
+        "integer" => "an integer", "real" => "a real number", "blob" => "a blob", "text" => "text", _ => sqliteType,
+    };
+
+    void ReportBadRows(List<(string key, string why)> bad)
+    {
+        for (int i = 0; i < bad.Count && i < NamedBadRows; i++)
+            Debug.Log($"Preferences: key '{Printable(bad[i].key)}' in {path} {bad[i].why}; ignored it, so it reads as its default until written again.");
+        if (bad.Count > NamedBadRows) Debug.Log($"Preferences: ignored {bad.Count - NamedBadRows} more unreadable keys in {path}.");
     }
 
     /// <summary>An empty file becomes our store; a database with anything else in it is somebody else's.</summary>
@@ -190,7 +237,7 @@ internal sealed class PrefsStore : IFrameSystem, IDisposable
         }
         catch (Exception e)
         {
-            Debug.Log($"Preferences: {path} could not be read and could not be moved aside ({e.Message}); left it in place, settings will not be kept after this run.");
+            Debug.Log($"Preferences: {path} could not be read and could not be moved aside ({OneLine(e.Message)}); left it in place, settings will not be kept after this run.");
             return null;
         }
     }
@@ -202,6 +249,24 @@ internal sealed class PrefsStore : IFrameSystem, IDisposable
         _db?.Dispose();
         _db = null;
         _values.Clear();
+    }
+
+    /// <summary>SQLite's own messages (an integrity report above all) can run over many lines: the console gets one.</summary>
+    internal static string OneLine(string s)
+    {
+        var parts = s.Split((char[])['\r', '\n'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        string line = string.Join(" ", parts);
+        return line.Length <= 200 ? line : line[..199] + "…";
+    }
+
+    /// <summary>A key as a console line can show it: control characters escaped.</summary>
+    static string Printable(string s)
+    {
+        if (!s.Any(char.IsControl)) return s;
+        var b = new System.Text.StringBuilder(s.Length + 8);
+        foreach (char c in s)
+            b.Append(c switch { '\n' => "\\n", '\r' => "\\r", '\t' => "\\t", _ when char.IsControl(c) => $"\\u{(int)c:x4}", _ => c.ToString() });
+        return b.ToString();
     }
 
     // ---- reads and writes: memory only ----
@@ -229,16 +294,24 @@ internal sealed class PrefsStore : IFrameSystem, IDisposable
         if (_db != null) _dirty.Add(key);
     }
 
-    /// <summary>Writes the dirty keys in one transaction. On failure they stay dirty for the next try.</summary>
-    public bool Commit()
+    /// <summary>Changes not yet in the file.</summary>
+    public int pending => _dirty.Count;
+
+    /// <summary>
+    /// Writes the dirty keys in one transaction. If the file is locked or the write fails they stay dirty
+    /// for the next try. Only <paramref name="waitMs"/> > 0 lets it wait for a lock.
+    /// </summary>
+    public bool Commit(int waitMs = 0)
     {
         if (_dirty.Count == 0) return true;
         if (_db == null || _upsert == null) { _dirty.Clear(); return false; }
-        SqliteTransaction? tx = null;
+        var db = _db.Handle!;
+        raw.sqlite3_busy_timeout(db, waitMs);
+        // Taken by hand rather than through the provider's transaction, which retries a lock for
+        // seconds: IMMEDIATE claims the write lock now or reports at once that it cannot.
+        if (raw.sqlite3_exec(db, "BEGIN IMMEDIATE") != SQLITE_OK) return Failed(raw.sqlite3_errmsg(db).utf8_to_string());
         try
         {
-            tx = _db.BeginTransaction();
-            _upsert.Transaction = tx;
             foreach (var key in _dirty)
             {
                 var e = _values[key];
@@ -247,37 +320,58 @@ internal sealed class PrefsStore : IFrameSystem, IDisposable
                 _pValue!.Value = e.kind == Kind.Text ? e.text! : e.bits;
                 _upsert.ExecuteNonQuery();
             }
-            tx.Commit();
-            _dirty.Clear();
-            if (_failing) Debug.Log($"Preferences: saving to {path} works again.");
-            _failing = false;
-            return true;
+            if (raw.sqlite3_exec(db, "COMMIT") != SQLITE_OK) throw new IOException(raw.sqlite3_errmsg(db).utf8_to_string());
         }
         catch (Exception e)
         {
-            try { tx?.Rollback(); } catch (Exception) { /* the failed commit may already have ended it */ }
-            // Said once per run of failures: the retry comes every frame and must not flood the console.
-            if (!_failing) Debug.Log($"Preferences: could not save to {path} ({e.Message}); will retry next frame.");
-            _failing = true;
-            return false;
+            if (raw.sqlite3_get_autocommit(db) == 0) raw.sqlite3_exec(db, "ROLLBACK");
+            return Failed(e.Message);
         }
-        finally
-        {
-            if (_upsert != null) _upsert.Transaction = null;
-            tx?.Dispose();
-        }
+        _dirty.Clear();
+        if (_failing) Debug.Log($"Preferences: saving to {path} works again.");
+        _failing = false;
+        _retryDelay = FirstRetry;
+        _retryAt = float.NegativeInfinity;
+        return true;
     }
 
-    void IFrameSystem.EndFrame() { if (_dirty.Count > 0) Commit(); }
+    bool Failed(string why)
+    {
+        // Said once per run of failures: the retries must not flood the console.
+        if (!_failing) Debug.Log($"Preferences: could not save to {path} ({OneLine(why)}); keeping the changes and trying again shortly.");
+        _failing = true;
+        _failure = OneLine(why);
+        _retryAt = Time.unscaledTime + _retryDelay;
+        _retryDelay = MathF.Min(_retryDelay * 2f, LongestRetry);
+        return false;
+    }
+
+    void IFrameSystem.EndFrame()
+    {
+        if (_dirty.Count == 0) return;
+        // The frame clock starts over when the engine is reset: a retry time from before that is due now.
+        if (_retryAt - Time.unscaledTime > LongestRetry) _retryAt = float.NegativeInfinity;
+        if (Time.unscaledTime >= _retryAt) Commit();
+    }
 
     void IFrameSystem.Shutdown() => Commit();
 
+    /// <summary>
+    /// Saves what is pending (waiting a moment for a lock if need be), folds the log into the main file
+    /// and closes it, so that prefs.db alone holds everything.
+    /// </summary>
     public void Dispose()
     {
-        Commit();
+        if (_db == null) return;
+        if (!Commit(ClosingWaitMs))
+            Debug.Log($"Preferences: {_dirty.Count} change(s) could not be saved to {path} before closing ({_failure}); they are lost.");
+        var db = _db.Handle!;
+        raw.sqlite3_busy_timeout(db, ClosingWaitMs);
+        raw.sqlite3_exec(db, "PRAGMA wal_checkpoint(TRUNCATE)"); // best effort: closing tries again
         _upsert?.Dispose();
         _upsert = null;
-        _db?.Dispose();
+        _db.Dispose();
         _db = null;
+        _dirty.Clear();
     }
 }

@@ -32,7 +32,7 @@ public sealed class Camera : Behaviour
     }
 
     protected override void OnEnable() { _enabled.Add(this); _orderDirty = true; }
-    protected override void OnDisable() { _enabled.Remove(this); _orderDirty = true; }
+    protected override void OnDisable() { _enabled.Remove(this); _sorted.Remove(this); _orderDirty = true; }
 
     /// <summary>Enabled cameras on active objects, lowest depth first (ties keep the order they were enabled in).</summary>
     public static IReadOnlyList<Camera> allCameras

@@ -22,7 +22,9 @@ public sealed class Scene
     internal void GoLive()
     {
         isLive = true;
-        for (int i = 0; i < roots.Count; i++) roots[i].RefreshActive();
+        // A root may leave while it wakes (kept across loads) or others may join: wake the ones here now.
+        foreach (var root in roots.ToArray())
+            if (root.scene == this) root.RefreshActive();
     }
 
     internal void Unload()

@@ -110,6 +110,8 @@ public static class SceneManager
         var old = _active;
         _active = s;
         old.Unload();
+        // Before the scene wakes, so its texts are in the player's language from the first frame.
+        Localization.BindScene(s);
         s.GoLive();
         sceneLoaded?.Invoke(s);
     }

@@ -4,8 +4,10 @@ namespace Kerbside.Engine;
 /// Keeps a number of traffic cars on a graph. <see cref="totalCars"/> caps how many it will ever make,
 /// <see cref="amount"/> is how many it wants on the road; both can change at run time and the road
 /// follows a car at a time: new cars appear on street lanes out of the player's way and clear of every
-/// other car, surplus cars go farthest from the player first. Cars come from <see cref="templates"/> in
-/// turn; one that lacks a <see cref="TrafficCar"/> is given one.
+/// other car, surplus cars go farthest from the player first. With a <see cref="focusRadius"/> the
+/// cars are placed around the player, mostly ahead, and ones left far behind are taken away and brought
+/// back near, so a small number of cars is met where the player drives rather than spread over the map.
+/// Cars come from <see cref="templates"/> in turn; one that lacks a <see cref="TrafficCar"/> is given one.
 /// </summary>
 public sealed class TrafficSpawner : Behaviour
 {
@@ -16,6 +18,10 @@ public sealed class TrafficSpawner : Behaviour
     /// <summary>No car appears closer than this to the object tagged <see cref="playerTag"/>.</summary>
     public float minPlayerDistance = 40f;
     public string playerTag = "Player";
+    /// <summary>New cars go within this distance of the player (0: anywhere on the graph).</summary>
+    public float focusRadius;
+    /// <summary>A car farther than this from the player is taken away to be placed near again (0: never).</summary>
+    public float recycleRadius;
     /// <summary>Seconds between two cars added or removed.</summary>
     public float changeInterval = 0.25f;
     /// <summary>Layer given to every car, and the layers its obstacle rays see.</summary>
@@ -26,6 +32,7 @@ public sealed class TrafficSpawner : Behaviour
 
     readonly List<TrafficCar> _cars = new();
     float _wait;
+    bool _filling;
     int _nextTemplate;
     Transform? _player;
 
@@ -35,8 +42,11 @@ public sealed class TrafficSpawner : Behaviour
     protected override void Start()
     {
         graph?.Finish();
-        // Fill the road at once when the level opens; later changes go a car at a time.
+        // Fill the road at once when the level opens (anywhere, the player is not driving yet); later
+        // changes go a car at a time, out of the player's sight.
+        _filling = true;
         for (int tries = 0; _cars.Count < wanted && tries < wanted * 4; tries++) TrySpawn();
+        _filling = false;
     }
 
     protected override void FixedUpdate()
@@ -46,6 +56,12 @@ public sealed class TrafficSpawner : Behaviour
         if (_wait > 0f) return;
         if (_cars.Count < wanted) { if (TrySpawn()) _wait = changeInterval; }
         else if (_cars.Count > wanted) { RemoveFarthest(); _wait = changeInterval; }
+        else if (recycleRadius > 0f && PlayerPosition() is { } p && Farthest(p, out float d) is { } far && d > recycleRadius * recycleRadius
+                 && (Vector3.Dot(far.transform.position - p, _player!.forward) < 0f || !InSight(p, far.transform.position)))
+        {
+            Remove(far);
+            _wait = changeInterval;
+        }
     }
 
     Vector3? PlayerPosition()
@@ -60,18 +76,47 @@ public sealed class TrafficSpawner : Behaviour
     {
         if (graph == null || templates.Length == 0 || graph.streetLanes.Count == 0) return false;
         var player = PlayerPosition();
-        for (int attempt = 0; attempt < 12; attempt++)
+        var ahead = player != null ? _player!.forward : Vector3.Zero;
+        bool near = focusRadius > 0f && player != null;
+        // Around the player first; the last tries take any free spot so the road still fills.
+        int attempts = near ? 36 : 12;
+        for (int attempt = 0; attempt < attempts; attempt++)
         {
             var lane = graph.streetLanes[Random.Range(0, graph.streetLanes.Count)];
             if (lane.length < 14f) continue;
             float s = Random.Range(6f, lane.length - 8f);
             var at = lane.PointAt(s);
-            if (player is { } p && Vector3.Distance(new Vector3(p.X, at.Y, p.Z), at) < minPlayerDistance) continue;
+            if (player is { } p)
+            {
+                var flat = new Vector3(at.X - p.X, 0f, at.Z - p.Z);
+                float d = flat.Length();
+                if (d < minPlayerDistance) continue;
+                if (near && attempt < attempts - 6)
+                {
+                    if (d > focusRadius) continue;
+                    // Mostly ahead, where the player will meet them; some behind for the mirrors.
+                    if (Vector3.Dot(flat, ahead) < 0f && Random.value < 0.7f) continue;
+                }
+                // A car must not pop up in plain view: round a corner, or far down the street.
+                if (!_filling && d < SightDistance && InSight(p, at)) continue;
+            }
             if (!Clear(at, lane)) continue;
             Spawn(lane, s, at);
             return true;
         }
         return false;
+    }
+
+    /// <summary>Beyond this a new car is small and hazy enough to appear in view.</summary>
+    const float SightDistance = 150f;
+
+    /// <summary>Whether nothing solid (a building) stands between the player's eye and the spot.</summary>
+    bool InSight(Vector3 player, Vector3 at)
+    {
+        var eye = player + new Vector3(0f, 2.5f, 0f);
+        var to = at + new Vector3(0f, 1f, 0f) - eye;
+        float length = to.Length();
+        return length < 1e-3f || !Physics.Raycast(eye, to / length, out _, length, obstacleMask & ~(1 << _player!.gameObject.layer));
     }
 
     bool Clear(Vector3 at, TrafficLane lane)
@@ -99,16 +144,24 @@ public sealed class TrafficSpawner : Behaviour
 
     void RemoveFarthest()
     {
-        var player = PlayerPosition() ?? transform.position;
-        int far = -1; float best = -1f;
-        for (int i = 0; i < _cars.Count; i++)
+        if (Farthest(PlayerPosition() ?? transform.position, out _) is { } far) Remove(far);
+    }
+
+    TrafficCar? Farthest(Vector3 from, out float distanceSquared)
+    {
+        TrafficCar? far = null;
+        distanceSquared = -1f;
+        foreach (var c in _cars)
         {
-            float d = Vector3.DistanceSquared(_cars[i].transform.position, player);
-            if (d > best) { best = d; far = i; }
+            float d = Vector3.DistanceSquared(c.transform.position, from);
+            if (d > distanceSquared) { distanceSquared = d; far = c; }
         }
-        if (far < 0) return;
-        var car = _cars[far];
-        _cars.RemoveAt(far);
+        return far;
+    }
+
+    void Remove(TrafficCar car)
+    {
+        _cars.Remove(car);
         car.Leave();
         Destroy(car.gameObject);
     }

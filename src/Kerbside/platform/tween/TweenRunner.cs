@@ -10,16 +10,7 @@ internal sealed class TweenRunner : IFrameSystem
     readonly List<Tween> _tweens = new(256);
 
     /// <summary>The current loop's runner, installed if it has none yet.</summary>
-    internal static TweenRunner Installed
-    {
-        get
-        {
-            var loop = GameLoop.Current;
-            var r = loop.GetSystem<TweenRunner>();
-            if (r == null) { r = new TweenRunner(); loop.AddSystem(r); }
-            return r;
-        }
-    }
+    internal static TweenRunner Installed => GameLoop.System(static () => new TweenRunner());
 
     /// <summary>The current loop's runner if it has one; killing needs no runner.</summary>
     internal static TweenRunner? Existing => GameLoop.Current.GetSystem<TweenRunner>();

@@ -10,6 +10,9 @@ public sealed class Canvas : Behaviour
 {
     public int sortingOrder;
     public Vector2 referenceResolution = new(1920f, 1080f);
+    /// <summary>Whether the keyboard and pad can move focus over this canvas's controls. A screen turns it
+    /// off while the same keys do something else (driving, say).</summary>
+    public bool keyboardNavigation = true;
 
     internal int enableOrder;
     static int _enableCounter;
@@ -78,5 +81,11 @@ public sealed class Canvas : Behaviour
         return _sorted;
     }
 
-    internal static void ResetAll() => _live.Clear();
+    /// <summary>Engine reset: no live canvases, and drawing order counts from the start again.</summary>
+    internal static void ResetAll()
+    {
+        _live.Clear();
+        _sorted.Clear();
+        _enableCounter = 0;
+    }
 }

@@ -1,9 +1,19 @@
 namespace Kerbside.Engine;
 
-/// <summary>A control the pointer can press: a button or a slider.</summary>
+/// <summary>Whether keyboard and pad focus can land on a control.</summary>
+public enum Navigation { Automatic, None }
+
+/// <summary>A control the pointer can press, or the keyboard and pad focus (<see cref="UiFocus"/>): a button or a slider.</summary>
 public abstract class Selectable : Behaviour
 {
     bool _interactable = true;
+
+    /// <summary><see cref="Navigation.None"/> keeps keyboard and pad focus off this control (held pedals, say).</summary>
+    public Navigation navigation = Navigation.Automatic;
+
+    /// <summary>Where keyboard focus starts when this control's screen or popup comes up; Enter presses it
+    /// even before the focus mark shows.</summary>
+    public bool defaultFocus;
 
     /// <summary>The graphic that shows presses (by default the image on the same object).</summary>
     public Graphic? targetGraphic;
@@ -41,6 +51,8 @@ public abstract class Selectable : Behaviour
     internal virtual void PointerUp(Vector2 screen, bool over) { }
     /// <summary>The press ends without a release: the control went away or was switched off.</summary>
     internal virtual void PointerCancel() { }
+    /// <summary>Left or right while focused; true if the control used it (a slider moves) rather than the focus.</summary>
+    internal virtual bool FocusStep(int dx) => false;
 
     protected override void OnDisable() => UiEvents.Release(this);
 }
@@ -152,6 +164,15 @@ public sealed class Slider : Selectable
 
     internal override void PointerDown(Vector2 screen) => DragTo(screen);
     internal override void PointerDrag(Vector2 screen) => DragTo(screen);
+
+    /// <summary>How far one left or right press moves a focused slider: a tenth of its range, or one whole step.</summary>
+    public float keyboardStep => wholeNumbers ? 1f : MathF.Abs(maxValue - minValue) / 10f;
+
+    internal override bool FocusStep(int dx)
+    {
+        value += MathF.Sign(dx) * (maxValue >= minValue ? 1f : -1f) * keyboardStep;
+        return true;
+    }
 
     void DragTo(Vector2 screen)
     {

@@ -34,11 +34,19 @@ public sealed class Text : Graphic
 
     public Text() => raycastTarget = false; // labels sit on buttons; they should not catch the pointer themselves
 
+    /// <summary>Told of every text that comes on screen: the localisation layer binds texts made at run time here.</summary>
+    internal static Action<Text>? shown;
+
+    protected override void OnEnable() => shown?.Invoke(this);
+
     public FontStyle fontStyle
     {
         get => bold ? FontStyle.Bold : FontStyle.Normal;
         set => bold = value == FontStyle.Bold;
     }
+
+    /// <summary>Width of one line of <paramref name="s"/> at a size, unwrapped, in canvas units.</summary>
+    public static float Measure(string s, int fontSize, bool bold) => TextLayout.Measure(s ?? "", fontSize, bold);
 
     /// <summary>Width of the longest line, unwrapped, in canvas units.</summary>
     public float preferredWidth

@@ -29,6 +29,14 @@ public sealed class Texture2D
         for (int i = 0; i < pixels.Length; i += 4) { pixels[i] = 255; pixels[i + 1] = 255; pixels[i + 2] = 255; }
     }
 
+    /// <summary>A new texture with the same size and pixels (a painting made once and handed out afresh).</summary>
+    public Texture2D Copy()
+    {
+        var t = new Texture2D(width, height) { name = name, filterMode = filterMode };
+        Buffer.BlockCopy(pixels, 0, t.pixels, 0, pixels.Length);
+        return t;
+    }
+
     public Color GetPixel(int x, int y)
     {
         if ((uint)x >= (uint)width || (uint)y >= (uint)height) return Color.clear;
@@ -68,8 +76,8 @@ public enum FilterMode { Point, Bilinear }
 public sealed class Sprite
 {
     public Texture2D texture { get; }
-    /// <summary>The part of the texture, in its pixels from the top-left.</summary>
-    public Rect rect { get; }
+    /// <summary>The part of the texture, in its pixels from the top-left; it may move (a map scrolling under its window).</summary>
+    public Rect rect { get; set; }
     public string name = "";
 
     public Sprite(Texture2D texture) : this(texture, new Rect(0, 0, texture.width, texture.height)) { }

@@ -75,7 +75,7 @@ public static class Toast
 
         public void Begin(string text, float seconds)
         {
-            label.text = text;
+            label.text = Localization.Translate(text);
             _elapsed = 0f;
             _hold = seconds;
             group.alpha = 0f;

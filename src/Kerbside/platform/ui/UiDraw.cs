@@ -45,6 +45,7 @@ public static unsafe class UiDraw
         if (!ReferenceEquals(_scene, SceneManager.activeScene)) { _scene = SceneManager.activeScene; _sceneFrame = _frame; }
 
         UiFonts.InstallMetrics();
+        _focused = UiFocus.visible ? UiFocus.current : null;
         _white = RL.Rlgl.GetTextureIdDefault();
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.DisableBackfaceCulling();
@@ -53,9 +54,17 @@ public static unsafe class UiDraw
         foreach (var c in _canvases)
         {
             if (c.transform is not RectTransform rt) continue;
-            try { DrawNode(UiNode.Root(c, rt, screenWidth, screenHeight), 1f, Color.white); }
+            try
+            {
+                _ringFound = false;
+                DrawNode(UiNode.Root(c, rt, screenWidth, screenHeight), 1f, Color.white);
+                // Drawn once the canvas is done, so later siblings cannot cover it.
+                if (_ringFound) DrawFocusRing(_ringNode, _ringRadius);
+            }
             catch (Exception e) { Report($"Drawing canvas '{c.name}' failed: {e.Message}"); }
         }
+        // A scratch list for this draw only: no canvas is kept past the frame.
+        _canvases.Clear();
         RL.Rlgl.SetTexture(0);
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.EnableBackfaceCulling();
@@ -77,6 +86,49 @@ public static unsafe class UiDraw
     }
 
     // ---- the tree ---------------------------------------------------------------------------------
+
+    // ---- the focus mark --------------------------------------------------------------------------
+
+    static Selectable? _focused;
+    static bool _ringFound;
+    static UiNode _ringNode;
+    static float _ringRadius;
+
+    /// <summary>Canvas units between a focused control and its ring, and the ring's width.</summary>
+    const float RingGap = 6f, RingWidth = 9f, RingShade = 5f;
+
+    /// <summary>A bright yellow band round the focused control with a dark rim outside it, breathing slowly, so
+    /// it reads on light panels and dark scenes alike.</summary>
+    static void DrawFocusRing(in UiNode n, float radius)
+    {
+        float pulse = 0.5f + 0.5f * MathF.Sin(Time.unscaledTime * 5f);
+        var r = n.rect;
+        float gap = RingGap + pulse * 3f;
+        Band(n.m, Grow(r, gap), Grow(r, gap + RingWidth), radius + gap, radius + gap + RingWidth, new Color(1f, 0.86f, 0.28f, 1f));
+        Band(n.m, Grow(r, gap + RingWidth), Grow(r, gap + RingWidth + RingShade), radius + gap + RingWidth,
+            radius + gap + RingWidth + RingShade, new Color(0.1f, 0.08f, 0.1f, 0.7f));
+    }
+
+    static Rect Grow(Rect r, float by) => new(r.x - by, r.y - by, r.width + 2f * by, r.height + 2f * by);
+
+    static void Band(in Matrix4x4 m, Rect inner, Rect outer, float innerRadius, float outerRadius, Color col)
+    {
+        int segments = UiGeometry.SegmentsFor(outerRadius * PixelScale(m));
+        UiGeometry.Outline(inner, innerRadius, segments, _inner);
+        UiGeometry.Outline(outer, outerRadius, segments, _outer);
+        if (_inner.Count != _outer.Count) return; // a corner too small to round on one of them: skip a frame's ring
+        var c = ToRl(col);
+        var uv = new Vector2(0.5f, 0.5f);
+        int count = _inner.Count;
+        Begin(_white, count);
+        for (int i = 0; i < count; i++)
+        {
+            int j = (i + 1) % count;
+            V(UiMath.Apply(m, _inner[i]), uv, c); V(UiMath.Apply(m, _outer[i]), uv, c);
+            V(UiMath.Apply(m, _outer[j]), uv, c); V(UiMath.Apply(m, _inner[j]), uv, c);
+        }
+        End();
+    }
 
     static void DrawNode(in UiNode node, float alpha, Color tint)
     {
@@ -104,6 +156,14 @@ public static unsafe class UiDraw
             }
         }
         if (alpha <= 0.002f) return;
+        if (_focused != null && !_ringFound)
+            for (int i = 0; i < comps.Count; i++)
+                if (ReferenceEquals(comps[i], _focused))
+                {
+                    _ringFound = true;
+                    _ringNode = n;
+                    _ringRadius = (_focused.target as Image ?? go.GetComponent<Image>())?.cornerRadius ?? 0f;
+                }
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Graphic { destroyed: false, isActiveAndEnabled: true } g) continue;

@@ -7,8 +7,6 @@ namespace Kerbside.Engine;
 /// </summary>
 public sealed class UiEvents : IFrameSystem
 {
-    static UiEvents? _instance;
-
     Selectable? _pressed;
 
     /// <summary>Whether the pointer is over a UI target, or holding a press that began on one: driving code ignores such clicks.</summary>
@@ -17,14 +15,12 @@ public sealed class UiEvents : IFrameSystem
     /// <summary>The control being held down, if any.</summary>
     public static Selectable? pressed => Live?._pressed;
 
-    static UiEvents? Live => _instance != null && GameLoop.Current.Systems.Contains(_instance) ? _instance : null;
+    static UiEvents? Live => GameLoop.Current.GetSystem<UiEvents>();
 
     internal static void Install()
     {
-        if (Live != null) return;
-        _instance = new UiEvents();
-        pointerOverUi = false;
-        GameLoop.Current.AddSystem(_instance);
+        GameLoop.System(() => { pointerOverUi = false; return new UiEvents(); });
+        UiFocus.Install();
     }
 
     /// <summary>Ends a press on a control that went away or was switched off.</summary>
@@ -76,7 +72,7 @@ public sealed class UiEvents : IFrameSystem
     }
 
     /// <summary>The control a hit goes to: the nearest enabled button or slider at or above the graphic.</summary>
-    static Selectable? HandlerFor(Graphic g)
+    internal static Selectable? HandlerFor(Graphic g)
     {
         for (Transform? t = g.transform; t != null; t = t.parent)
             foreach (var s in t.gameObject.GetComponents<Selectable>())

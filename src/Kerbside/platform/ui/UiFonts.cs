@@ -82,15 +82,25 @@ internal static class UiFonts
     {
         if (_loaded.TryGetValue((bold, size), out var f)) return f;
         string path = Path.Combine(Application.dataPath, "assets", "fonts", bold ? "DejaVuSans-Bold.ttf" : "DejaVuSans.ttf");
-        RL.Font font;
-        if (File.Exists(path))
+        RL.Font font = default;
+        bool loaded = false;
+        string? problem = null;
+        if (!_unusable.Contains(path) && ReadFont(path, out problem) is { } data)
         {
             var cps = Codepoints();
-            font = RL.Raylib.LoadFontEx(path, size, cps, cps.Length);
+            font = RL.Raylib.LoadFontFromMemory(".ttf", data, size, cps, cps.Length);
+            loaded = font.GlyphCount > 0 && font.Texture.Id != 0 && font.Texture.Id != RL.Raylib.GetFontDefault().Texture.Id;
+            if (!loaded)
+            {
+                if (font.Texture.Id != 0 && font.Texture.Id != RL.Raylib.GetFontDefault().Texture.Id) RL.Raylib.UnloadFont(font);
+                problem = "it gave no glyphs";
+            }
         }
-        else
+        if (!loaded)
         {
-            if (!_warned) Debug.LogWarning($"UI font not found at {path}; using the built-in pixel font.");
+            // One line for the run, whichever file and size failed first; the interface still reads.
+            _unusable.Add(path);
+            if (!_warned) Debug.LogWarning($"UI font {path} could not be used ({problem ?? "it gave no glyphs"}); using the built-in pixel font.");
             _warned = true;
             font = RL.Raylib.GetFontDefault();
         }
@@ -100,6 +110,54 @@ internal static class UiFonts
         _loaded[(bold, size)] = f;
         return f;
     }
+
+    static readonly HashSet<string> _unusable = new();
+
+    /// <summary>
+    /// The font file's bytes, or null and why not. The glyph rasteriser trusts its input completely (a
+    /// file of noise crashes the process), so the file must look like a whole TrueType or OpenType font
+    /// first: a known signature, and a table directory whose tables, the ones glyphs are made from
+    /// among them, lie inside the file.
+    /// </summary>
+    internal static byte[]? ReadFont(string path, out string? problem)
+    {
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e is FileNotFoundException or DirectoryNotFoundException ? "not found" : e.Message;
+            return null;
+        }
+        problem = FontProblem(data);
+        return problem == null ? data : null;
+    }
+
+    internal static string? FontProblem(ReadOnlySpan<byte> d)
+    {
+        if (d.Length == 0) return "the file is empty";
+        if (d.Length < 12) return "the file is too short to be a font";
+        uint version = BigEndian32(d, 0);
+        if (version is not (0x00010000u or 0x74727565u /* true */ or 0x4F54544Fu /* OTTO */)) return "it is not a TrueType or OpenType font";
+        int tables = BigEndian16(d, 4);
+        if (tables == 0 || 12 + 16 * tables > d.Length) return "its table directory is cut short";
+        var found = new Dictionary<string, uint>();
+        for (int i = 0; i < tables; i++)
+        {
+            int at = 12 + 16 * i;
+            string tag = System.Text.Encoding.ASCII.GetString(d.Slice(at, 4));
+            uint offset = BigEndian32(d, at + 8), length = BigEndian32(d, at + 12);
+            if (offset > (uint)d.Length || length > (uint)d.Length - offset) return $"its '{tag.TrimEnd()}' table runs past the end of the file";
+            found[tag] = length;
+        }
+        // The shortest each table can be and still hold what the rasteriser reads from it.
+        foreach (var (tag, least) in new[] { ("cmap", 4u), ("head", 54u), ("hhea", 36u), ("hmtx", 4u), ("maxp", 6u) })
+            if (!found.TryGetValue(tag, out var length) || length < least) return $"it lacks a whole '{tag}' table";
+        bool outlines = found.ContainsKey("glyf") && found.ContainsKey("loca") || found.ContainsKey("CFF ");
+        return outlines ? null : "it holds no glyph outlines";
+    }
+
+    static uint BigEndian32(ReadOnlySpan<byte> d, int at) => System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(d[at..]);
+    static int BigEndian16(ReadOnlySpan<byte> d, int at) => System.Buffers.Binary.BinaryPrimitives.ReadUInt16BigEndian(d[at..]);
 
     static int[] Codepoints()
     {

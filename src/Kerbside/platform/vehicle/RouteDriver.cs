@@ -35,6 +35,7 @@ public sealed class RouteDriver : Behaviour
 
     public void SetRoute(IEnumerable<Vector3> route)
     {
+        Release();
         points.Clear();
         points.AddRange(route);
         _segment = 0;
@@ -51,10 +52,8 @@ public sealed class RouteDriver : Behaviour
         var end = Flat(points[^1]);
         remaining = PathLeft(pos);
 
-        var aim = PointAhead(pos, lookAhead + vehicle.speed / 3.6f * 0.35f);
+        var aim = Steer(pos);
         var local = transform.InverseTransformDirection(aim - pos);
-        float heading = MathF.Atan2(local.X, MathF.Max(0.01f, local.Z)) * Mathf.Rad2Deg;
-        vehicle.steer = Mathf.Clamp(heading / MathF.Max(10f, vehicle.maxSteerAngle * 0.8f), -1f, 1f);
 
         // Speed: cruise, slow for the bend ahead, and come down gently to a stop on the last point.
         float bend = BendAhead(pos, 25f);
@@ -62,11 +61,18 @@ public sealed class RouteDriver : Behaviour
         // Come down at about 1.2 m/s² so the stop lands on the last point; creep the last metres.
         float stopping = remaining <= 0.2f ? 0f : MathF.Sqrt(2f * 1.2f * remaining) * 3.6f;
         want = MathF.Min(want, MathF.Max(stopping, remaining > 2f ? 5f : 0f));
-        if (obstacleMask != 0 && Physics.Raycast(transform.position + Vector3.UnitY * 1.2f + transform.forward * 2f, transform.forward,
-                out var hit, 22f, obstacleMask, queryTriggers: false))
-            want = MathF.Min(want, MathF.Max(0f, (hit.distance - 6f) * 2.5f));
-        if (signals != null) want = MathF.Min(want, SignalLimit());
+        // Anything in front: from just behind the nose, so a long bus keeps the same gap as a short one.
+        waitingFor = Wait.None;
+        _ahead = float.PositiveInfinity;
+        if (obstacleMask != 0) Limit(ref want, ObstacleLimit(aim), Wait.Obstacle);
+        if (signals != null)
+        {
+            Limit(ref want, SignalLimit(), Wait.Light);
+            Limit(ref want, CrossingLimit(), Wait.Crossing);
+            Limit(ref want, MergeLimit(pos), Wait.Merge);
+        }
 
+        if (BackOff(waitingFor)) return;
         float v = vehicle.speedKmh;
         float err = want - v;
         vehicle.throttle = err > 1f ? Mathf.Clamp01(err / 8f) : 0f;
@@ -94,6 +100,284 @@ public sealed class RouteDriver : Behaviour
         float v = vehicle!.speed / 3.6f;
         if (light == TrafficLight.Green || (light == TrafficLight.Amber && toLine < v * v / (2f * 3f))) return float.PositiveInfinity;
         return toLine <= 0.3f ? 0f : MathF.Sqrt(2f * 2.5f * toLine) * 3.6f;
+    }
+
+    /// <summary>
+    /// Speed that keeps a gap to anything in front: rays from the middle and both corners of the nose, the
+    /// middle one straight on and the corner ones towards where the path goes (a lane being moved into, a
+    /// bend), so a long bus keeps the same gap as a short one.
+    /// </summary>
+    /// <summary>Metres to the nearest thing in front, as the obstacle rays last saw it, and what it is.</summary>
+    float _ahead = float.PositiveInfinity;
+    Collider? _aheadCollider;
+
+    void Nearest(Vector3 from, Vector3 dir, float reach, ref float best)
+    {
+        if (!Physics.Raycast(from, dir, out var hit, reach, obstacleMask, queryTriggers: false) || hit.distance >= best) return;
+        best = hit.distance;
+        _aheadCollider = hit.collider;
+    }
+
+    // ---- getting out of each other's way --------------------------------------------------------------
+
+    /// <summary>Seconds we have stood nose to nose with a car that stands waiting for us, and seconds left of backing off.</summary>
+    float _standOff, _backing;
+    const float StandOffSeconds = 5f, BackingSeconds = 2.5f;
+
+    /// <summary>
+    /// A car that stops because our nose is in its way while we stop for it would wait for ever: after a
+    /// few seconds of that we back off a little (if nothing is close behind), and it goes first.
+    /// </summary>
+    bool BackOff(Wait why)
+    {
+        if (_backing > 0f)
+        {
+            _backing -= Time.fixedDeltaTime;
+            bool clearBehind = !Physics.Raycast(transform.position + Vector3.UnitY * 0.8f - transform.forward * (noseLength - 0.5f),
+                -transform.forward, 3f, obstacleMask | 1, queryTriggers: false);
+            vehicle!.steer = 0f;
+            vehicle.throttle = clearBehind && _backing > 0f ? -0.35f : 0f;
+            vehicle.brake = clearBehind && _backing > 0f ? 0f : 1f;
+            return true;
+        }
+        bool blocked = why == Wait.Obstacle && MathF.Abs(vehicle!.speedKmh) < 1f
+            && _aheadCollider?.GetComponent<TrafficCar>() is { waiting: TrafficWait.Obstacle, speed: < 0.3f };
+        _standOff = blocked ? _standOff + Time.fixedDeltaTime : 0f;
+        if (_standOff < StandOffSeconds) return false;
+        _standOff = 0f;
+        _backing = BackingSeconds;
+        return true;
+    }
+
+    float ObstacleLimit(Vector3 aim)
+    {
+        var t = transform;
+        float nose = MathF.Max(1f, noseLength - 0.5f);
+        // Low enough to meet a pick-up truck's bed, not only its cab.
+        var front = t.position + Vector3.UnitY * 0.8f + t.forward * nose;
+        var toAim = aim - Flat(front);
+        toAim.Y = 0f;
+        var way = toAim.LengthSquared() > 1f ? Vector3.Normalize(toAim) : t.forward;
+        var right = t.right * (HalfWidth() - 0.2f);
+        float best = float.PositiveInfinity;
+        _aheadCollider = null;
+        Nearest(front, t.forward, 20f, ref best);
+        Nearest(front + right, way, 16f, ref best);
+        Nearest(front - right, way, 16f, ref best);
+        _ahead = best;
+        return float.IsPositiveInfinity(best) ? best : MathF.Max(0f, (best - 4f) * 2.5f);
+    }
+
+    /// <summary>Steers the vehicle's middle towards a point a little ahead on the path; returns that point.</summary>
+    Vector3 Steer(Vector3 pos)
+    {
+        // A longer bus turns more slowly for the same wheel: it looks further ahead, or it weaves.
+        float reach = MathF.Max(lookAhead, noseLength * 1.6f) + vehicle!.speed / 3.6f * 0.35f;
+        var aim = PointAhead(pos, reach);
+        var local = transform.InverseTransformDirection(aim - pos);
+        float heading = MathF.Atan2(local.X, MathF.Max(0.01f, local.Z)) * Mathf.Rad2Deg;
+        vehicle.steer = Mathf.Clamp(heading / MathF.Max(10f, vehicle.maxSteerAngle * 0.8f), -1f, 1f);
+        return aim;
+    }
+
+    // ---- moving over beside the traffic ---------------------------------------------------------------
+
+    /// <summary>
+    /// While the path leads to one side (pulling out of a bay, changing lanes), no moving over while a car
+    /// is alongside on that side or closing on it from behind: wait for it to go by.
+    /// </summary>
+    /// <summary>Seconds already spent waiting to move over; after a while a car that stands beside us is
+    /// taken to be waiting for us, and we go.</summary>
+    float _mergeWait;
+
+    float MergeLimit(Vector3 pos)
+    {
+        float limit = MergeCheck(pos, _mergeWait > 4f);
+        _mergeWait = limit < 1f ? _mergeWait + Time.fixedDeltaTime : 0f;
+        return limit;
+    }
+
+    float MergeCheck(Vector3 pos, bool standersYield)
+    {
+        var t = transform;
+        // Where the path will have the bus a little way on: off to one side means moving over.
+        float side = t.InverseTransformPoint(PointAhead(pos, noseLength + 12f) + Vector3.UnitY * t.position.Y).X;
+        // A turn through a junction is not moving over: the junction's own rules hold there.
+        if (MathF.Abs(side) < 0.6f || InJunction(pos)) return float.PositiveInfinity;
+        float half = HalfWidth();
+        var lanes = signals!.streetLanes;
+        for (int l = 0; l < lanes.Count; l++)
+        {
+            var lane = lanes[l];
+            var cars = lane.carsOnLane;
+            // Only traffic going our way: the oncoming lanes are no place to move over to.
+            if (cars.Count == 0 || Vector3.Dot(lane.endDirection, t.forward) < 0.5f) continue;
+            for (int i = 0; i < cars.Count; i++)
+            {
+                var car = cars[i];
+                var rel = t.InverseTransformPoint(car.transform.position);
+                // On the side we are moving to, within two lanes of our flank...
+                float beside = MathF.Sign(side) * rel.X - half - car.width * 0.5f;
+                if (beside < -0.3f || beside > 4.5f) continue;
+                // ...and level with us, or behind and coming up faster than we go.
+                float behindTail = -rel.Z - (noseLength + car.length * 0.5f);
+                float aheadNose = rel.Z - (noseLength + car.length * 0.5f);
+                if (aheadNose > 2f) continue;
+                if (behindTail > 2f + car.speed * 1.5f) continue;
+                // One standing behind our tail is waiting for us, not about to pass; after a long wait so is one
+                // standing by our back half: we draw ahead of it as we move over.
+                if (car.speed < 1f && (behindTail > -1f || standersYield && rel.Z + car.length * 0.5f < 0f)) continue;
+                return 0f;
+            }
+        }
+        return float.PositiveInfinity;
+    }
+
+    /// <summary>Inside a junction's box: no street lane runs here.</summary>
+    bool InJunction(Vector3 pos)
+    {
+        var junctions = signals!.junctions;
+        for (int i = 0; i < junctions.Count; i++)
+        {
+            var d = pos - Flat(junctions[i].position);
+            if (MathF.Abs(d.X) < CityRoadHalfWidth && MathF.Abs(d.Z) < CityRoadHalfWidth) return true;
+        }
+        return false;
+    }
+
+    float HalfWidth() => GetComponent<BoxCollider>() is { } box ? box.size.X * 0.5f : 1.25f;
+
+    // ---- taking a way across a junction among the traffic --------------------------------------------
+
+    /// <summary>The junction way the bus has claimed: the traffic holds back from every way that crosses it.</summary>
+    TrafficLane? _claimed;
+
+    /// <summary>How close to the stop line the bus claims its way across (the traffic waits from then on).</summary>
+    const float ClaimWithin = 14f;
+
+    /// <summary>
+    /// Speed that stops the nose on the stop line while the way across is not free: a car is on a way that
+    /// crosses it, or (turning left) oncoming traffic is near. Once free, the way is claimed, so cars that
+    /// would cross it wait for the bus as they wait for each other; the claim goes once the bus is across.
+    /// </summary>
+    float CrossingLimit()
+    {
+        var pos = transform.position;
+        if (_claimed?.junction is { } j && Vector3.Dot(Flat(pos) - Flat(j.position), transform.forward) > CrossingRadius()) Release();
+        var lane = signals!.NearestStreetLane(pos, out float along, out float offLane);
+        if (lane == null || lane.nextLanes.Count == 0 || offLane > 2.5f || Vector3.Dot(lane.endDirection, transform.forward) < 0.7f)
+            return float.PositiveInfinity;
+        float toLine = Vector3.Dot(lane.end - pos, lane.endDirection) - noseLength;
+        if (toLine < -0.5f || toLine > ClaimWithin) return float.PositiveInfinity;
+        // Queued behind a car (on our lane, or the one we are moving into): it takes its turn first, and
+        // following it keeps us back meanwhile.
+        if (_ahead < ClaimWithin + 4f) return float.PositiveInfinity;
+        var queue = lane.carsOnLane;
+        for (int i = 0; i < queue.Count; i++) if (queue[i].distance > along) return float.PositiveInfinity;
+        var way = WayAcross(lane);
+        if (way == null || way == _claimed) return float.PositiveInfinity;
+        var ways = holdsWholeArm ? way.junction?.connectorLanes : null;
+        // The bus's own way must be free (and, for a long bus, the junction empty of other traffic); the
+        // junction's other ways are only held from now on.
+        if (WayFree(way) && (ways == null || JunctionEmpty(lane, way.junction!)))
+        {
+            Release();
+            _claimed = way;
+            _claimedArm = ways;
+            way.occupants++;
+            if (ways != null) foreach (var w in ways) if (w != way) w.occupants++;
+            return float.PositiveInfinity;
+        }
+        return toLine <= 0.3f ? 0f : MathF.Sqrt(2f * 2.5f * toLine) * 3.6f;
+    }
+
+    /// <summary>A long bus sweeps across more than its own way at a junction: it waits for the junction to be
+    /// empty and holds all of it while it turns.</summary>
+    bool holdsWholeArm => noseLength * 2f > LongBus;
+    const float LongBus = 12.5f;
+
+    IReadOnlyList<TrafficLane>? _claimedArm;
+
+    /// <summary>No car inside the junction's box but those on our own lane.</summary>
+    bool JunctionEmpty(TrafficLane ours, TrafficJunction j)
+    {
+        var centre = Flat(j.position);
+        var lanes = signals!.lanes;
+        for (int l = 0; l < lanes.Count; l++)
+        {
+            var lane = lanes[l];
+            if (lane == ours) continue;
+            var cars = lane.carsOnLane;
+            for (int i = 0; i < cars.Count; i++)
+            {
+                // A car in the junction itself (the ways it crosses are checked as for any bus).
+                var d = Flat(cars[i].transform.position) - centre;
+                float inBox = CityRoadHalfWidth + 1f;
+                if (MathF.Abs(d.X) < inBox && MathF.Abs(d.Z) < inBox) return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Half a street's width, as the city is laid out.</summary>
+    const float CityRoadHalfWidth = 7.5f;
+
+    /// <summary>Past the junction's middle by this much, the bus is clear of it: half the road, its own length and a margin.</summary>
+    float CrossingRadius() => CrossingMargin + noseLength * 2f;
+    const float CrossingMargin = 10f;
+
+    /// <summary>The way across from this lane that the route takes: the one leaving closest to the route's heading beyond the junction.</summary>
+    TrafficLane? WayAcross(TrafficLane lane)
+    {
+        var ahead = PointAhead(Flat(transform.position), 45f) - Flat(lane.end);
+        if (ahead.LengthSquared() < 1f) return null;
+        ahead = Vector3.Normalize(ahead);
+        TrafficLane? best = null;
+        float bestDot = -2f;
+        var ways = lane.nextLanes;
+        for (int i = 0; i < ways.Count; i++)
+        {
+            var way = ways[i];
+            float d = Vector3.Dot(Flat(way.end) - Flat(lane.end), ahead) / MathF.Max(1f, Vector3.Distance(Flat(way.end), Flat(lane.end)));
+            if (d > bestDot) { bestDot = d; best = way; }
+        }
+        return best;
+    }
+
+    static bool WayFree(TrafficLane way)
+    {
+        foreach (var other in way.conflicts) if (other.occupants > 0) return false;
+        foreach (var give in way.yieldTo)
+        {
+            var cars = give.prev[0].carsOnLane;
+            for (int i = 0; i < cars.Count; i++)
+                if (cars[i].nextLane == give && cars[i].lane!.length - cars[i].distance < 45f) return false;
+        }
+        // Cars already on a crossing way, claimed or not (one that was placed there).
+        foreach (var other in way.conflicts) if (other.carsOnLane.Count > 0) return false;
+        return true;
+    }
+
+    void Release()
+    {
+        if (_claimed != null) _claimed.occupants = Math.Max(0, _claimed.occupants - 1);
+        if (_claimedArm != null)
+            foreach (var w in _claimedArm) if (w != _claimed) w.occupants = Math.Max(0, w.occupants - 1);
+        _claimed = null;
+        _claimedArm = null;
+    }
+
+    protected override void OnDisable() => Release();
+
+    /// <summary>What holds the vehicle back below its cruising speed, if anything (for tests and diagnostics).</summary>
+    public enum Wait { None, Obstacle, Light, Crossing, Merge }
+    public Wait waitingFor { get; private set; }
+
+    void Limit(ref float want, float limit, Wait why)
+    {
+        if (limit >= want) return;
+        want = limit;
+        if (limit < 1f) waitingFor = why;
     }
 
     void Hold()

@@ -15,6 +15,23 @@ public static partial class GamePlayHud
         p.rightLayout.SetActive(right);
         p.gas = right ? gasR : gasL;
         AssignTouch(p.touch, right ? p.rightLayout : p.leftLayout);
+        p.speedometer = Speedometer(bus);
+    }
+
+    /// <summary>
+    /// Speed and gear at the bottom in the middle, between the steering and the pedals, where the eye
+    /// drops from the road: the number, km/h under it, the gear letter in its box with the HOLD lamp.
+    /// </summary>
+    static Speedometer Speedometer(RectTransform parent)
+    {
+        var dial = Ui.Panel(parent, "Speedometer", Anchor.Bottom, new Vector2(0, 36), new Vector2(340, 150), Palette.Ink.WithAlpha(0.78f), 40);
+        var meter = dial.gameObject.AddComponent<Speedometer>();
+        meter.speedText = Ui.Label(dial.transform, "Speed", "0", 84, Anchor.Left, new Vector2(10, 12), new Vector2(176, 100), Color.white, TextAnchor.MiddleRight, bold: true);
+        Ui.Label(dial.transform, "Unit", "km/h", 28, Anchor.Left, new Vector2(10, -50), new Vector2(176, 36), Palette.Cream.WithAlpha(0.7f), TextAnchor.MiddleRight);
+        meter.gearBox = Ui.Panel(dial.transform, "Gear", Anchor.Right, new Vector2(-22, 0), new Vector2(104, 112), Palette.Dusk, 24);
+        meter.gearText = Ui.Label(meter.gearBox.transform, "Letter", "N", 72, Anchor.Center, new Vector2(0, 10), new Vector2(100, 80), Color.white, bold: true);
+        meter.holdText = Ui.Label(meter.gearBox.transform, "Hold", "HOLD", 24, Anchor.Bottom, new Vector2(0, 6), new Vector2(100, 30), Palette.Sun, bold: true);
+        return meter;
     }
 
     /// <summary>Steering on one side, pedals on the other; the mirrored layout swaps them.</summary>
@@ -78,8 +95,35 @@ public static partial class GamePlayHud
         b.faster = Ui.Button(thr, "Faster", Anchor.Top, Vector2.Zero, new Vector2(170, 190), "+", color: Palette.Leaf);
         b.slower = Ui.Button(thr, "Slower", Anchor.Bottom, Vector2.Zero, new Vector2(170, 190), "−", color: Palette.Brick);
         b.readout = Instruments(g);
+        WheelBrakes(g, b);
+        AirspaceWarning(g, b.readout);
         g.gameObject.SetActive(false);
         return g.gameObject;
+    }
+
+    /// <summary>
+    /// The wheel brakes, held like the bus's brake pedal, between the instruments and the throttle; the
+    /// caption over the button lights up while the brakes are on.
+    /// </summary>
+    static void WheelBrakes(RectTransform parent, FlightButtons b)
+    {
+        b.brake = Ui.Button(parent, "WheelBrakes", Anchor.BottomRight, new Vector2(-250, 40), new Vector2(170, 200), icon: Icons.BrakePedal, color: Palette.Dusk);
+        var caption = Ui.Label(b.brake.transform, "Caption", "BRAKE", 30, Anchor.Top, new Vector2(0, 44), new Vector2(210, 40), Color.white, bold: true);
+        caption.outline = true;
+        var lamp = Ui.Label(b.brake.transform, "BrakeLamp", "BRAKES ON", 30, Anchor.Top, new Vector2(0, 44), new Vector2(210, 40), Palette.Sun, bold: true);
+        lamp.outline = true;
+        lamp.gameObject.SetActive(false);
+        b.readout.brakeLamp = lamp.gameObject;
+        b.readout.brakeCaption = caption.gameObject;
+    }
+
+    /// <summary>A red band over the instruments while the aircraft is out of the airspace, counting down.</summary>
+    static void AirspaceWarning(RectTransform parent, FlightReadout readout)
+    {
+        var band = Ui.Panel(parent, "AirspaceWarning", Anchor.Bottom, new Vector2(0, 210), new Vector2(980, 96), Palette.Brick.WithAlpha(0.92f), 30);
+        readout.airspaceText = Ui.Label(band.transform, "Text", FlightReadout.TurnBackText(8), 46, Anchor.Center, Vector2.Zero, new Vector2(940, 80), Color.white, bold: true);
+        readout.airspaceWarning = band.gameObject;
+        band.gameObject.SetActive(false);
     }
 
     /// <summary>Speed, height and throttle in a strip along the bottom, between the stick and the throttle.</summary>

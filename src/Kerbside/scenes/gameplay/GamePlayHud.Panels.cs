@@ -26,7 +26,7 @@ public static partial class GamePlayHud
     }
 
     /// <summary>The level's card with its typed mission text and start button; under it, the keys that fly or drive.</summary>
-    static GameObject IntroCard(Transform root, string name, int level, string keys, out Typing1 typer, out Button start)
+    static GameObject IntroCard(Transform root, string name, int level, Func<string> keys, out Typing1 typer, out Button start)
     {
         var holder = Ui.Group(root, name, Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         Ui.Backdrop(holder, Palette.Ink.WithAlpha(0.45f));
@@ -35,22 +35,13 @@ public static partial class GamePlayHud
         Ui.Label(card.transform, "Level", $"LEVEL {level}", 90, Anchor.Top, new Vector2(0, -22), new Vector2(1100, 110), Color.white, bold: true);
         var text = Ui.Label(card.transform, "Mission", "", 50, Anchor.Center, new Vector2(0, 20), new Vector2(1080, 260), Palette.Ink, TextAnchor.MiddleCenter);
         text.bestFit = false;
-        typer = text.gameObject.AddComponent<Typing1>(t => t.typingDelay = 0.02f);
+        typer = text.gameObject.AddComponent<Typing1>(t => { t.typingDelay = 0.02f; t.completeOnInput = true; });
         start = Ui.Button(card.transform, "Start", Anchor.Bottom, new Vector2(0, 100), new Vector2(460, 130), "START", Icons.Play, Palette.Leaf);
-        Ui.Label(card.transform, "Keys", keys + "   ·   Enter to start", 30, Anchor.Bottom, new Vector2(0, 24), new Vector2(1140, 50), Palette.Ink.WithAlpha(0.6f));
+        Ui.Label(card.transform, "Keys", "", 30, Anchor.Bottom, new Vector2(0, 24), new Vector2(1140, 50), Palette.Ink.WithAlpha(0.6f)).Localize(keys);
         return holder.gameObject;
     }
 
-    static GameObject PauseMenu(Transform root, HoodScript hood)
-    {
-        var holder = Ui.Group(root, "PauseMenu", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
-        Ui.Backdrop(holder);
-        var card = Ui.Panel(holder, "Card", Anchor.Center, Vector2.Zero, new Vector2(820, 760), Palette.Cream, 44);
-        Ui.Label(card.transform, "Title", "PAUSED", 100, Anchor.Top, new Vector2(0, -40), new Vector2(760, 130), Palette.Orange, bold: true);
-        Ui.Button(card.transform, "Resume", Anchor.Top, new Vector2(0, -210), new Vector2(560, 130), "RESUME", Icons.Play, Palette.Leaf, hood.OnResumeFun);
-        Ui.Button(card.transform, "Restart", Anchor.Top, new Vector2(0, -370), new Vector2(560, 130), "RESTART", Icons.Restart, Palette.Orange, hood.RestartFun);
-        Ui.Button(card.transform, "Home", Anchor.Top, new Vector2(0, -530), new Vector2(560, 130), "HOME", Icons.Home, Palette.Sky, hood.MenuFun);
-        holder.gameObject.SetActive(false);
-        return holder.gameObject;
-    }
+    /// <summary>The pause menu with its compact settings, shop, rating and the level's settings screen;
+    /// resume, restart and home call the HUD's own operations.</summary>
+    static GameObject PauseMenu(Transform root, HoodScript hood) => PauseMenuBuilder.Build(root, hood);
 }

@@ -10,16 +10,20 @@ public sealed class HudParts
     public Typing1 busText = null!, planeText = null!, planeText2 = null!;
     public Button lightButton = null!;
     public TouchControls touch = null!;
+    public Speedometer speedometer = null!;
     public Button gas = null!;
     public GameObject leftLayout = null!, rightLayout = null!;
     public Button startBus = null!, startPlane = null!, startPlane2 = null!;
     public FlightButtons planeButtons = null!, planeButtons2 = null!;
+    public RectTransform guide = null!;
+    public Button cameraButton = null!, rewindButton = null!;
+    public Button moreTime = null!, newPassengers = null!, giveUp = null!;
 }
 
-/// <summary>The on-screen flight controls of one aircraft: pitch, roll and throttle buttons, and its instruments.</summary>
+/// <summary>The on-screen flight controls of one aircraft: pitch, roll, throttle and brake buttons, and its instruments.</summary>
 public sealed class FlightButtons
 {
-    public Button up = null!, down = null!, left = null!, right = null!, faster = null!, slower = null!;
+    public Button up = null!, down = null!, left = null!, right = null!, faster = null!, slower = null!, brake = null!;
     public FlightReadout readout = null!;
 }
 
@@ -37,8 +41,17 @@ public static partial class GamePlayHud
         // Driving controls first, so the panels above them take the pointer.
         Controls(p, root, level);
         TopBar(p, root, level, content);
-        MissionReadouts(hood, root);
+        // The map and the distance readout, filled in once the streets exist.
+        p.guide = Ui.Group(root, "Guide", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
+        PassengerAndParking(hood, root);
+        if (content.KindOf(level) == LevelKind.Bus)
+        {
+            p.rewindButton = RewindOffer(hood, root);
+            p.cameraButton = Ui.IconButton(root, "Camera", Icons.VideoCamera, Anchor.TopRight, new Vector2(-36, -350), 130, Palette.Sky);
+        }
         Panels(hood, root);
+        PassengerOffer(p, root);
+        TransferPanels(hood, root);
         Intros(p, root, level, content);
         hood.pauseMenu = PauseMenu(root, hood);
         // Last, so the loading panel covers everything else.
@@ -92,25 +105,16 @@ public static partial class GamePlayHud
         p.lightButton.gameObject.SetActive(content.IsLightBound(level) && content.KindOf(level) == LevelKind.Bus);
     }
 
-    /// <summary>The passenger time under the clock and the parking meter.</summary>
-    static void MissionReadouts(HoodScript hood, Transform root)
-    {
-        hood.passengerDropTime = Ui.Label(root, "PassengerTime", "", 48, Anchor.Top, new Vector2(0, -160), new Vector2(400, 70), Color.white, bold: true);
-        hood.passengerDropTime.outline = true;
-        hood.parkingImage = Ui.Radial(root, "ParkingMeter", Anchor.Center, new Vector2(0, 180), 200, 0f, Palette.Leaf);
-        hood.parkingImage.transform.parent!.gameObject.SetActive(false);
-    }
-
     /// <summary>Panels that slide in from the left, the cash sign and the two notices.</summary>
     static void Panels(HoodScript hood, Transform root)
     {
-        hood.gameFailed = SlidePanel(root, "GameFailed", "MISSION FAILED", Palette.Brick, "You crashed! The passengers will take the tram.");
+        hood.gameFailed = SlidePanel(root, "GameFailed", "MISSION FAILED", Palette.Brick, BlastScript.CrashNote);
+        hood.gameFailedNote = hood.gameFailed.transform.Find("Note")?.GetComponent<Text>();
         hood.gameComplete = SlidePanel(root, "GameComplete", "MISSION COMPLETE", Palette.Leaf, "Well driven!");
         hood.goodJob = SlidePanel(root, "GoodJob", "GOOD JOB!", Palette.Sky, "Passengers dropped off.");
         hood.passengermissed = SlidePanel(root, "PassengerMissed", "PASSENGER MISSED", Palette.Orange, "They got tired of waiting.");
         hood.passengerlost = SlidePanel(root, "PassengerLost", "PASSENGERS LOST", Palette.Brick, "You ran out of passenger time.");
         hood.dollarSign = Ui.Picture(root, "Dollar", Icons.Coin, Anchor.Center, new Vector2(0, -1000), new Vector2(220, 220), Palette.Sun).gameObject;
-        hood.TimeUpPanel = Popup(root, "TimeUpPanel", "Out of time for your passengers", out _);
         hood.noVideo = Popup(root, "NoVideo", "No video available right now", out var noVideoOk);
         noVideoOk.onClick.AddListener(hood.WaitNONet);
     }
@@ -118,9 +122,9 @@ public static partial class GamePlayHud
     /// <summary>Intro cards: the mission text types out; the button starts the clock.</summary>
     static void Intros(HudParts p, Transform root, int level, GameContent content)
     {
-        string busKeys = "Drive ↑ ↓ ← →  or  W A S D   ·   Handbrake Space   ·   Horn H"
-            + (content.IsLightBound(level) ? "   ·   Lights L" : "") + "   ·   Pause Esc";
-        const string planeKeys = "Pitch ↑ ↓   ·   Roll ← →   ·   Yaw Q E   ·   Throttle Shift / Ctrl   ·   Pause Esc";
+        bool lights = content.IsLightBound(level);
+        Func<string> busKeys = () => KeyLabels.BusIntroLine(lights);
+        Func<string> planeKeys = KeyLabels.PlaneIntroLine;
         p.busIntro = IntroCard(root, "BusIntro", level, busKeys, out p.busText, out p.startBus);
         p.planeIntro = IntroCard(root, "PlaneIntro", level, planeKeys, out p.planeText, out p.startPlane);
         p.planeIntro2 = IntroCard(root, "PlaneIntro2", level, planeKeys, out p.planeText2, out p.startPlane2);

@@ -5,7 +5,7 @@ public static partial class GamePlayScene
 {
     static void Cameras(LevelBuild b)
     {
-        var rig = new GameObject("CameraRig");
+        var rig = b.rig = new GameObject("CameraRig");
         rig.AddComponent<SmoothFollowCSharp1>();
         if (b.level >= 1 && b.level <= b.content.LevelCount)
         {

@@ -14,11 +14,17 @@ public static partial class GamePlayScene
             c.gate = gate;
             c.lights = t.FindDeep("Lights")?.gameObject;
             c.sideCamera = t.FindDeep("SideCamera")?.gameObject;
+            // The passengers' walking paths, fitted to this bus's door; the transfers switch them on.
+            c.splinesHolder = t.Find(WalkingPaths.HolderName)?.gameObject;
         });
         t.FindDeep("Lights")?.gameObject.SetActive(false);
         bus.AddComponent<VehicleInput>(i => i.touch = hud.touch);
+        hud.speedometer.vehicle = bus.GetComponent<VehicleController>();
         bus.AddComponent<EngineSound>();
         bus.AddComponent<HoldWhilePaused>();
+        ParkingSensor(bus, 1.2f);
+        bus.AddComponent<TimeBody>();
+        BackDoor(bus, gate);
         return bus;
     }
 
@@ -40,9 +46,13 @@ public static partial class GamePlayScene
             o.blast = Explosion.Template;
             o.blastclick = b.crash;
         });
+        plane.AddComponent<HoldWhilePaused>();
+        var record = plane.AddComponent<FlightRecord>();
+        ParkingSensor(plane, 0f).onTheGround = () => record.landed;
         var hands = plane.GetComponent<FlightUserControl>();
         if (hands != null) BindFlightButtons(hands, buttons);
         buttons.readout.controller = plane.GetComponent<FlightController>();
+        buttons.readout.airspace = Airspace(plane);
         cam?.SetActive(used);
         plane.SetActive(used);
         return plane;
@@ -62,7 +72,45 @@ public static partial class GamePlayScene
         Hold(b.right, on => hands.rollButton = on ? 1f : 0f);
         Hold(b.faster, on => hands.throttleUpButton = on);
         Hold(b.slower, on => hands.throttleDownButton = on);
+        Hold(b.brake, on => hands.brakeButton = on);
     }
+
+    /// <summary>
+    /// The parking controller on a child in the middle of the vehicle, inside its body's collider (a ray
+    /// that starts inside a collider does not hit it), looking down.
+    /// </summary>
+    static RayCastControllerScript ParkingSensor(GameObject vehicle, float height)
+    {
+        var sensor = new GameObject("ParkingSensor", vehicle.transform);
+        var box = vehicle.GetComponent<BoxCollider>();
+        // An aircraft's body is its fuselage box, the first of its colliders.
+        var fuselage = box == null ? vehicle.transform.Find("Collider 0")?.GetComponent<BoxCollider>() : null;
+        sensor.transform.localPosition = fuselage != null ? fuselage.center : new Vector3(box?.center.X ?? 0f, height, box?.center.Z ?? 0f);
+        return sensor.AddComponent<RayCastControllerScript>();
+    }
+
+    /// <summary>The door's trigger, where a passenger who walks to the bus is taken in.</summary>
+    static void BackDoor(GameObject bus, GameObject? door)
+    {
+        if (door == null) return;
+        var t = new GameObject("Back Door", bus.transform) { tag = Tags.BackDoor, layer = Layers.IgnoreRaycast };
+        t.transform.position = door.transform.position + new Vector3(0, 1f, 0);
+        t.transform.rotation = bus.transform.rotation;
+        t.AddComponent<BoxCollider>(c => { c.size = new Vector3(1.2f, 2f, 1.4f); c.isTrigger = true; });
+    }
+
+    /// <summary>
+    /// The sky an aircraft may fly in: the city, the airfield, the hills round them and room for a jet's
+    /// circuit to every runway end, under 1200 m. The countdown is short, so an aircraft turned back in
+    /// time never reaches the end of the drawn ground.
+    /// </summary>
+    static Airspace Airspace(GameObject plane) => plane.AddComponent<Airspace>(a =>
+    {
+        a.min = new Vector2(-1400f, -1700f);
+        a.max = new Vector2(2000f, 1700f);
+        a.ceiling = 1200f;
+        a.graceSeconds = 4f;
+    });
 
     static readonly Prefab Wreck = new("Wreck", _ =>
     {
@@ -74,7 +122,8 @@ public static partial class GamePlayScene
         w.AddComponent<MeshRenderer>();
         w.AddComponent<BoxCollider>(c => { c.size = new Vector3(3, 1.2f, 7); c.center = new Vector3(0, 0.6f, 0); });
         w.AddComponent<Rigidbody>(r => r.mass = 3000f);
-        w.AddComponent<Explosion>();
+        // The fire burns out and goes; the wreck stays where it fell.
+        new GameObject("Fire", w.transform).AddComponent<Explosion>();
         return w;
     });
 }

@@ -22,6 +22,9 @@ public static partial class GamePlayScene
         public Prefab[] buses = Array.Empty<Prefab>();
         public GameObject jet = null!, jet2 = null!;
         public GameManager gm = null!;
+        /// <summary>The city's lane graph: the traffic's on bus levels, the signals' own on aircraft levels.</summary>
+        public TrafficGraph roads = null!;
+        public GameObject rig = null!;
     }
 
     public static IEnumerable<float> Build()
@@ -51,6 +54,8 @@ public static partial class GamePlayScene
         SetUp(b);
         // The chase camera comes after the set-up, so it finds the bus the set-up creates.
         Cameras(b);
+        Guide(b);
+        Mission(b);
         yield return 0.9f;
 
         // The meshes go to the GPU behind the loading bar, not when they first come into view.
@@ -70,7 +75,8 @@ public static partial class GamePlayScene
     static void City(LevelBuild b)
     {
         b.world = CityWorld.current!;
-        CityWorld.ApplyDaylight(b.kind == LevelKind.Bus && b.content.IsLightBound(b.level));
+        // The level's night flag sets the look on every level; only a bus has lamps to work.
+        CityWorld.ApplyDaylight(b.content.IsLightBound(b.level));
         var sfx = new GameObject("Sfx");
         b.crash = sfx.AddComponent<AudioSource>(s => { s.clip = Sounds.Crash; s.playOnAwake = false; });
         foreach (var o in b.world.obstacleList) Obstacle(o, b.crash);
@@ -83,6 +89,9 @@ public static partial class GamePlayScene
     {
         b.parking = new GameObject("ParkingPoints");
         StopGroups.Build(b.parking.transform, b.content.levels);
+        // The stops' shelters are street objects like any other: hitting one is a crash (their signs are light furniture).
+        foreach (var c in b.parking.GetComponentsInChildren<BoxCollider>(true))
+            if (c.gameObject.CompareTag(Tags.Obstacle)) Obstacle(c.gameObject, b.crash);
         b.spawns = new GameObject("SpawnPoints");
         SpawnPoints.Build(b.spawns.transform, b.content.levels);
     }
@@ -108,7 +117,8 @@ public static partial class GamePlayScene
             roads = traffic.graph;
         }
         // With no traffic the lights still cycle, so the city below an aircraft does not look switched off.
-        b.world.signals.Bind(roads ?? TrafficSetup.BuildGraph());
+        b.roads = roads ?? TrafficSetup.BuildGraph();
+        b.world.signals.Bind(b.roads);
     }
 
     /// <summary>The level set-up with its scene values, and the HUD's buttons and keys bound to it.</summary>
@@ -135,6 +145,8 @@ public static partial class GamePlayScene
         hud.startPlane2.onClick.AddListener(gm.OnPlaneOther);
         hud.lightButton.onDown.AddListener(gm.OnDown);
         hud.lightButton.onUp.AddListener(gm.OnUp);
+        // The level can play itself (the command line's --autoplay, the menus' attract mode).
+        gm.gameObject.AddComponent<LevelAutopilot>().enabled = LevelAutopilot.requested;
         hud.hood.gameObject.AddComponent<HudKeys>(k =>
         {
             k.hud = hud.hood;
@@ -142,5 +154,6 @@ public static partial class GamePlayScene
             k.lightButton = hud.lightButton.gameObject;
             k.intros = new[] { (hud.busIntro, hud.startBus), (hud.planeIntro, hud.startPlane), (hud.planeIntro2, hud.startPlane2) };
         });
+        hud.hood.gameObject.AddComponent<HudFocus>(f => { f.hud = hud.hood; f.canvas = hud.canvas; });
     }
 }

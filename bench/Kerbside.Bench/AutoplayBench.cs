@@ -1,0 +1,77 @@
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Columns;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Engines;
+using BenchmarkDotNet.Reports;
+using BenchmarkDotNet.Running;
+using Kerbside.Scenes;
+using Kerbside.Testing;
+
+namespace Kerbside.Bench;
+
+/// <summary>
+/// The level autopilot plays all fifteen levels headless, each from its intro card to its result screen,
+/// stepping 60 frames to a game second as fast as the machine allows (what <c>--headless --autoplay</c>
+/// does). The figure that matters is the wall time as a multiple of the game time played: the
+/// "Wall ÷ game" column.
+/// </summary>
+[Config(typeof(Columns))]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 0, iterationCount: 3)]
+public class AutoplayBench
+{
+    [Benchmark]
+    public double AllFifteenLevels()
+    {
+        double game = 0;
+        for (int level = 1; level <= GameContent.ExpectedLevels; level++) game += Play(level);
+        File.WriteAllText(GameSecondsFile, game.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return game;
+    }
+
+    /// <summary>One level to its result; the game seconds it took.</summary>
+    static double Play(int level)
+    {
+        using var run = LevelHarness.OpenFresh(level, vehicle: 1, quality: 0, seed: level, frameTime: 1f / 60f);
+        run.PlayItself();
+        int limit = (run.info.missionTime + 120) * 60;
+        if (!run.host.StepUntil(() => SceneManager.activeScene.name == SceneNames.GameOver, limit))
+            throw new InvalidOperationException($"level {level} did not reach its result");
+        return Time.time;
+    }
+
+    /// <summary>Where the benchmark's process leaves the game time it played, for the report's column.</summary>
+    static string GameSecondsFile => Path.Combine(Path.GetTempPath(), "kerbside-autoplay-game-seconds.txt");
+
+    sealed class Columns : ManualConfig
+    {
+        public Columns()
+        {
+            AddColumn(new GameTime(false), new GameTime(true));
+        }
+    }
+
+    /// <summary>The game seconds played, or the wall time as a multiple of them.</summary>
+    sealed class GameTime(bool ratio) : IColumn
+    {
+        public string Id => ratio ? "WallPerGame" : "GameSeconds";
+        public string ColumnName => ratio ? "Wall ÷ game" : "Game time";
+        public bool AlwaysShow => true;
+        public ColumnCategory Category => ColumnCategory.Custom;
+        public int PriorityInCategory => ratio ? 1 : 0;
+        public bool IsNumeric => true;
+        public UnitType UnitType => UnitType.Dimensionless;
+        public string Legend => ratio ? "Wall time divided by the game time played" : "Game seconds the autopilot played";
+        public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
+        public bool IsAvailable(Summary summary) => true;
+        public string GetValue(Summary summary, BenchmarkCase benchmarkCase) => GetValue(summary, benchmarkCase, SummaryStyle.Default);
+
+        public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style)
+        {
+            if (!File.Exists(GameSecondsFile) || !double.TryParse(File.ReadAllText(GameSecondsFile), System.Globalization.CultureInfo.InvariantCulture, out double game) || game <= 0)
+                return "?";
+            if (!ratio) return $"{game:0} s";
+            var mean = summary[benchmarkCase]?.ResultStatistics?.Mean;
+            return mean is { } ns ? $"{ns / 1e9 / game:0.0000}" : "?";
+        }
+    }
+}
