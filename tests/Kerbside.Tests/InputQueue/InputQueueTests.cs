@@ -1,7 +1,7 @@
 using Kerbside.Testing;
 using Kerbside.Tests.Engine;
 
-namespace Kerbside.Tests.Input;
+namespace Kerbside.Tests.InputQueue;
 
 using Input = Kerbside.Engine.Input;
 
