@@ -63,8 +63,10 @@ public static unsafe class UiDraw
             }
             catch (Exception e) { Report($"Drawing canvas '{c.name}' failed: {e.Message}"); }
         }
-        // A scratch list for this draw only: no canvas is kept past the frame.
+        // Scratch for this draw only: no canvas or control is kept past the frame.
         _canvases.Clear();
+        _focused = null;
+        _ringNode = default;
         RL.Rlgl.SetTexture(0);
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.EnableBackfaceCulling();
