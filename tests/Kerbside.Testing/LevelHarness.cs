@@ -101,7 +101,7 @@ public sealed class LevelHarness : IDisposable
     /// <summary>One block of level 1, the way round from the spawn: the lap the benchmarks and window tests drive.</summary>
     public static readonly Pose[] Level1Block =
     {
-        new(1.75f, -215f, 0f), new(40f, -158.25f, 90f), new(78.25f, -200f, 180f), new(40f, -241.75f, 270f),
+        new(81.75f, -215f, 0f), new(120f, -158.25f, 90f), new(158.25f, -200f, 180f), new(120f, -241.75f, 270f),
     };
 
     readonly List<Vector3> _lap = new();
