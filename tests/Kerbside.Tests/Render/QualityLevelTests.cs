@@ -22,7 +22,9 @@ public class QualityLevelTests : EngineTest
         Assert.Equal(shadows, QualitySettings.shadowsOn);
         Assert.Equal(shadows, QualitySettings.shadowMapSize > 0 && QualitySettings.shadowDistance > 0);
         Assert.Equal(smoothing, QualitySettings.antiAliasing);
-        Assert.Equal(cars, l.traffic!.cars.Count);
+        // The spawner recycles cars out of the player's sight, so at a given moment one may be between going and coming.
+        Assert.Equal(cars, l.traffic!.wanted);
+        Assert.InRange(l.traffic.cars.Count, cars - 1, cars);
         var reach = SceneRenderer.ViewReach(Camera.main!);
         Assert.InRange(reach.far, farthest * 0.9f, farthest);
     }
