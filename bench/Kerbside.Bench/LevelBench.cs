@@ -39,7 +39,8 @@ internal sealed class LevelRun
     public void KeepGoing()
     {
         _level.KeepLapping();
-        if (_level.hud.mytime < 30f) _level.hud.mytime = 100f;
+        // Back to the level's own mission time, no further: the clock's texts are made for that range.
+        if (_level.hud.mytime < 30f) _level.hud.mytime = _level.info.missionTime;
     }
 
     /// <summary>One headless frame of game logic and physics.</summary>
