@@ -18,6 +18,8 @@ public sealed record CommandLine
     public bool Headless { get; init; }
     /// <summary>The level plays itself; with <see cref="Headless"/>, as fast as it can, to its result.</summary>
     public bool Autoplay { get; init; }
+    /// <summary>Autoplay with no scene named: the whole game plays itself from the title card on.</summary>
+    public bool Attract => Autoplay && Scene == null;
     public bool Help { get; init; }
     public int? Seed { get; init; }
 
@@ -36,14 +38,20 @@ public sealed record CommandLine
           --frames N          frames to render before the screenshot (default 60);
                               with --headless, frames to run before exiting
           --headless          run the game loop with no window and no GL
-          --autoplay          the level plays itself (starts in "Game Play" unless --scene says
-                              otherwise); with --headless as fast as it can, exiting once the
-                              result screen has loaded
+          --autoplay          the game plays itself from the title card: menu, garage, level
+                              selection and level after level, pressing the buttons a player
+                              would, until the last level is won; with --headless as fast as it
+                              can, exiting then or when --frames run out (status 1 if it got
+                              stuck). It plays on the store it is given: buses bought and
+                              levels won stay, so give it its own --data-dir to keep yours
+          --autoplay --scene NAME
+                              start in NAME and let levels play themselves; --scene "Game Play"
+                              --headless plays the one level and exits once its result has loaded
           --seed N            seed of the game's random source
           --help              show this text
 
-        Exit status: 0 done, 1 no window could open or the game stopped on an error,
-        2 a bad switch, 3 damaged game data (the line printed names the file and the problem).
+        Exit status: 0 done, 1 no window could open, the game stopped on an error or a headless
+        --autoplay got stuck, 2 a bad switch, 3 damaged game data (the line printed names the file and the problem).
         """;
 
     /// <summary>

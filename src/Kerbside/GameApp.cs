@@ -9,7 +9,8 @@ public static class GameApp
     {
         // Everything is checked before anything is written: a refused start leaves the store as it was.
         SceneRegistry.RegisterAll();
-        string first = o.Scene ?? (o.Autoplay ? SceneNames.GamePlay : SceneNames.First);
+        // --autoplay alone is the attract mode, from the title card on; with a scene it plays from there.
+        string first = o.Scene ?? SceneNames.First;
         if (!SceneManager.IsRegistered(first))
         {
             Console.Error.WriteLine($"Kerbside: there is no scene '{first}'. Scenes: {string.Join(", ", SceneNames.All.Select(s => $"\"{s}\""))}");
@@ -34,7 +35,8 @@ public static class GameApp
         StartMusic();
         StartServices(o.Headless);
         LevelAutopilot.requested = o.Autoplay;
-        if (o.Autoplay && o.Headless) LevelAutopilot.QuitOnResult();
+        if (o.Attract) AttractMode.Begin(fast: o.Headless);
+        else if (o.Autoplay && o.Headless) LevelAutopilot.QuitOnResult();
         SceneManager.LoadScene(first);
         if (o.Headless)
         {
@@ -43,7 +45,7 @@ public static class GameApp
             Application.Quit();
             AudioEngine.Shutdown();
             PlayerPrefs.Close();
-            return 0;
+            return AttractMode.failed ? Program.Stopped : 0;
         }
         int code = WindowHost.Run(new HostOptions
         {

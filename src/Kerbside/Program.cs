@@ -4,8 +4,8 @@ namespace Kerbside;
 
 public static class Program
 {
-    /// <summary>Exit codes besides 0 (done) and 1 (no window, or the game stopped).</summary>
-    public const int BadCommandLine = 2, DamagedContent = 3;
+    /// <summary>Exit codes besides 0 (done): 1 no window, or the game stopped (the attract mode got stuck, say).</summary>
+    public const int Stopped = 1, BadCommandLine = 2, DamagedContent = 3;
 
     public static int Main(string[] args)
     {

@@ -48,7 +48,13 @@ public class HoodScript : Behaviour
     /// The HUD holds the level: no key, button or pedal drives the bus or flies the aircraft. While it is
     /// paused (intro, pause menu, transfers), while a failure runs its course and once the player leaves.
     /// </summary>
-    public bool holdsLevel => isPause || failing || leaving || gameOver;
+    public bool holdsLevel => isPause || failing || leaving || gameOver || timingOut;
+    /// <summary>The clock has run out: the "TIME UP" card shows over the held level until the result opens.</summary>
+    public bool timingOut { get; private set; }
+    /// <summary>The card of the time-up moment, shown while <see cref="timingOut"/>.</summary>
+    public GameObject? timeUpCard;
+    /// <summary>Seconds of unpaused real time the time-up moment has shown so far.</summary>
+    float _timeUpShown;
     /// <summary>The failed panel's note, where each failure says what went wrong.</summary>
     public Text? gameFailedNote;
     public float mytime;
@@ -136,7 +142,17 @@ public class HoodScript : Behaviour
     public void gameCalculation()
     {
         if (isPause || leaving) return;
+        if (timingOut)
+        {
+            // Only the pause menu (isPause above) holds the moment; whatever else is raised now comes too late.
+            if (_timeUpShown >= MissionRules.TimeUpSeconds) return; // the result is on its way
+            _timeUpShown += Time.unscaledDeltaTime;
+            if (_timeUpShown >= MissionRules.TimeUpSeconds) SceneManager.LoadScene(SceneNames.GameOver);
+            return;
+        }
         mytime -= Time.deltaTime;
+        // A failure already running its course keeps its own outcome; the clock just stops at zero.
+        if (mytime <= 0f && failing) mytime = 0f;
         remianingTime = TimeSpan.FromSeconds(mytime);
         if (timeText != null) timeText.text = ClockText(remianingTime);
 
@@ -148,7 +164,11 @@ public class HoodScript : Behaviour
             timeWarning?.gameObject.SetActive(true);
         }
 
-        if (mytime <= 0f && !endPosition && !gameOver) Fail(Outcomes.TimeUp);
+        if (mytime <= 0f && !endPosition && !gameOver && !failing)
+        {
+            TimeUp();
+            return;
+        }
 
         if (endPosition && !gameOver)
         {
@@ -174,6 +194,8 @@ public class HoodScript : Behaviour
         PlayerPrefs.SetInt(PrefKeys.Time, Random.Range(min, max));
         PlayerPrefs.SetInt(PrefKeys.TimeForStar, m);
         PlayerPrefs.SetString(PrefKeys.GameOver, Outcomes.LevelComplete);
+        int pay = GameOver.StarBonus * GameOver.StarsFor(m) + 2 * PlayerPrefs.GetInt(PrefKeys.Time) + PlayerPrefs.GetInt(PrefKeys.Earning);
+        MissionScores.LevelFinished(won: true, pay);
         SceneManager.LoadSceneAsync(SceneNames.GameOver);
         isPause = true;
         AdsLoader.instance.MissionResultEventLog(PlayerPrefs.GetInt(PrefKeys.Earning), true);
@@ -181,11 +203,32 @@ public class HoodScript : Behaviour
 
     void Fail(string outcome)
     {
+        HandOverFailure(outcome);
+        SceneManager.LoadScene(SceneNames.GameOver);
+    }
+
+    void HandOverFailure(string outcome)
+    {
         PlayerPrefs.SetInt(PrefKeys.Earning, 0);
         PlayerPrefs.SetInt(PrefKeys.Time, Random.Range(MissionRules.ConsolationMin, MissionRules.ConsolationMax));
         PlayerPrefs.SetInt(PrefKeys.TimeForStar, (int)mytime);
         PlayerPrefs.SetString(PrefKeys.GameOver, outcome);
-        SceneManager.LoadScene(SceneNames.GameOver);
+        MissionScores.LevelFinished(won: false, 0);
+    }
+
+    /// <summary>
+    /// The clock ran out: the outcome is settled and handed over now, but the player first sees it in the
+    /// level — the clock at zero, the "TIME UP" card, the vehicle held — before the result opens.
+    /// </summary>
+    void TimeUp()
+    {
+        mytime = 0f;
+        if (timeText != null) timeText.text = ClockText(TimeSpan.Zero);
+        HandOverFailure(Outcomes.TimeUp);
+        timingOut = true;
+        _timeUpShown = 0f;
+        timeUpCard?.SetActive(true);
+        timeWarning?.gameObject.SetActive(false);
     }
 
     /// <summary>
@@ -195,6 +238,7 @@ public class HoodScript : Behaviour
     /// </summary>
     public void FailLevelAfter(float delay, Action then, string? note = null)
     {
+        if (timingOut) return; // the clock has already ended this level
         failing = true;
         if (note != null && gameFailedNote != null) gameFailedNote.text = note;
         if (gameFailed != null) PanelSlides.In(gameFailed.transform);

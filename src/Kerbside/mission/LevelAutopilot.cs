@@ -26,6 +26,12 @@ public class LevelAutopilot : Behaviour
     /// <summary>Seconds the intro card stays up before the autopilot presses START.</summary>
     public float startDelay = 0.5f;
 
+    /// <summary>
+    /// Whether the autopilot presses START itself. The attract mode's pointer presses the card's button
+    /// instead, like a player; the autopilot then takes over once the card has closed.
+    /// </summary>
+    public bool pressStart = true;
+
     /// <summary>What the autopilot is doing, for tests and diagnostics.</summary>
     public enum Phase { Intro, Driving, Transfer, Flying, Done }
     public Phase phase { get; private set; } = Phase.Intro;
@@ -48,6 +54,11 @@ public class LevelAutopilot : Behaviour
 
         if (phase == Phase.Intro)
         {
+            if (!pressStart)
+            {
+                if (!IntroUp(gm)) TakeOver(gm);
+                return;
+            }
             _introFor += Time.unscaledDeltaTime;
             if (_introFor < startDelay || hud.pauseMenu is { activeSelf: true }) return;
             Start(gm);
@@ -61,9 +72,28 @@ public class LevelAutopilot : Behaviour
     {
         switch (gm.kind)
         {
-            case LevelKind.FirstAircraft: gm.OnPlane(); FlyToLanding(gm.jet); break;
-            case LevelKind.SecondAircraft: gm.OnPlaneOther(); FlyToLanding(gm.jet2); break;
-            default: gm.ONBus(); TakeTheWheel(gm); break;
+            case LevelKind.FirstAircraft: gm.OnPlane(); break;
+            case LevelKind.SecondAircraft: gm.OnPlaneOther(); break;
+            default: gm.ONBus(); break;
+        }
+        TakeOver(gm);
+    }
+
+    /// <summary>Whether the level's intro card is still waiting for its START.</summary>
+    static bool IntroUp(GameManager gm) => gm.kind switch
+    {
+        LevelKind.FirstAircraft => gm.planeObject is { activeSelf: true },
+        LevelKind.SecondAircraft => gm.planeObject2 is { activeSelf: true },
+        _ => gm.busObject is { activeSelf: true },
+    };
+
+    void TakeOver(GameManager gm)
+    {
+        switch (gm.kind)
+        {
+            case LevelKind.FirstAircraft: FlyToLanding(gm.jet); break;
+            case LevelKind.SecondAircraft: FlyToLanding(gm.jet2); break;
+            default: TakeTheWheel(gm); break;
         }
     }
 

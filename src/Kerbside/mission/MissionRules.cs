@@ -13,6 +13,9 @@ public static class MissionRules
     /// <summary>Seconds of real time between hitting an obstacle (or crashing an aircraft) and the failure.</summary>
     public const float CrashFailDelay = 2f;
 
+    /// <summary>Seconds of unpaused real time the "TIME UP" card shows in the level before the result opens.</summary>
+    public const float TimeUpSeconds = 1.8f;
+
     /// <summary>Seconds of real time between running a passenger over and the failure.</summary>
     public const float PassengerHitFailDelay = 3f;
 

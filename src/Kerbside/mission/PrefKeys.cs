@@ -186,6 +186,22 @@ public static class PrefKeys
     /// <summary>int flag, default 0: the player folded the HUD's small map away. Written and read by the map.</summary>
     public const string HideMiniMap = "HideMiniMap";
 
+    /// <summary>int, default 0: levels finished, won or lost (a restart part-way does not count). Raised
+    /// by the HUD as a level ends; the games service's play achievements follow it.</summary>
+    public const string LevelsPlayed = "LevelsPlayed";
+
+    /// <summary>int, default 0: levels completed, replays included. Raised by the HUD on a completion;
+    /// posted to the routes-completed leaderboard.</summary>
+    public const string LevelsWon = "LevelsWon";
+
+    /// <summary>int, default 0: cash all completions paid, before any doubling video. Raised by the HUD on a
+    /// completion; posted to the total-earnings leaderboard.</summary>
+    public const string CashEarned = "CashEarned";
+
+    /// <summary>int flag, default 0: the first level's driving hints were seen to the end or dismissed;
+    /// they never show again. Written and read by the tutorial on level 1.</summary>
+    public const string TutorialDone = "TutorialDone";
+
     /// <summary>int: index of the chosen language in the language picker's list.</summary>
     public const string SelectedLanguage = "SelectedLanguage";
 

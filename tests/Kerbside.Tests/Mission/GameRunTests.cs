@@ -46,7 +46,7 @@ public class GameRunTests : EngineTest
     public void Autoplay_without_a_window_plays_the_level_to_its_result_and_exits()
     {
         PlayerPrefs.Close();
-        var (code, output) = GameProcess.Run("--headless", "--autoplay", "--level", "3", "--data-dir", _dir);
+        var (code, output) = GameProcess.Run("--headless", "--autoplay", "--scene", SceneNames.GamePlay, "--level", "3", "--data-dir", _dir);
         Assert.True(code == 0, $"the game exited with {code}: {output}");
         Assert.Contains("Autoplay: level 3 with bus 1: LevelComplete", output);
         PlayerPrefs.Open(Store);

@@ -78,7 +78,7 @@ public class HudTests : MissionTest
     [Theory]
     [InlineData(Outcomes.TimeUp)]
     [InlineData(Outcomes.Crash)]
-    public void A_failure_hands_over_its_keys_and_opens_the_result_at_once(string outcome)
+    public void A_failure_hands_over_its_keys_at_once_and_a_crash_opens_the_result_at_once(string outcome)
     {
         StartLevel(4);
         PlayerPrefs.SetInt(PrefKeys.Earning, 250);
@@ -91,6 +91,12 @@ public class HudTests : MissionTest
         Assert.Equal(outcome, PlayerPrefs.GetString(PrefKeys.GameOver));
         Assert.Equal(outcome == Outcomes.Crash, hud.isPause); // time-up does not pause
         host.Step();
+        // Time-up first shows itself in the level for a moment of real time.
+        Assert.Equal(outcome == Outcomes.Crash, GameOverShown);
+        if (outcome == Outcomes.Crash) return;
+        host.Step((int)(MissionRules.TimeUpSeconds / 0.1f) - 2, 0.1f);
+        Assert.False(GameOverShown);
+        host.Step(3, 0.1f);
         Assert.True(GameOverShown);
     }
 

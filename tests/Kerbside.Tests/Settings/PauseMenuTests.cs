@@ -30,37 +30,50 @@ public class PauseMenuTests : EngineTest
 
     static Vector3 Centre(Transform t) => t is RectTransform rt ? rt.TransformPoint(new Vector3(rt.rect.center, 0f)) : t.position;
 
-    [Fact]
-    public void Every_level_starts_with_the_first_run_sensitivity_the_left_hand_and_shadows_on()
+    [Theory]
+    // A new player: the first-run sensitivity, the left hand and shadows on are written.
+    [InlineData(0, 4f, 1, 0, 1f, 0, 1)]
+    // A returning player keeps what they chose in the settings, level after level.
+    [InlineData(1, 4f, 1, 0, 4f, 1, 0)]
+    public void A_level_starts_with_the_players_own_sensitivity_hand_and_shadows_once_they_exist(
+        int firstRunSet, float storedSens, int storedSide, int storedShadow, float sens, int side, int shadow)
     {
-        PlayerPrefs.SetInt(PrefKeys.FirstRunSet, 1);
-        PlayerPrefs.SetFloat(PrefKeys.SteerSens, 4f);
-        PlayerPrefs.SetInt(PrefKeys.ControlDirection, 1);
+        PlayerPrefs.SetInt(PrefKeys.FirstRunSet, firstRunSet);
+        PlayerPrefs.SetFloat(PrefKeys.SteerSens, storedSens);
+        PlayerPrefs.SetInt(PrefKeys.ControlDirection, storedSide);
+        PlayerPrefs.SetInt(PrefKeys.Shadow, storedShadow);
         PlayerPrefs.SetInt(PrefKeys.Controls, 1);
         OpenLevel();
         host.Step();
 
-        Assert.Equal(1f, PlayerPrefs.GetFloat(PrefKeys.SteerSens));
-        Assert.Equal(1f, VehicleSettings.gyroSensitivity);
-        Assert.Equal(0, PlayerPrefs.GetInt(PrefKeys.ControlDirection));
-        Assert.Equal(1, PlayerPrefs.GetInt(PrefKeys.Shadow));
+        Assert.Equal(sens, PlayerPrefs.GetFloat(PrefKeys.SteerSens));
+        Assert.Equal(sens, VehicleSettings.gyroSensitivity);
+        Assert.Equal(side, PlayerPrefs.GetInt(PrefKeys.ControlDirection));
+        Assert.Equal(shadow, PlayerPrefs.GetInt(PrefKeys.Shadow));
         Assert.Equal(1, PlayerPrefs.GetInt(PrefKeys.FirstRunSet));
-        Assert.Equal(0.2f, ps.SteeringFill!.fillAmount, 5);
-        Assert.False(menu.steerDown.interactable); // 0.2 is not above 0.4
-        Assert.True(menu.steerUp.interactable);
-        Assert.Contains("steer sense 1", log);
-        Assert.Contains("2", log);
+        Assert.Equal(sens / 5f, ps.SteeringFill!.fillAmount, 5);
+        Assert.Contains($"steer sense {sens}", log);
 
-        // The left hand: its layout shown and driving, whatever the HUD was built with.
-        Assert.True(ps.LeftSidePanel!.activeSelf);
-        Assert.False(ps.RightSidePanel!.activeSelf);
-        Assert.Same(ps.LeftSideButtons[0], ps.MobileButtons!.gasButton);
-        Assert.True(menu.leftHand.transform.GetChild(0).gameObject.activeSelf);
-        Assert.False(menu.rightHand.transform.GetChild(0).gameObject.activeSelf);
+        // The stored hand: its layout shown and driving, whatever the HUD was built with.
+        bool left = side == 0;
+        Assert.Equal(left, ps.LeftSidePanel!.activeSelf);
+        Assert.Equal(!left, ps.RightSidePanel!.activeSelf);
+        Assert.Same(left ? ps.LeftSideButtons[0] : ps.RightSideButtons[0], ps.MobileButtons!.gasButton);
+        Assert.Equal(left, menu.leftHand.transform.GetChild(0).gameObject.activeSelf);
+        Assert.Equal(!left, menu.rightHand.transform.GetChild(0).gameObject.activeSelf);
         // The stored scheme is put into effect, not changed.
         Assert.Equal(MobileControllerKind.SteeringWheel, VehicleSettings.controllerKind);
         Assert.Equal("STEERING", ps.cntrlText!.text);
         Assert.Equal(1, PlayerPrefs.GetInt(PrefKeys.Controls));
+    }
+
+    [Fact]
+    public void At_the_first_run_sensitivity_the_down_arrow_is_off_and_the_up_arrow_on()
+    {
+        OpenLevel();
+        host.Step();
+        Assert.False(menu.steerDown.interactable); // 0.2 is not above 0.4
+        Assert.True(menu.steerUp.interactable);
     }
 
     [Fact]

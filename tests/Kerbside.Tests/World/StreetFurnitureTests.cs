@@ -83,6 +83,33 @@ public class StreetFurnitureTests : LevelTest
         Assert.True(ghosts.Count == 0, $"the {kind} still shows where it stood, in {string.Join(", ", ghosts)}");
     }
 
+    [Fact]
+    public void A_knocked_bin_lying_in_the_bay_does_not_stop_the_parking()
+    {
+        Open(1);
+        run.StartMission();
+        var bay = Stop.GetChild(0);
+        PlaceBus(bay.position, bay.eulerAngles.Y);
+        var ray = RayCastControllerScript.instance!;
+        var meter = hud.parkingImage!;
+        Assert.True(host.StepUntil(() => meter.fillAmount > 0f, 10), "the bus on the bay does not start the meter");
+
+        // A bin the bus knocked loose, lying on its side on the bay, right where the parking ray looks.
+        var bin = CityWorld.current!.furniture.First(f => f.gameObject.name == "Bin");
+        bin.KnockAside(run.bus!.GetComponent<Rigidbody>()!);
+        var below = ray.transform.position with { Y = bay.position.Y + 0.3f };
+        var loose = bin.GetComponent<Rigidbody>()!;
+        bin.transform.SetPositionAndRotation(below, Rotation.Euler(90, 0, 0));
+        loose.velocity = loose.angularVelocity = Vector3.Zero;
+        // Without its layer the ray would stop on the bin: the fixture really puts it in the way.
+        Assert.True(PhysicsApi.Raycast(ray.transform.position, -Vector3.UnitY, out var seen, float.PositiveInfinity, Layers.AllBut(Layers.Player)));
+        Assert.Same(bin.gameObject, seen.collider.gameObject);
+
+        Assert.True(host.StepUntil(() => hud.passengerpicPanel1!.gameObject.activeSelf, 60 * 2), "the bin stopped the parking");
+        Assert.True(run.bus!.GetComponent<Rigidbody>()!.constraints == RigidbodyConstraints.FreezeAll, "the bus was not held for boarding");
+        Assert.False(hud.failing || hud.gameOver);
+    }
+
     /// <summary>Whether a mesh still has a triangle of real size within half a metre of a point.</summary>
     static bool FaceNear(Mesh m, Transform t, Vector3 p)
     {

@@ -94,6 +94,12 @@ public static class Input
         Next.CopyTo(_now);
         Next.wheel = 0; Next.typed = "";
         if (_pointerFromEvent) { _now.mousePosition = _eventPointer; _pointerFromEvent = false; }
+        // The code-worked pointer stands in for the mouse whatever the mouse did, queued clicks included.
+        if (_virtual is var (at, down))
+        {
+            _now.mousePosition = at;
+            _now.mouse[0] = down;
+        }
     }
 
     static bool _pointerFromEvent;
@@ -122,6 +128,21 @@ public static class Input
         }
         _queue.RemoveRange(kept, _queue.Count - kept);
     }
+
+    static (Vector2 at, bool down)? _virtual;
+
+    /// <summary>
+    /// A pointer worked by code (the game playing itself): from the next frame on it stands in for the
+    /// mouse's position and left button, whatever the host reads off the real mouse, until
+    /// <see cref="ReleaseVirtualPointer"/>. Its presses go through the UI exactly as a player's clicks do.
+    /// </summary>
+    public static void SetVirtualPointer(Vector2 windowPixels, bool down) => _virtual = (windowPixels, down);
+
+    /// <summary>Hands the pointer back to the mouse.</summary>
+    public static void ReleaseVirtualPointer() => _virtual = null;
+
+    /// <summary>Where the code-worked pointer is, while there is one.</summary>
+    public static Vector2? virtualPointer => _virtual?.at;
 
     internal static void EndFrame() { }
 
@@ -192,5 +213,6 @@ public static class Input
         _pointerFromEvent = false;
         _backOwner = null;
         _backGivenFrame = -1;
+        _virtual = null;
     }
 }

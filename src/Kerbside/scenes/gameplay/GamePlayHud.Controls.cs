@@ -34,31 +34,47 @@ public static partial class GamePlayHud
         return meter;
     }
 
-    /// <summary>Steering on one side, pedals on the other; the mirrored layout swaps them.</summary>
+    /// <summary>
+    /// Steering on one side, pedals on the other; the mirrored layout swaps them. The bays are on the
+    /// right-hand kerb, which the chase view shows running down into the lower right corner: whatever sits
+    /// on the right is made compact and tucked into the corner, right of that kerb line even in a 4:3
+    /// window; the left-hand side, over the far side of the road, keeps the roomier sizes.
+    /// </summary>
     static GameObject Layout(RectTransform parent, string name, bool mirrored, HudParts p, out Button gas)
     {
         var lay = Ui.Group(parent, name, Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         Anchor steerSide = mirrored ? Anchor.BottomRight : Anchor.BottomLeft;
         Anchor pedalSide = mirrored ? Anchor.BottomLeft : Anchor.BottomRight;
         float s = mirrored ? -1f : 1f;
+        // The steering is on the kerb side in the mirrored layout, the pedals in the other.
+        var steer = mirrored ? KerbSide : FarSide;
+        var pedal = mirrored ? FarSide : KerbSide;
 
-        var buttons = Ui.Group(lay, "SteerButtons", steerSide, new Vector2(s * 40, 40), new Vector2(420, 200));
-        Ui.IconButton(buttons, "SteerLeft", Icons.ArrowLeft, Anchor.Left, Vector2.Zero, 190, Palette.Ink.WithAlpha(0.75f));
-        Ui.IconButton(buttons, "SteerRight", Icons.ArrowRight, Anchor.Right, Vector2.Zero, 190, Palette.Ink.WithAlpha(0.75f));
+        var buttons = Ui.Group(lay, "SteerButtons", steerSide, new Vector2(s * steer.margin, steer.margin), new Vector2(2 * steer.button + steer.gap, steer.button + 10));
+        Ui.IconButton(buttons, "SteerLeft", Icons.ArrowLeft, Anchor.Left, Vector2.Zero, steer.button, Palette.Ink.WithAlpha(0.75f));
+        Ui.IconButton(buttons, "SteerRight", Icons.ArrowRight, Anchor.Right, Vector2.Zero, steer.button, Palette.Ink.WithAlpha(0.75f));
 
-        var wheel = Ui.Picture(lay, "SteeringWheel", Icons.SteeringWheel, steerSide, new Vector2(s * 60, 50), new Vector2(330, 330), Palette.Cream);
+        var wheel = Ui.Picture(lay, "SteeringWheel", Icons.SteeringWheel, steerSide, Vector2.Zero, new Vector2(steer.wheel, steer.wheel), Palette.Cream);
         wheel.raycastTarget = true;
         wheel.transform.As<RectTransform>().pivot = new Vector2(0.5f, 0.5f);
-        wheel.transform.As<RectTransform>().anchoredPosition = new Vector2(s * 225, 215);
+        float r = steer.margin + steer.wheel * 0.5f;
+        wheel.transform.As<RectTransform>().anchoredPosition = new Vector2(s * r, r);
         wheel.gameObject.AddComponent<SteeringWheel>();
 
-        var pedals = Ui.Group(lay, "Pedals", pedalSide, new Vector2(-s * 40, 40), new Vector2(400, 260));
-        var brake = Ui.Button(pedals, "Brake", mirrored ? Anchor.Right : Anchor.Left, Vector2.Zero, new Vector2(170, 200), icon: Icons.BrakePedal, color: Palette.Brick);
-        gas = Ui.Button(pedals, "Gas", mirrored ? Anchor.Left : Anchor.Right, new Vector2(0, 20), new Vector2(170, 250), icon: Icons.GasPedal, color: Palette.Leaf);
+        var pedals = Ui.Group(lay, "Pedals", pedalSide, new Vector2(-s * pedal.margin, pedal.margin), new Vector2(2 * pedal.pedal + pedal.gap, pedal.gasHeight + 10));
+        var brake = Ui.Button(pedals, "Brake", mirrored ? Anchor.Right : Anchor.Left, new Vector2(0, -(pedal.gasHeight - pedal.brakeHeight) * 0.5f + 5),
+            new Vector2(pedal.pedal, pedal.brakeHeight), icon: Icons.BrakePedal, color: Palette.Brick);
+        gas = Ui.Button(pedals, "Gas", mirrored ? Anchor.Left : Anchor.Right, new Vector2(0, 5), new Vector2(pedal.pedal, pedal.gasHeight), icon: Icons.GasPedal, color: Palette.Leaf);
         gas.gameObject.AddComponent<CameraShakerOnGas>();
         ShowSteering(lay.gameObject);
         return lay.gameObject;
     }
+
+    /// <summary>Sizes of one side's controls, in canvas units.</summary>
+    readonly record struct ControlSizes(float margin, float button, float gap, float wheel, float pedal, float brakeHeight, float gasHeight);
+
+    static readonly ControlSizes FarSide = new(margin: 40, button: 190, gap: 40, wheel: 330, pedal: 170, brakeHeight: 200, gasHeight: 250);
+    static readonly ControlSizes KerbSide = new(margin: 22, button: 158, gap: 14, wheel: 286, pedal: 158, brakeHeight: 180, gasHeight: 228);
 
     /// <summary>Buttons or the wheel, as the chosen control scheme says (tilt shows neither).</summary>
     public static void ShowSteering(GameObject layout)

@@ -18,6 +18,8 @@ public sealed class HudParts
     public RectTransform guide = null!;
     public Button cameraButton = null!, rewindButton = null!;
     public Button moreTime = null!, newPassengers = null!, giveUp = null!;
+    public DrivingTutorial? tutorial;
+    public LevelEarningText levelEarning = null!;
 }
 
 /// <summary>The on-screen flight controls of one aircraft: pitch, roll, throttle and brake buttons, and its instruments.</summary>
@@ -51,6 +53,7 @@ public static partial class GamePlayHud
         }
         Panels(hood, root);
         PassengerOffer(p, root);
+        if (content.KindOf(level) == LevelKind.Bus && DrivingTutorial.Wanted(level)) p.tutorial = Tutorial(root);
         TransferPanels(hood, root);
         Intros(p, root, level, content);
         hood.pauseMenu = PauseMenu(root, hood);
@@ -95,6 +98,14 @@ public static partial class GamePlayHud
         var cash = Ui.Panel(root, "Cash", Anchor.TopLeft, new Vector2(180, -40), new Vector2(300, 96), Palette.Ink.WithAlpha(0.7f), 48);
         Ui.Picture(cash.transform, "Coin", Icons.Coin, Anchor.Left, new Vector2(14, 0), new Vector2(72, 72), Palette.Sun);
         hood.shopCoin = Ui.Label(cash.transform, "Amount", "0", 54, Anchor.Right, new Vector2(-24, 0), new Vector2(190, 80), Palette.Cream, TextAnchor.MiddleRight, true);
+        // Under the balance, this level's fares as the drop-offs pay them.
+        var fares = Ui.Panel(cash.transform, "LevelEarning", Anchor.BottomRight, new Vector2(-10, -56), new Vector2(190, 56), Palette.Leaf, 28);
+        p.levelEarning = cash.gameObject.AddComponent<LevelEarningText>(e =>
+        {
+            e.holder = fares.gameObject;
+            e.text = Ui.Label(fares.transform, "Amount", "+0", 40, Anchor.Center, Vector2.Zero, new Vector2(180, 52), Color.white, bold: true);
+        });
+        fares.gameObject.SetActive(false);
 
         var clock = Ui.Panel(root, "Clock", Anchor.Top, new Vector2(0, -28), new Vector2(340, 120), Palette.Ink.WithAlpha(0.75f), 56);
         hood.timeText = Ui.Label(clock.transform, "Time", "", 76, Anchor.Center, Vector2.Zero, new Vector2(320, 110), Color.white, bold: true);
@@ -115,6 +126,7 @@ public static partial class GamePlayHud
         hood.passengermissed = SlidePanel(root, "PassengerMissed", "PASSENGER MISSED", Palette.Orange, "They got tired of waiting.");
         hood.passengerlost = SlidePanel(root, "PassengerLost", "PASSENGERS LOST", Palette.Brick, "You ran out of passenger time.");
         hood.dollarSign = Ui.Picture(root, "Dollar", Icons.Coin, Anchor.Center, new Vector2(0, -1000), new Vector2(220, 220), Palette.Sun).gameObject;
+        hood.timeUpCard = TimeUpCard(root);
         hood.noVideo = Popup(root, "NoVideo", "No video available right now", out var noVideoOk);
         noVideoOk.onClick.AddListener(hood.WaitNONet);
     }

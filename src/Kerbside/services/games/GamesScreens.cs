@@ -167,7 +167,8 @@ public sealed class GamesScreens : IGamesScreens
             Ui.Bar(t, "Progress", Anchor.Right, new Vector2(-30, -26), new Vector2(380, 26), (float)(view.Percent / 100.0), Palette.Orange);
     }
 
-    static string Day(DateTime d) => d.ToString("d MMM yyyy", CultureInfo.InvariantCulture);
+    /// <summary>A date in digits, year first: it reads the same in every language of the game.</summary>
+    static string Day(DateTime d) => d.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
 }
 
 /// <summary>One open games-service screen: fades in, closes on its button or Esc, and goes with its scene.</summary>

@@ -55,7 +55,8 @@ public sealed class PauseSettings : Behaviour
 
     protected override void Start()
     {
-        PlayerPrefs.SetInt(PrefKeys.FirstRunSet, 0);
+        // The first-run values are written only on a first run: storing 0 here at every level would
+        // put a returning player's side, sensitivity and shadows back to the first-run ones each time.
         TotalCheckSettings();
         // Before any settings screen has stored a volume the key is absent: the first-run level, not silence.
         ClickSoundsValue = AudioLevels.clicks;
