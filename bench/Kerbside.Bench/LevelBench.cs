@@ -1,49 +1,66 @@
 using BenchmarkDotNet.Attributes;
-using Kerbside.Scenes;
+using BenchmarkDotNet.Columns;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Engines;
+using BenchmarkDotNet.Jobs;
+using Perfolizer.Mathematics.OutlierDetection;
 using Kerbside.Testing;
 
 namespace Kerbside.Bench;
 
 /// <summary>
-/// Level 1 of "Game Play" as it is played: the whole city, twenty traffic cars (the highest graphics
-/// setting) and the bus driven round a block by the autopilot, obeying the lights. The mission clock is
-/// topped up so the level never ends. Settled for 40 s of game time before anything is measured.
+/// Level 1 of "Game Play" as it is played: the whole city, the traffic of the graphics setting (twenty cars
+/// at the highest) and the bus driven round a block by the autopilot, obeying the lights.
 /// </summary>
 internal sealed class LevelRun
 {
-    static readonly Pose[] Block =
-    {
-        new(1.75f, -215f, 0f), new(40f, -158.25f, 90f), new(78.25f, -200f, 180f), new(40f, -241.75f, 270f),
-    };
-
-    readonly List<Vector3> _loop = new();
     LevelHarness _level = null!;
-    RouteDriver _driver = null!;
 
     public bool crashed => _level.hud.gameOver;
+    public LevelHarness level => _level;
 
-    /// <summary>Loads the level at graphics setting <paramref name="quality"/> (shadows on above 0) and settles it.</summary>
+    /// <summary>Loads the level at graphics setting <paramref name="quality"/> (shadows on above 0) and starts the clock.</summary>
     public void Open(int quality = 2)
     {
         _level = LevelHarness.OpenFresh(level: 1, vehicle: 1, quality: quality, seed: 1);
-        _driver = _level.Autopilot();
-        for (int i = 0; i < Block.Length; i++)
-        {
-            var leg = CityRoutes.Plan(Block[i], Block[(i + 1) % Block.Length]);
-            _loop.AddRange(_loop.Count == 0 ? leg : leg.Skip(1));
-        }
-        _driver.SetRoute(_loop);
+        _level.DriveLaps(LevelHarness.Level1Block);
         _level.StartMission();
+    }
+
+    /// <summary>Opens the level and drives 40 s of game time with the clock topped up, so what follows is a level in full swing.</summary>
+    public void OpenSettled(int quality = 2)
+    {
+        Open(quality);
         for (int i = 0; i < 60 * 40; i++) Frame();
         if (crashed) throw new InvalidOperationException("the bus crashed while the benchmark settled");
     }
 
-    /// <summary>One frame of game logic and physics; the lap starts again before the bus would stop.</summary>
+    /// <summary>Keeps the run going: the lap starts again before the bus would stop, and the clock never runs out.</summary>
+    public void KeepGoing()
+    {
+        _level.KeepLapping();
+        // Back to the level's own mission time, no further: the clock's texts are made for that range.
+        if (_level.hud.mytime < 30f) _level.hud.mytime = _level.info.missionTime;
+    }
+
+    /// <summary>One headless frame of game logic and physics.</summary>
     public void Frame()
     {
-        if (_driver.remaining < 25f) _driver.SetRoute(_loop);
-        if (_level.hud.mytime < 30f) _level.hud.mytime = 100f;
+        KeepGoing();
         GameLoop.Current.Frame(1f / 60f);
+    }
+
+    /// <summary>Drives laps until the clock runs out and the result screen is up; the game seconds it took.</summary>
+    public float PlayToTheEnd()
+    {
+        float start = Time.time;
+        for (int i = 0; i < 60 * 600 && SceneManager.activeScene.name != SceneNames.GameOver; i++)
+        {
+            _level.KeepLapping();
+            GameLoop.Current.Frame(1f / 60f);
+        }
+        if (SceneManager.activeScene.name != SceneNames.GameOver) throw new InvalidOperationException("the level did not end");
+        return Time.time - start;
     }
 
     public void Close()
@@ -53,14 +70,14 @@ internal sealed class LevelRun
     }
 }
 
-/// <summary>Logic and physics of one level frame, no drawing: the figure behind "under 1 ms a frame, nothing allocated".</summary>
+/// <summary>Logic and physics of one level frame, no drawing: the figure behind "well under a millisecond, nothing allocated".</summary>
 [MemoryDiagnoser]
 public class LevelBench
 {
     readonly LevelRun _run = new();
 
     [GlobalSetup]
-    public void Setup() => _run.Open();
+    public void Setup() => _run.OpenSettled();
 
     [Benchmark]
     public void HeadlessFrame() => _run.Frame();
@@ -70,13 +87,134 @@ public class LevelBench
 }
 
 /// <summary>
-/// The same frame drawn at 1280×720 in a real window (run under Xvfb without a display), with the level
-/// loaded at that graphics setting: 10 cars and no shadows at 0, 20 cars and shadows at 2.
+/// Level 1 played from its start to the result screen with no window, as fast as the machine goes: the
+/// build of the level, then every frame of its mission time. "× real time" is the game time it covered
+/// over the wall time it took.
 /// </summary>
-[SimpleJob(warmupCount: 3, iterationCount: 12)]
+[Config(typeof(Config))]
+public class HeadlessLevelBench
+{
+    sealed class Config : ManualConfig
+    {
+        public Config()
+        {
+            AddJob(Job.Default.WithStrategy(RunStrategy.Monitoring).WithWarmupCount(1).WithIterationCount(5));
+            AddColumn(new FigureColumn("× real time", "gameSeconds", "0", static (seconds, s) => seconds / (s.Mean / 1e9)));
+        }
+    }
+
+    [Benchmark]
+    public float FullLevel()
+    {
+        var run = new LevelRun();
+        run.Open(quality: 2);
+        float seconds = run.PlayToTheEnd();
+        run.Close();
+        Figures.Record("gameSeconds", typeof(HeadlessLevelBench), nameof(FullLevel), "", seconds);
+        return seconds;
+    }
+}
+
+/// <summary>
+/// The same frame drawn at 1280×720 in a real window (run under Xvfb without a display), with the level
+/// loaded at that graphics setting, against a bare raylib clear-and-swap frame in a window of its own.
+/// "Peak MiB" is the benchmark process's peak resident memory when it ends (the benchmark runner's own
+/// share included); the bare frame's figure shows that share.
+/// </summary>
+[Config(typeof(Config))]
+[MemoryDiagnoser]
 public class LevelRenderBench
 {
-    /// <summary>Low (no shadows, short draw distance) and high (shadow map, 4x multisampling, full distance).</summary>
+    sealed class Config : ManualConfig
+    {
+        public Config()
+        {
+            AddJob(Job.Default.WithWarmupCount(3).WithIterationCount(12));
+            AddColumn(new FigureColumn("Peak MiB", "peak", "0"));
+        }
+    }
+
+    /// <summary>Low (no shadows, short draw distance, 10 cars) and high (shadows, anti-aliasing, 20 cars).</summary>
+    [Params(0, 2)]
+    public int Quality;
+
+    readonly LevelRun _run = new();
+    bool _open, _bare;
+
+    [GlobalSetup(Target = nameof(BareFrame))]
+    public void OpenBare()
+    {
+        if (!HasDisplay()) return;
+        _bare = BareWindow.Open();
+        for (int i = 0; i < 5 && _bare; i++) BareFrame();
+    }
+
+    [GlobalSetup(Target = nameof(Level1Frame))]
+    public void OpenLevel()
+    {
+        if (!HasDisplay()) return;
+        _run.OpenSettled(Quality);
+        _open = WindowHost.Open(new HostOptions { Vsync = false, Title = "Kerbside bench", Width = 1280, Height = 720 });
+        for (int i = 0; i < 5 && _open; i++) Level1Frame();
+    }
+
+    static bool HasDisplay()
+    {
+        if (WindowHost.HasDisplay()) return true;
+        Console.WriteLine("No display: the level render benchmark draws nothing (run it under Xvfb).");
+        return false;
+    }
+
+    [Benchmark(Baseline = true)]
+    public void BareFrame()
+    {
+        if (_bare) BareWindow.Frame();
+    }
+
+    [Benchmark]
+    public void Level1Frame()
+    {
+        if (!_open) return;
+        _run.KeepGoing();
+        WindowHost.RunFrame(1f / 60f);
+    }
+
+    [GlobalCleanup(Target = nameof(BareFrame))]
+    public void CloseBare()
+    {
+        Figures.Record("peak", typeof(LevelRenderBench), nameof(BareFrame), $"Quality={Quality}", Figures.PeakMiB());
+        if (_bare) BareWindow.Close();
+        _bare = false;
+    }
+
+    [GlobalCleanup(Target = nameof(Level1Frame))]
+    public void CloseLevel()
+    {
+        Figures.Record("peak", typeof(LevelRenderBench), nameof(Level1Frame), $"Quality={Quality}", Figures.PeakMiB());
+        if (_open) WindowHost.Close();
+        _open = false;
+        _run.Close();
+    }
+}
+
+/// <summary>
+/// One minute of driving level 1 in a window, each drawn frame measured on its own: the worst frame against
+/// the median (a hitch the player feels), every frame kept, none dropped as an outlier.
+/// </summary>
+[Config(typeof(Config))]
+public class LevelDriveBench
+{
+    sealed class Config : ManualConfig
+    {
+        public Config()
+        {
+            AddJob(Job.Default.WithStrategy(RunStrategy.Monitoring).WithInvocationCount(1).WithUnrollFactor(1)
+                .WithWarmupCount(30).WithIterationCount(3600).WithOutlierMode(OutlierMode.DontRemove));
+            AddColumn(StatisticColumn.Median, StatisticColumn.Max);
+            AddColumn(new FigureColumn("Worst/median", null, "0.00", static (_, s) => s.Max / s.Median));
+        }
+    }
+
     [Params(0, 2)]
     public int Quality;
 
@@ -88,20 +226,19 @@ public class LevelRenderBench
     {
         if (!WindowHost.HasDisplay())
         {
-            Console.WriteLine("No display: the level render benchmark draws nothing (run it under Xvfb).");
+            Console.WriteLine("No display: the drive benchmark draws nothing (run it under Xvfb).");
             return;
         }
         _run.Open(Quality);
         _open = WindowHost.Open(new HostOptions { Vsync = false, Title = "Kerbside bench", Width = 1280, Height = 720 });
-        for (int i = 0; i < 5 && _open; i++) RenderedFrame();
     }
 
     [Benchmark]
-    public void RenderedFrame()
+    public void DrivenFrame()
     {
         if (!_open) return;
-        _run.Frame();
-        WindowHost.Draw(Screen.width, Screen.height);
+        _run.KeepGoing();
+        WindowHost.RunFrame(1f / 60f);
     }
 
     [GlobalCleanup]

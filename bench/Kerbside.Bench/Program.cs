@@ -1,8 +1,23 @@
+using System.Runtime.CompilerServices;
 using BenchmarkDotNet.Running;
 
 namespace Kerbside.Bench;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static int Main(string[] args)
+    {
+        // The start-up anchor runs before anything of the benchmark library is loaded.
+        if (args.Length > 0 && args[0] == BareWindow.Switch) return BareWindow.Run();
+        if (args.Length > 0 && args[0] == MemoryPhases.Switch) return MemoryPhases.Run(args);
+        return RunBenchmarks(args);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static int RunBenchmarks(string[] args)
+    {
+        Figures.Clear();
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

@@ -20,15 +20,18 @@ public static class GameApp
         if (o.DataDir != null) Application.persistentDataPath = Path.GetFullPath(o.DataDir);
         Application.forceOffline = o.Offline;
         Random.InitState(o.Seed ?? Environment.TickCount);
+        // The sounds are made in code; that goes on beside the store's opening rather than before the window.
+        var sounds = Task.Run(Sounds.Load);
 
         PlayerPrefs.Open(Path.Combine(Application.persistentDataPath, "prefs.db"));
         if (o.Level is { } level) PlayerPrefs.SetInt(PrefKeys.Level, level);
         if (o.Vehicle is { } vehicle) PlayerPrefs.SetInt(PrefKeys.Vehicle, vehicle);
         FirstRun.WriteDefaults();
         PlayerPrefs.Save();
+        ApplyGraphics();
 
         AudioEngine.Init(o.Headless);
-        Sounds.Load();
+        sounds.Wait();
         StartMusic();
         StartServices(o.Headless);
         LevelAutopilot.requested = o.Autoplay;
@@ -48,6 +51,7 @@ public static class GameApp
         {
             Width = o.Width, Height = o.Height, Fullscreen = o.Fullscreen,
             ScreenshotPath = o.Screenshot, Frames = o.Frames ?? 60,
+            FrameLimit = o.Screenshot == null ? o.Frames : null,
         });
         AudioEngine.Shutdown();
         // Quitting closed the store; anything a quit listener wrote after that reopened it.
@@ -66,6 +70,17 @@ public static class GameApp
         ServicesRoot.Ensure();
         ServicesRoot.StartRun();
         RemoteSettings.Fetch(GameSettings.Current.remoteSettingsUrl);
+    }
+
+    /// <summary>
+    /// The player's graphics level, shadows and edge smoothing hold for every screen from the first, and the
+    /// window opens with them (a level sets them again as it loads).
+    /// </summary>
+    public static void ApplyGraphics()
+    {
+        QualitySettings.SetQualityLevel(Math.Clamp(PlayerPrefs.GetInt(PrefKeys.Graphics), 0, 2));
+        QualitySettings.shadows = PlayerPrefs.GetInt(PrefKeys.Shadow) == 1 ? ShadowQuality.All : ShadowQuality.Disable;
+        if (PlayerPrefs.HasKey(PrefKeys.AntiAliasing)) QualitySettings.antiAliasing = PlayerPrefs.GetInt(PrefKeys.AntiAliasing);
     }
 
     /// <summary>The music player lives for the whole run, whichever scene the game starts in.</summary>

@@ -98,6 +98,41 @@ public sealed class LevelHarness : IDisposable
         return b.AddComponent<RouteDriver>(d => { d.obstacleMask = 1 << Layers.Traffic; d.signals = roads; });
     }
 
+    /// <summary>
+    /// One block of level 1, right turns round from the spawn, each corner in its own lane: the lap the
+    /// benchmarks and window tests drive. It starts and ends mid-block, so starting it again never drops
+    /// the bus's hold on a junction it is turning through.
+    /// </summary>
+    public static readonly Pose[] Level1Block =
+    {
+        new(81.75f, -195f, 0f), new(120f, -161.75f, 90f), new(158.25f, -200f, 180f), new(120f, -238.25f, 270f),
+    };
+
+    readonly List<Vector3> _lap = new();
+    RouteDriver? _lapDriver;
+
+    /// <summary>Hands the bus to the autopilot (as <see cref="Autopilot"/>) on laps through <paramref name="corners"/>.</summary>
+    public RouteDriver DriveLaps(IReadOnlyList<Pose> corners)
+    {
+        _lapDriver = Autopilot();
+        // As the level's own autopilot plans: a long bus takes its turns wide.
+        float busLength = bus!.GetComponent<BoxCollider>() is { } box ? box.size.Z : 11f;
+        _lap.Clear();
+        for (int i = 0; i < corners.Count; i++)
+        {
+            var leg = CityRoutes.Plan(corners[i], corners[(i + 1) % corners.Count], length: busLength);
+            _lap.AddRange(_lap.Count == 0 ? leg : leg.Skip(1));
+        }
+        _lapDriver.SetRoute(_lap);
+        return _lapDriver;
+    }
+
+    /// <summary>Starts the lap again before the bus would stop at its end; call every frame.</summary>
+    public void KeepLapping()
+    {
+        if (_lapDriver != null && _lapDriver.remaining < 25f) _lapDriver.SetRoute(_lap);
+    }
+
     /// <summary>Lets the level play itself, as <c>--autoplay</c> does: the intro is dismissed by the autopilot.</summary>
     public LevelAutopilot PlayItself()
     {

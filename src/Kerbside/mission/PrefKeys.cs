@@ -136,6 +136,12 @@ public static class PrefKeys
     /// <summary>int 0/1, first run 1: shadows off or on.</summary>
     public const string Shadow = "Shadow";
 
+    /// <summary>int 0 off, 1 smoothing pass, 4 four samples a pixel; absent: as the graphics level has it
+    /// (off at 0, the smoothing pass above). Not one of the original keys: edge smoothing costs more than
+    /// anything else on a weak machine, so it is a choice of its own. Read at start-up, before the window
+    /// opens (four samples need a window made for them); written by the settings screen.</summary>
+    public const string AntiAliasing = "AntiAliasing";
+
     /// <summary>float 0..1, first run 0.5: button-click volume. The result screen reads it as an int (so
     /// always 0).</summary>
     public const string ClickSound = "ClickSound";

@@ -70,25 +70,64 @@ public class GeometryTests : EngineTest
     }
 
     [Fact]
-    public void The_sun_box_covers_the_ground_ahead_of_the_viewer()
+    public void The_sun_box_holds_what_the_viewer_sees_within_shadow_reach_on_whole_texels()
     {
         var go = new GameObject("cam");
-        go.transform.position = new Vector3(100, 2, -40);
-        go.transform.rotation = Rotation.Euler(10, 70, 0);
-        var cam = go.AddComponent<Camera>();
+        go.transform.position = new Vector3(100, 6, -40);
+        go.transform.rotation = Rotation.Euler(12, 70, 0);
+        var cam = go.AddComponent<Camera>(c => c.fieldOfView = 58f);
         var sunDir = Vector3.Normalize(new Vector3(-0.4f, -0.8f, 0.5f));
-        var sun = SunView.For(cam, sunDir, 2048);
-        float reach = QualitySettings.shadowDistance;
-        var flat = go.transform.forward.WithY(0).SafeNormalize();
-        foreach (var p in new[] { go.transform.position.WithY(0), go.transform.position.WithY(0) + flat * reach * 0.95f,
-                     go.transform.position + new Vector3(0, 30, 0) })
+        const float reach = 80f;
+        var sun = SunView.Fit(cam, sunDir, 2048, reach);
+
+        // The ground the viewer sees, out to the reach, from corner to corner of the picture, and a tower top.
+        var seen = new List<Vector3> { go.transform.position + go.transform.forward * 60f + new Vector3(0, 30, 0) };
+        foreach (float sx in new[] { 0f, 0.5f, 1f })
+            foreach (float sy in new[] { 0.55f, 0.75f, 1f })
+            {
+                var ray = cam.ScreenPointToRay(new Vector2(sx * Screen.width, sy * Screen.height));
+                if (ray.direction.Y >= 0) continue;
+                var ground = ray.GetPoint(-ray.origin.Y / ray.direction.Y);
+                if (Vector3.Dot(ground - go.transform.position, go.transform.forward) <= reach) seen.Add(ground);
+            }
+        Assert.True(seen.Count > 5);
+        foreach (var p in seen)
         {
             var c = Vector4.Transform(new Vector4(p, 1), sun.viewProj);
             Assert.True(MathF.Abs(c.X) <= 1 && MathF.Abs(c.Y) <= 1 && MathF.Abs(c.Z) <= 1, $"{p} falls outside: {c}");
         }
-        // The box sits on whole texels in the light's axes, so its edges do not crawl as the viewer moves.
-        float texel = 2f * sun.halfSize / 2048;
+        // Fitted, not generous: no wider than the view's own spread out to the reach, plus one step.
+        float spread = 2f * reach * MathF.Tan(29f * Mathf.Deg2Rad) * cam.aspect / MathF.Cos(29f * Mathf.Deg2Rad);
+        Assert.InRange(2f * sun.halfSize, reach * 0.5f, MathF.Max(spread, reach) * 1.5f + 8f);
+
+        // On whole texels in the light's axes, so edges do not crawl; a viewer keeping still keeps the very box.
         foreach (float v in new[] { sun.view.Translation.X, sun.view.Translation.Y })
-            Assert.True(MathF.Abs(v / texel - MathF.Round(v / texel)) < 1e-2f, $"{v} is not on the texel grid");
+            Assert.True(MathF.Abs(v / sun.texel - MathF.Round(v / sun.texel)) < 1e-2f, $"{v} is not on the texel grid");
+        go.transform.position += new Vector3(0.001f, 0, 0.001f);
+        Assert.Equal(sun.viewProj, SunView.Fit(cam, sunDir, 2048, reach).viewProj);
+    }
+
+    [Fact]
+    public void A_piece_is_left_out_only_when_every_face_in_it_has_its_back_to_the_eye()
+    {
+        var rng = new System.Random(3);
+        int culled = 0;
+        for (int trial = 0; trial < 2000; trial++)
+        {
+            var box = new Bounds(new Vector3(rng.Next(-50, 50), rng.Next(0, 20), rng.Next(-50, 50)), new Vector3(rng.Next(1, 30), rng.Next(1, 30), rng.Next(1, 30)));
+            var eye = new Vector3(rng.Next(-80, 80), rng.Next(-5, 40), rng.Next(-80, 80));
+            foreach (var n in MeshSplitter.FacingNormals)
+            {
+                if (!SceneRenderer.LooksAway(n, box, eye)) continue;
+                culled++;
+                // A face anywhere in the box, looking along n, must have the eye behind it.
+                for (int k = 0; k < 8; k++)
+                {
+                    var corner = box.center + new Vector3((k & 1) == 0 ? -1 : 1, (k & 2) == 0 ? -1 : 1, (k & 4) == 0 ? -1 : 1) * box.extents;
+                    Assert.True(Vector3.Dot(n, eye - corner) < 0, $"{n} faces at {corner} see {eye}");
+                }
+            }
+        }
+        Assert.True(culled > 1000, "nearly nothing was left out");
     }
 }

@@ -72,8 +72,9 @@ public class MeshTests : EngineTest
         b.Add(part, Matrix4x4.CreateScale(-1, 1, 1) * Matrix4x4.CreateTranslation(0, 3, 0), tint: new Color(1, 1, 1, 0.5f));
         var mesh = b.ToMesh();
         Assert.Equal(4 + 24, mesh.vertexCount);
-        Assert.All(mesh.colors!.Take(4), c => Assert.Equal(Color.green, c));
-        Assert.All(mesh.colors!.Skip(4), c => Assert.Equal(new Color(1, 0, 0, 0.5f), c));
+        // Colours are kept in eight bits a channel, as the GPU takes them.
+        Assert.All(mesh.colors32!.Take(4), c => Assert.Equal(Color32.From(Color.green), c));
+        Assert.All(mesh.colors32!.Skip(4), c => Assert.Equal(Color32.From(new Color(1, 0, 0, 0.5f)), c));
         Assert.Equal(new Vector3(0, 3, 0), Bounds.FromMinMax(mesh.vertices.Skip(4).Aggregate(Vector3.Min), mesh.vertices.Skip(4).Aggregate(Vector3.Max)).center);
         // The mirrored copy still faces out: normals agree with the winding.
         var v = mesh.vertices; var t = mesh.triangles;
@@ -106,11 +107,55 @@ public class MeshTests : EngineTest
             {
                 int src = mesh.triangles[seen + i];
                 Assert.Equal(mesh.vertices[src], c.vertices[c.indices[i]]);
-                Assert.Equal(mesh.colors![src], c.colors[c.indices[i]]);
+                Assert.Equal(mesh.colors32![src], c.colors[c.indices[i]]);
             }
             seen += c.indices.Length;
         }
         Assert.Equal(mesh.triangles.Length, seen);
+    }
+
+    [Fact]
+    public void A_wide_mesh_splits_by_place_facing_and_size_with_every_triangle_in_exactly_one_piece()
+    {
+        // A street of houses over 300 m: walls and roofs along the axes, window panes, and slanted roofs.
+        var b = new MeshBuilder();
+        for (int i = 0; i < 40; i++)
+        {
+            var at = new Vector3(i * 7.5f, 0, (i % 3) * 40f);
+            b.Box(at + new Vector3(0, 4, 0), new Vector3(6, 8, 6), Color.Hex(0xC8A080));
+            b.Quad(at + new Vector3(-0.6f, 3, -3.01f), at + new Vector3(-0.6f, 4.4f, -3.01f), at + new Vector3(0.6f, 4.4f, -3.01f), at + new Vector3(0.6f, 3, -3.01f));
+            b.Wedge(at + new Vector3(0, 9, 0), new Vector3(6, 2, 6), rotation: Rotation.Euler(0, 30 * i, 0));
+        }
+        var mesh = b.ToMesh();
+        var pieces = MeshSplitter.Split(mesh, 500, cellSize: 100f, byFacing: true, minGroup: 1);
+        // Groups too small to pay for a draw of their own go in with the mixed ones.
+        Assert.All(MeshSplitter.Split(mesh, cellSize: 100f, byFacing: true).Where(c => c.facing != Facing.Mixed),
+            c => Assert.True(c.indices.Length / 3 >= MeshSplitter.MinGroupTriangles));
+
+        string Key(Vector3 p, Vector3 q, Vector3 r) => $"{p}{q}{r}";
+        var wanted = new Dictionary<string, int>();
+        for (int t = 0; t < mesh.triangles.Length; t += 3)
+        {
+            var k = Key(mesh.vertices[mesh.triangles[t]], mesh.vertices[mesh.triangles[t + 1]], mesh.vertices[mesh.triangles[t + 2]]);
+            wanted[k] = wanted.GetValueOrDefault(k) + 1;
+        }
+        Assert.Contains(pieces, c => c.facing != Facing.Mixed);
+        Assert.Contains(pieces, c => c.detail);
+        foreach (var c in pieces)
+        {
+            Assert.True(c.vertices.Length <= 500);
+            Assert.All(c.vertices, v => Assert.True(c.bounds.Contains(v)));
+            for (int i = 0; i < c.indices.Length; i += 3)
+            {
+                Vector3 p = c.vertices[c.indices[i]], q = c.vertices[c.indices[i + 1]], r = c.vertices[c.indices[i + 2]];
+                var k = Key(p, q, r);
+                Assert.True(wanted.GetValueOrDefault(k) > 0, "a triangle came out twice or out of nowhere");
+                wanted[k]--;
+                if (c.facing != Facing.Mixed) Assert.Equal(c.facing, MeshSplitter.FacingOf(p, q, r));
+                if (c.detail) Assert.True(MeshSplitter.IsDetail(p, q, r));
+            }
+        }
+        Assert.All(wanted.Values, left => Assert.Equal(0, left));
     }
 
     [Fact]

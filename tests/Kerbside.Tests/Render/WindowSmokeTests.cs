@@ -5,14 +5,10 @@ namespace Kerbside.Tests.Render;
 
 public class WindowSmokeTests : EngineTest
 {
-    [Fact]
+    [WindowFact]
     public void A_small_scene_renders_into_a_screenshot_where_the_camera_math_says()
     {
-        if (!WindowHost.HasDisplay())
-        {
-            Console.WriteLine("No display: the window smoke test is skipped (run it under Xvfb).");
-            return;
-        }
+        WindowTest.Require();
         var ground = new GameObject("ground");
         ground.AddComponent<MeshFilter>().mesh = new MeshBuilder().Plane(Vector3.Zero, new Vector2(40, 40), Color.Hex(0x55595F)).ToMesh();
         ground.AddComponent<MeshRenderer>();

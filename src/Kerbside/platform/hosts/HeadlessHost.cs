@@ -37,6 +37,24 @@ public sealed class HeadlessHost
         SetKey(k, false); Step();
     }
 
+    /// <summary>
+    /// A key tapped and let go before the next frame, as a quick finger does at a low frame rate; it is
+    /// queued as the window host queues it, so the next frame sees it go down and the one after go up.
+    /// </summary>
+    public void TapKey(KeyCode k)
+    {
+        Input.QueueKey(k, true);
+        Input.QueueKey(k, false);
+    }
+
+    /// <summary>A click that is over before the next frame begins (queued like <see cref="TapKey"/>).</summary>
+    public void QuickClick(Vector2 windowPixels)
+    {
+        Input.Next.mousePosition = windowPixels;
+        Input.QueueMouseButton(0, true, windowPixels);
+        Input.QueueMouseButton(0, false, windowPixels);
+    }
+
     public void SetPointer(Vector2 windowPixels, bool down)
     {
         Input.Next.mousePosition = windowPixels;

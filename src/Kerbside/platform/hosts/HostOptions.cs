@@ -11,4 +11,6 @@ public sealed record HostOptions
     /// <summary>Render this many frames, save a PNG here and exit.</summary>
     public string? ScreenshotPath { get; init; }
     public int Frames { get; init; } = 60;
+    /// <summary>Without a screenshot: end after this many frames (start-up timing, scripted runs).</summary>
+    public int? FrameLimit { get; init; }
 }

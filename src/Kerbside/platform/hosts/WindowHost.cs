@@ -3,15 +3,13 @@ using RL = Raylib_cs;
 namespace Kerbside.Engine;
 
 /// <summary>
-/// Runs the game in a raylib window: reads the devices into <see cref="Input.Next"/>, steps the frame
+/// Runs the game in a raylib window: reads the devices (<see cref="WindowInput"/>), steps the frame
 /// loop, draws every camera and then the UI. F11 (or <see cref="Screen.fullScreen"/>) switches full
 /// screen. The window's close button or <see cref="Application.Quit"/> ends the run; with a screenshot
 /// path it renders the asked number of frames, saves a PNG and ends.
 /// </summary>
 public static class WindowHost
 {
-    const float StickDeadZone = 0.15f, TriggerDeadZone = 0.05f;
-
     /// <summary>Opens the window and runs until closed. Returns the process exit code.</summary>
     public static int Run(HostOptions options)
     {
@@ -35,6 +33,8 @@ public static class WindowHost
     internal static void Close()
     {
         SceneRenderer.Close();
+        EdgeSmoothing.Close();
+        WindowInput.Close();
         RL.Raylib.CloseWindow();
     }
 
@@ -49,7 +49,7 @@ public static class WindowHost
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         var flags = RL.ConfigFlags.ResizableWindow;
         if (o.Vsync) flags |= RL.ConfigFlags.VSyncHint;
-        bool msaa = QualitySettings.antiAliasing > 0;
+        bool msaa = QualitySettings.antiAliasing == 4;
         RL.Raylib.SetConfigFlags(msaa ? flags | RL.ConfigFlags.Msaa4xHint : flags);
         RL.Raylib.InitWindow(Math.Max(o.Width, 320), Math.Max(o.Height, 200), o.Title);
         if (!RL.Raylib.IsWindowReady() && msaa)
@@ -69,6 +69,7 @@ public static class WindowHost
         _fullscreen = false;
         Screen.SetSize(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
         SceneRenderer.Open();
+        WindowInput.Open();
         return true;
     }
 
@@ -86,26 +87,33 @@ public static class WindowHost
         int frames = 0;
         while (!RL.Raylib.WindowShouldClose() && !Application.quitRequested)
         {
-            if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F11)) Screen.fullScreen = !Screen.fullScreen;
-            if (Screen.fullScreen != _fullscreen)
-            {
-                RL.Raylib.ToggleBorderlessWindowed();
-                _fullscreen = Screen.fullScreen;
-            }
-            ReadInput(Input.Next);
-            int w = RL.Raylib.GetScreenWidth(), h = RL.Raylib.GetScreenHeight();
-            Screen.SetSize(w, h);
-
-            // A screenshot run steps evenly, so the same scene gives the same picture.
-            float dt = capture ? 1f / 60f : MathF.Min(RL.Raylib.GetFrameTime(), Time.maximumDeltaTime);
-            GameLoop.Current.Frame(dt);
-
             frames++;
             bool last = capture && frames >= Math.Max(1, o.Frames);
-            bool saved = Draw(w, h, last ? o.ScreenshotPath : null);
+            // A screenshot run steps evenly, so the same scene gives the same picture.
+            bool saved = RunFrame(capture ? 1f / 60f : null, last ? o.ScreenshotPath : null);
             if (last) return saved ? 0 : 1;
+            if (o.FrameLimit is { } limit && frames >= limit) return 0;
         }
         return 0;
+    }
+
+    /// <summary>
+    /// One frame of the window: what raylib's last poll brought, full screen, the frame loop with the given
+    /// frame time (or the time the last frame took), then the drawing, which ends with the next poll.
+    /// </summary>
+    internal static bool RunFrame(float? frameTime = null, string? screenshotPath = null)
+    {
+        WindowInput.Sample(Input.Next);
+        if (WindowInput.fullScreenPresses % 2 == 1) Screen.fullScreen = !Screen.fullScreen;
+        if (Screen.fullScreen != _fullscreen)
+        {
+            RL.Raylib.ToggleBorderlessWindowed();
+            _fullscreen = Screen.fullScreen;
+        }
+        int w = RL.Raylib.GetScreenWidth(), h = RL.Raylib.GetScreenHeight();
+        Screen.SetSize(w, h);
+        GameLoop.Current.Frame(frameTime ?? MathF.Min(RL.Raylib.GetFrameTime(), Time.maximumDeltaTime));
+        return Draw(w, h, screenshotPath);
     }
 
     /// <summary>Draws one frame: the cameras' 3D passes, then the UI; saves it first when asked.</summary>
@@ -113,7 +121,9 @@ public static class WindowHost
     {
         RL.Raylib.BeginDrawing();
         RL.Raylib.ClearBackground(new RL.Color(0, 0, 0, 255));
+        EdgeSmoothing.Begin(w, h);
         SceneRenderer.Render(w, h);
+        EdgeSmoothing.End(w, h);
         UiDraw.Render(w, h);
         bool saved = screenshotPath != null && SaveScreenshot(screenshotPath);
         RL.Raylib.EndDrawing();
@@ -140,82 +150,5 @@ public static class WindowHost
             Debug.LogError($"Screenshot failed: {e.Message}");
             return false;
         }
-    }
-
-    // ---- devices -------------------------------------------------------------------------------
-
-    static readonly RL.KeyboardKey[] _keys = BuildKeyMap();
-
-    static RL.KeyboardKey[] BuildKeyMap()
-    {
-        var map = new RL.KeyboardKey[(int)KeyCode.Count];
-        for (int i = 0; i < 26; i++) map[(int)KeyCode.A + i] = RL.KeyboardKey.A + i;
-        for (int i = 0; i < 10; i++) map[(int)KeyCode.Alpha0 + i] = RL.KeyboardKey.Zero + i;
-        for (int i = 0; i < 12; i++) map[(int)KeyCode.F1 + i] = RL.KeyboardKey.F1 + i;
-        map[(int)KeyCode.UpArrow] = RL.KeyboardKey.Up;
-        map[(int)KeyCode.DownArrow] = RL.KeyboardKey.Down;
-        map[(int)KeyCode.LeftArrow] = RL.KeyboardKey.Left;
-        map[(int)KeyCode.RightArrow] = RL.KeyboardKey.Right;
-        map[(int)KeyCode.Space] = RL.KeyboardKey.Space;
-        map[(int)KeyCode.Escape] = RL.KeyboardKey.Escape;
-        map[(int)KeyCode.Return] = RL.KeyboardKey.Enter;
-        map[(int)KeyCode.Backspace] = RL.KeyboardKey.Backspace;
-        map[(int)KeyCode.Tab] = RL.KeyboardKey.Tab;
-        map[(int)KeyCode.LeftShift] = RL.KeyboardKey.LeftShift;
-        map[(int)KeyCode.RightShift] = RL.KeyboardKey.RightShift;
-        map[(int)KeyCode.LeftControl] = RL.KeyboardKey.LeftControl;
-        map[(int)KeyCode.RightControl] = RL.KeyboardKey.RightControl;
-        return map;
-    }
-
-    static void ReadInput(InputState s)
-    {
-        for (int i = 1; i < _keys.Length; i++) s.keys[i] = RL.Raylib.IsKeyDown(_keys[i]);
-        s.mousePosition = RL.Raylib.GetMousePosition();
-        s.mouse[0] = RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left);
-        s.mouse[1] = RL.Raylib.IsMouseButtonDown(RL.MouseButton.Right);
-        s.mouse[2] = RL.Raylib.IsMouseButtonDown(RL.MouseButton.Middle);
-        // Wheel and typed text add up until the frame loop takes them.
-        s.wheel += RL.Raylib.GetMouseWheelMove();
-        for (int c = RL.Raylib.GetCharPressed(); c != 0; c = RL.Raylib.GetCharPressed())
-            s.typed += char.ConvertFromUtf32(c);
-
-        s.gamepadConnected = RL.Raylib.IsGamepadAvailable(0);
-        if (!s.gamepadConnected)
-        {
-            Array.Clear(s.axes);
-            Array.Clear(s.pad);
-            return;
-        }
-        s.axes[(int)GamepadAxis.LeftX] = Stick(RL.Raylib.GetGamepadAxisMovement(0, RL.GamepadAxis.LeftX));
-        s.axes[(int)GamepadAxis.LeftY] = Stick(RL.Raylib.GetGamepadAxisMovement(0, RL.GamepadAxis.LeftY));
-        s.axes[(int)GamepadAxis.RightX] = Stick(RL.Raylib.GetGamepadAxisMovement(0, RL.GamepadAxis.RightX));
-        s.axes[(int)GamepadAxis.RightY] = Stick(RL.Raylib.GetGamepadAxisMovement(0, RL.GamepadAxis.RightY));
-        s.axes[(int)GamepadAxis.LeftTrigger] = Trigger(RL.Raylib.GetGamepadAxisMovement(0, RL.GamepadAxis.LeftTrigger));
-        s.axes[(int)GamepadAxis.RightTrigger] = Trigger(RL.Raylib.GetGamepadAxisMovement(0, RL.GamepadAxis.RightTrigger));
-        for (int b = 0; b < _pad.Length; b++) s.pad[b] = RL.Raylib.IsGamepadButtonDown(0, _pad[b]);
-    }
-
-    static readonly RL.GamepadButton[] _pad =
-    {
-        RL.GamepadButton.RightFaceDown, RL.GamepadButton.RightFaceRight, RL.GamepadButton.RightFaceLeft,
-        RL.GamepadButton.RightFaceUp, RL.GamepadButton.LeftTrigger1, RL.GamepadButton.RightTrigger1,
-        RL.GamepadButton.MiddleRight, RL.GamepadButton.MiddleLeft, RL.GamepadButton.LeftFaceLeft,
-        RL.GamepadButton.LeftFaceRight, RL.GamepadButton.LeftFaceUp, RL.GamepadButton.LeftFaceDown,
-    };
-
-    /// <summary>Stick axis with a dead zone, rescaled so that just past it reads near zero.</summary>
-    internal static float Stick(float v)
-    {
-        float a = MathF.Abs(v);
-        if (a < StickDeadZone) return 0f;
-        return MathF.Sign(v) * Mathf.Clamp01((a - StickDeadZone) / (1f - StickDeadZone));
-    }
-
-    /// <summary>Trigger from the pad's -1 (released) .. 1 (pressed) to 0..1, with a small dead zone.</summary>
-    internal static float Trigger(float v)
-    {
-        float t = Mathf.Clamp01((v + 1f) * 0.5f);
-        return t < TriggerDeadZone ? 0f : (t - TriggerDeadZone) / (1f - TriggerDeadZone);
     }
 }

@@ -43,27 +43,90 @@ public sealed class InputState
     }
 }
 
+/// <summary>One change of a key or mouse button, as a host saw it happen.</summary>
+internal readonly record struct InputEvent(bool isMouse, int code, bool down, Vector2 position);
+
 /// <summary>
 /// Keyboard, mouse and gamepad as of this frame. The host writes <see cref="Next"/>; the frame loop
 /// latches it at the start of each frame so that every behaviour sees the same state.
+/// <para>
+/// Presses and releases can also be queued (<see cref="QueueKey"/>, <see cref="QueueMouseButton"/>), as
+/// the window host does: a key tapped and let go between two frames would otherwise never be seen down.
+/// Each frame takes at most one queued change per key or button, oldest first, so the tap is down in the
+/// next frame and up in the one after it, and every reader (including a button that wants a press and then
+/// a release) sees it exactly once.
+/// </para>
 /// </summary>
 public static class Input
 {
+    /// <summary>Changes waiting beyond this are dropped: a frame loop that stalls must not hoard input.</summary>
+    const int MaxQueued = 256;
+
     /// <summary>Written by the host (or a test) before each frame.</summary>
     public static InputState Next { get; } = new();
 
     static readonly InputState _now = new(), _prev = new();
+    static readonly List<InputEvent> _queue = new(64);
+    static readonly bool[] _keyTaken = new bool[(int)KeyCode.Count];
+    static readonly bool[] _mouseTaken = new bool[3];
+
+    /// <summary>Queues a key going down or up; it takes effect at the start of a coming frame.</summary>
+    public static void QueueKey(KeyCode k, bool down)
+    {
+        if (k <= KeyCode.None || k >= KeyCode.Count || _queue.Count >= MaxQueued) return;
+        _queue.Add(new InputEvent(false, (int)k, down, default));
+    }
+
+    /// <summary>Queues a mouse button going down or up where the pointer was at that moment.</summary>
+    public static void QueueMouseButton(int button, bool down, Vector2 position)
+    {
+        if ((uint)button >= 3u || _queue.Count >= MaxQueued) return;
+        _queue.Add(new InputEvent(true, button, down, position));
+    }
+
+    /// <summary>Changes still waiting for a frame (tests and diagnostics).</summary>
+    internal static int queued => _queue.Count;
 
     internal static void BeginFrame()
     {
         _now.CopyTo(_prev);
+        if (_queue.Count > 0) TakeQueued();
         Next.CopyTo(_now);
         Next.wheel = 0; Next.typed = "";
+        if (_pointerFromEvent) { _now.mousePosition = _eventPointer; _pointerFromEvent = false; }
+        // The code-worked pointer stands in for the mouse whatever the mouse did, queued clicks included.
         if (_virtual is var (at, down))
         {
             _now.mousePosition = at;
             _now.mouse[0] = down;
         }
+    }
+
+    static bool _pointerFromEvent;
+    static Vector2 _eventPointer;
+
+    /// <summary>
+    /// Moves the oldest waiting change of each key and button into <see cref="Next"/>; later changes of the
+    /// same key wait for later frames, in order. A change to the state a key already has is spent at once.
+    /// </summary>
+    static void TakeQueued()
+    {
+        Array.Clear(_keyTaken);
+        Array.Clear(_mouseTaken);
+        int kept = 0;
+        for (int i = 0; i < _queue.Count; i++)
+        {
+            var e = _queue[i];
+            bool[] taken = e.isMouse ? _mouseTaken : _keyTaken;
+            bool[] state = e.isMouse ? Next.mouse : Next.keys;
+            if (taken[e.code]) { _queue[kept++] = e; continue; }
+            if (state[e.code] == e.down) continue;
+            state[e.code] = e.down;
+            taken[e.code] = true;
+            // A click is judged where it happened, not where the pointer has gone since.
+            if (e.isMouse) { _pointerFromEvent = true; _eventPointer = e.position; }
+        }
+        _queue.RemoveRange(kept, _queue.Count - kept);
     }
 
     static (Vector2 at, bool down)? _virtual;
@@ -143,5 +206,13 @@ public static class Input
 
     static bool BackDown => RawKeyDown(KeyCode.Escape) || RawButtonDown(GamepadButton.East);
 
-    internal static void Reset() { Next.Clear(); _now.Clear(); _prev.Clear(); _backOwner = null; _backGivenFrame = -1; _virtual = null; }
+    internal static void Reset()
+    {
+        Next.Clear(); _now.Clear(); _prev.Clear();
+        _queue.Clear();
+        _pointerFromEvent = false;
+        _backOwner = null;
+        _backGivenFrame = -1;
+        _virtual = null;
+    }
 }

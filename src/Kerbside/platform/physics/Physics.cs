@@ -48,6 +48,11 @@ public static class Physics
         int layerMask = AllLayers, bool queryTriggers = true) =>
         PhysicsWorld.Current.OverlapBox(center, halfExtents, orientation, layerMask, queryTriggers);
 
+    /// <summary>Whether any collider overlaps the box; unlike <see cref="OverlapBox(Vector3, Vector3, Quaternion, int, bool)"/> it allocates nothing.</summary>
+    public static bool CheckBox(Vector3 center, Vector3 halfExtents, Quaternion orientation,
+        int layerMask = AllLayers, bool queryTriggers = true) =>
+        PhysicsWorld.Current.CheckBox(center, halfExtents, orientation, layerMask, queryTriggers);
+
     public static Collider[] OverlapBox(Vector3 center, Vector3 halfExtents) =>
         OverlapBox(center, halfExtents, Quaternion.Identity);
 }

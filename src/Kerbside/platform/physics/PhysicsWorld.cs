@@ -294,7 +294,20 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter
 
     public Collider[] OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int layerMask, bool queryTriggers)
     {
-        if (_disposed) return Array.Empty<Collider>();
+        var found = new List<Collider>();
+        BoxQuery(center, halfExtents, orientation, layerMask, queryTriggers, found);
+        found.Sort(static (a, b) => a.id.CompareTo(b.id));
+        return found.ToArray();
+    }
+
+    /// <summary>Whether any collider overlaps the box; asks for no list, so a check every frame allocates nothing.</summary>
+    public bool CheckBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int layerMask, bool queryTriggers) =>
+        BoxQuery(center, halfExtents, orientation, layerMask, queryTriggers, null);
+
+    /// <summary>Collects the overlapping colliders into <paramref name="found"/>, or with none given stops at the first.</summary>
+    bool BoxQuery(Vector3 center, Vector3 halfExtents, Quaternion orientation, int layerMask, bool queryTriggers, List<Collider>? found)
+    {
+        if (_disposed) return false;
         Sync(moves: false);
         _queryMask = layerMask; _queryTriggers = queryTriggers;
         var half = Vector3.Max(Vector3.Abs(halfExtents), new Vector3(1e-4f));
@@ -311,17 +324,19 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter
         var box = SupportPrimitives.CreateBox(J(half));
         var q = J(orientation);
         var p = J(center);
-        var found = new List<Collider>();
+        bool any = false;
         foreach (var proxy in _near)
         {
             if (proxy is not ColliderShape s || !Accepts(s) || s.RigidBody is not { } body) continue;
             var bq = body.Orientation;
             var bp = body.Position;
-            if (NarrowPhase.Overlap(in box, in s, in q, in bq, in p, in bp) && !found.Contains(s.collider)) found.Add(s.collider);
+            if (!NarrowPhase.Overlap(in box, in s, in q, in bq, in p, in bp)) continue;
+            any = true;
+            if (found == null) break;
+            if (!found.Contains(s.collider)) found.Add(s.collider);
         }
         _near.Clear();
-        found.Sort(static (a, b) => a.id.CompareTo(b.id));
-        return found.ToArray();
+        return any;
     }
 }
 

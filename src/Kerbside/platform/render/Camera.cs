@@ -59,7 +59,8 @@ public sealed class Camera : Behaviour
         get
         {
             var all = allCameras;
-            foreach (var c in all) if (c.CompareTag(MainCameraTag)) return c;
+            // By index: an interface's enumerator would be a new object each frame.
+            for (int i = 0; i < all.Count; i++) if (all[i].CompareTag(MainCameraTag)) return all[i];
             return all.Count > 0 ? all[0] : null;
         }
     }

@@ -32,6 +32,9 @@ public struct Bounds : IEquatable<Bounds>
         return p.X >= lo.X && p.X <= hi.X && p.Y >= lo.Y && p.Y <= hi.Y && p.Z >= lo.Z && p.Z <= hi.Z;
     }
 
+    /// <summary>The point of the box nearest to <paramref name="p"/> (p itself when inside).</summary>
+    public readonly Vector3 ClosestPoint(Vector3 p) => Vector3.Clamp(p, min, max);
+
     public readonly bool Intersects(Bounds b)
     {
         var d = Vector3.Abs(center - b.center);

@@ -2,74 +2,153 @@ using RL = Raylib_cs;
 
 namespace Kerbside.Engine;
 
-/// <summary>A mesh's copy in GPU buffers: one raylib mesh per 16-bit piece. Only made while a window is open.</summary>
+/// <summary>
+/// A mesh's copy in GPU buffers: one vertex array per 16-bit piece, each with the box it fills, so a
+/// wide mesh is drawn only where it is in view. Vertices are packed tight, position as three floats, the
+/// normal and the colour as four bytes each (20 bytes, 28 with texture coordinates), since the GPU copy is
+/// all that stays in memory. Only made while a window is open.
+/// </summary>
 internal sealed unsafe class GpuMesh
 {
-    public readonly RL.Mesh[] parts;
-    public readonly int version;
+    /// <summary>Wider than this and a mesh is cut into pieces by place; smaller ones stay whole.</summary>
+    const float SpreadOut = 120f;
+    /// <summary>About this many vertices a piece: fewer and the draw costs more than the vertices it spares.</summary>
+    const float VerticesPerPiece = 6000f;
+    /// <summary>At most this many cells a side, so a huge mesh does not become hundreds of draws.</summary>
+    const int MaxCellsPerSide = 6;
+    /// <summary>From this many vertices a mesh is sorted by which way its faces look, so far sides can be skipped.</summary>
+    const int FacingFrom = 1500;
 
-    GpuMesh(RL.Mesh[] parts, int version)
+    // The lit and depth programs take their inputs where raylib binds its default attributes.
+    const uint PositionAttribute = 0, TexCoordAttribute = 1, NormalAttribute = 2, ColorAttribute = 3;
+    const int GlByte = 0x1400, GlUnsignedByte = 0x1401, GlFloat = 0x1406;
+
+    internal struct Part
+    {
+        public uint vao, vbo, ebo;
+        public int indexCount, vertexCount;
+        /// <summary>In the mesh's own space.</summary>
+        public Bounds bounds;
+        /// <summary>Where every face of the piece looks, in the mesh's own space (or Mixed).</summary>
+        public Facing facing;
+        /// <summary>Small triangles only: drawn within the quality's detail distance.</summary>
+        public bool detail;
+    }
+
+    public readonly Part[] parts;
+    /// <summary>Walls that hide what is behind them: four corners each, in the mesh's own space (<see cref="Occlusion"/>).</summary>
+    public readonly Vector3[] occluders;
+    public readonly int version;
+    /// <summary>Bytes the GPU holds for this mesh.</summary>
+    public readonly long bytes;
+
+    GpuMesh(Part[] parts, Vector3[] occluders, int version, long bytes)
     {
         this.parts = parts;
+        this.occluders = occluders;
         this.version = version;
+        this.bytes = bytes;
     }
 
-    public static GpuMesh Upload(Mesh mesh)
+    /// <summary>A mesh of walls alone, never uploaded (tests of the occlusion picture).</summary>
+    internal static GpuMesh ForWalls(Vector3[] walls) => new(Array.Empty<Part>(), walls, 0, 0);
+
+    /// <summary>The cell size for a mesh, or 0 when it is small or light enough to draw whole.</summary>
+    internal static float CellSize(in Bounds b, int vertices)
     {
-        var chunks = MeshSplitter.Split(mesh);
-        var parts = new RL.Mesh[chunks.Count];
-        for (int i = 0; i < chunks.Count; i++) parts[i] = UploadChunk(chunks[i]);
-        return new GpuMesh(parts, mesh.version);
+        float spread = MathF.Max(b.size.X, b.size.Z);
+        int perSide = Math.Clamp((int)MathF.Round(MathF.Sqrt(vertices / VerticesPerPiece)), 1, MaxCellsPerSide);
+        return spread <= SpreadOut || perSide <= 1 ? 0f : spread / perSide;
     }
 
-    static RL.Mesh UploadChunk(MeshChunk c)
+    /// <summary>A mesh cut into pieces and packed the way the GPU takes it: work that needs no GL, so any thread may do it.</summary>
+    internal sealed class Prepared
+    {
+        public required Mesh mesh;
+        public required int version;
+        public required Piece[] pieces;
+        public required Vector3[] occluders;
+    }
+
+    internal readonly record struct Piece(byte[] vertices, int stride, ushort[] indices, int vertexCount, Bounds bounds, Facing facing, bool detail);
+
+    /// <summary>Cuts and packs a mesh (no GL: safe off the main thread while nothing changes the mesh).</summary>
+    public static Prepared Prepare(Mesh mesh)
+    {
+        bool big = mesh.vertexCount >= FacingFrom;
+        var chunks = MeshSplitter.Split(mesh, Mesh.MaxChunkVertices, CellSize(mesh.bounds, mesh.vertexCount), big);
+        var pieces = new Piece[chunks.Count];
+        for (int i = 0; i < chunks.Count; i++) pieces[i] = Pack(chunks[i]);
+        // Walls are looked for in the big meshes (the city's blocks); small things hide little.
+        var walls = big ? OccluderSet.Find(mesh) : Array.Empty<Vector3>();
+        return new Prepared { mesh = mesh, version = mesh.version, pieces = pieces, occluders = walls };
+    }
+
+    /// <summary>Hands prepared pieces to the GPU (main thread, with the window's GL context).</summary>
+    public static GpuMesh Upload(Prepared prepared)
+    {
+        var parts = new Part[prepared.pieces.Length];
+        long bytes = 0;
+        for (int i = 0; i < parts.Length; i++) parts[i] = UploadPiece(prepared.pieces[i], ref bytes);
+        return new GpuMesh(parts, prepared.occluders, prepared.version, bytes);
+    }
+
+    public static GpuMesh Upload(Mesh mesh) => Upload(Prepare(mesh));
+
+    static Piece Pack(MeshChunk c)
     {
         int n = c.vertices.Length;
-        var m = new RL.Mesh(n, c.indices.Length / 3);
-        m.AllocVertices();
-        m.AllocNormals();
-        m.AllocIndices();
-        for (int i = 0; i < n; i++)
+        bool uv = c.uv != null;
+        int stride = uv ? 28 : 20;
+        var data = new byte[n * stride];
+        fixed (byte* buf = data)
         {
-            var p = c.vertices[i];
-            m.Vertices[i * 3] = p.X; m.Vertices[i * 3 + 1] = p.Y; m.Vertices[i * 3 + 2] = p.Z;
-            var q = c.normals[i];
-            m.Normals[i * 3] = q.X; m.Normals[i * 3 + 1] = q.Y; m.Normals[i * 3 + 2] = q.Z;
-        }
-        if (c.colors != null)
-        {
-            m.AllocColors();
             for (int i = 0; i < n; i++)
             {
-                var col = c.colors[i];
-                m.Colors[i * 4] = Byte(col.r); m.Colors[i * 4 + 1] = Byte(col.g);
-                m.Colors[i * 4 + 2] = Byte(col.b); m.Colors[i * 4 + 3] = Byte(col.a);
+                byte* v = buf + i * stride;
+                *(Vector3*)v = c.vertices[i];
+                var q = c.normals[i];
+                v[12] = Snorm(q.X); v[13] = Snorm(q.Y); v[14] = Snorm(q.Z); v[15] = 0;
+                var col = c.colors != null ? c.colors[i] : Color32.white;
+                v[16] = col.r; v[17] = col.g; v[18] = col.b; v[19] = col.a;
+                if (uv) *(Vector2*)(v + 20) = c.uv![i];
             }
         }
-        if (c.uv != null)
-        {
-            m.AllocTexCoords();
-            for (int i = 0; i < n; i++) { m.TexCoords[i * 2] = c.uv[i].X; m.TexCoords[i * 2 + 1] = c.uv[i].Y; }
-        }
-        for (int i = 0; i < c.indices.Length; i++) m.Indices[i] = c.indices[i];
-        RL.Raylib.UploadMesh(ref m, false);
-        // The GPU has its copy; the managed mesh keeps the CPU one.
-        FreeCpu(ref m);
-        return m;
+        return new Piece(data, stride, c.indices, n, c.bounds, c.facing, c.detail);
     }
 
-    static void FreeCpu(ref RL.Mesh m)
+    static Part UploadPiece(in Piece p, ref long bytes)
     {
-        RL.Raylib.MemFree(m.Vertices); m.Vertices = null;
-        RL.Raylib.MemFree(m.Normals); m.Normals = null;
-        RL.Raylib.MemFree(m.Indices); m.Indices = null;
-        if (m.Colors != null) { RL.Raylib.MemFree(m.Colors); m.Colors = null; }
-        if (m.TexCoords != null) { RL.Raylib.MemFree(m.TexCoords); m.TexCoords = null; }
+        var part = new Part { indexCount = p.indices.Length, vertexCount = p.vertexCount, bounds = p.bounds, facing = p.facing, detail = p.detail };
+        part.vao = RL.Rlgl.LoadVertexArray();
+        RL.Rlgl.EnableVertexArray(part.vao);
+        fixed (byte* buf = p.vertices) part.vbo = RL.Rlgl.LoadVertexBuffer(buf, p.vertices.Length, false);
+        Attribute(PositionAttribute, 3, GlFloat, false, p.stride, 0);
+        Attribute(NormalAttribute, 4, GlByte, true, p.stride, 12);
+        Attribute(ColorAttribute, 4, GlUnsignedByte, true, p.stride, 16);
+        if (p.stride > 20) Attribute(TexCoordAttribute, 2, GlFloat, false, p.stride, 20);
+        fixed (ushort* idx = p.indices) part.ebo = RL.Rlgl.LoadVertexBufferElement(idx, p.indices.Length * sizeof(ushort), false);
+        RL.Rlgl.DisableVertexArray();
+        bytes += p.vertices.Length + p.indices.Length * sizeof(ushort);
+        return part;
     }
+
+    static void Attribute(uint index, int components, int type, bool normalized, int stride, int offset)
+    {
+        RL.Rlgl.SetVertexAttribute(index, components, type, normalized, stride, offset);
+        RL.Rlgl.EnableVertexAttribute(index);
+    }
+
+    static byte Snorm(float v) => (byte)(sbyte)MathF.Round(Math.Clamp(v, -1f, 1f) * 127f);
 
     public void Unload()
     {
-        foreach (var p in parts) RL.Raylib.UnloadMesh(p);
+        foreach (var p in parts)
+        {
+            RL.Rlgl.UnloadVertexArray(p.vao);
+            RL.Rlgl.UnloadVertexBuffer(p.vbo);
+            RL.Rlgl.UnloadVertexBuffer(p.ebo);
+        }
     }
 
     internal static byte Byte(float v) => (byte)(Mathf.Clamp01(v) * 255f + 0.5f);

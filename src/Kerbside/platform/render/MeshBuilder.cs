@@ -12,7 +12,7 @@ public sealed class MeshBuilder
 {
     readonly List<Vector3> _v = new();
     readonly List<Vector3> _n = new();
-    readonly List<Color> _c = new();
+    readonly List<Color32> _c = new();
     readonly List<int> _t = new();
 
     /// <summary>Colour of parts that are not given one.</summary>
@@ -210,13 +210,13 @@ public sealed class MeshBuilder
         var m = (placement ?? Matrix4x4.Identity) * transform;
         bool mirrored = m.GetDeterminant() < 0;
         int start = _v.Count;
-        var verts = mesh.vertices; var norms = mesh.normals; var cols = mesh.colors;
+        var verts = mesh.vertices; var norms = mesh.normals; var cols = mesh.colors32;
         for (int i = 0; i < verts.Length; i++)
         {
             _v.Add(Vector3.Transform(verts[i], m));
             _n.Add(i < norms.Length ? NormalTransform(norms[i], m) : Vector3.UnitY);
-            var c = cols != null && i < cols.Length ? cols[i] : Color.white;
-            _c.Add(tint is { } t ? c * t : c);
+            var c = cols != null && i < cols.Length ? cols[i] : Color32.white;
+            _c.Add(tint is { } t ? Color32.From(c.ToColor() * t) : c);
         }
         var tris = mesh.triangles;
         for (int i = 0; i + 2 < tris.Length; i += 3)
@@ -246,7 +246,7 @@ public sealed class MeshBuilder
 
     int Push(Vector3 p, Vector3 n, Color? c)
     {
-        _v.Add(p); _n.Add(n); _c.Add(c ?? color);
+        _v.Add(p); _n.Add(n); _c.Add(Color32.From(c ?? color));
         return _v.Count - 1;
     }
 

@@ -38,7 +38,9 @@ public sealed class MeshFilter : Component
             if (ReferenceEquals(_mesh, value)) return;
             if (_mesh != null) SceneRenderer.Release(_mesh);
             _mesh = value;
-            if (_mesh != null) _mesh.users++;
+            if (_mesh == null) return;
+            _mesh.users++;
+            SceneRenderer.Hold(_mesh);
         }
     }
 
@@ -91,6 +93,88 @@ public sealed class MeshRenderer : Behaviour
             return _filter?.mesh;
         }
     }
+
+    /// <summary>Draw calls the renderer took in its last pass (diagnostics).</summary>
+    internal int drawCalls;
+
+    // What the shadow map was last drawn with, so an unchanged scene keeps the map.
+    int _shadowStamp = -1, _shadowTransformVersion, _shadowMeshVersion;
+    Matrix4x4 _shadowMatrix;
+
+    internal void RememberShadow(int stamp, in Matrix4x4 world)
+    {
+        _shadowStamp = stamp;
+        _shadowMatrix = world;
+        _shadowTransformVersion = transform.version;
+        _shadowMeshVersion = mesh?.version ?? 0;
+    }
+
+    /// <summary>
+    /// Whether the object is as the shadow map drew it: in the map drawn with <paramref name="stamp"/>, the
+    /// same mesh, and moved no more than <paramref name="still"/> (turned or scaled no more than a hair).
+    /// </summary>
+    internal bool ShadowUnchanged(int stamp, float still)
+    {
+        if (_shadowStamp != stamp || (mesh?.version ?? 0) != _shadowMeshVersion) return false;
+        var t = transform;
+        if (t.version == _shadowTransformVersion) return true;
+        var m = t.localToWorldMatrix;
+        var a = _shadowMatrix;
+        if (Vector3.DistanceSquared(m.Translation, a.Translation) > still * still) return false;
+        const float Hair = 1e-3f;
+        return MathF.Abs(m.M11 - a.M11) < Hair && MathF.Abs(m.M12 - a.M12) < Hair && MathF.Abs(m.M13 - a.M13) < Hair &&
+               MathF.Abs(m.M21 - a.M21) < Hair && MathF.Abs(m.M22 - a.M22) < Hair && MathF.Abs(m.M23 - a.M23) < Hair &&
+               MathF.Abs(m.M31 - a.M31) < Hair && MathF.Abs(m.M32 - a.M32) < Hair && MathF.Abs(m.M33 - a.M33) < Hair;
+    }
+
+    Bounds[] _partBounds = Array.Empty<Bounds>();
+    readonly Vector3[] _facingNormals = new Vector3[6];
+    GpuMesh? _partBoundsOf;
+    int _partBoundsVersion = -1;
+
+    /// <summary>The world boxes of a GPU mesh's pieces at this object's place, redone only when it moves.</summary>
+    internal Bounds[] PartBounds(GpuMesh gpu)
+    {
+        var t = transform;
+        if (ReferenceEquals(gpu, _partBoundsOf) && t.version == _partBoundsVersion) return _partBounds;
+        if (_partBounds.Length != gpu.parts.Length) _partBounds = new Bounds[gpu.parts.Length];
+        var world = t.localToWorldMatrix;
+        for (int i = 0; i < gpu.parts.Length; i++) _partBounds[i] = gpu.parts[i].bounds.Transformed(world);
+        // Normals go by the inverse transpose, so a stretched or mirrored object keeps its faces' directions right.
+        var normalMatrix = Matrix4x4.Invert(world, out var inv) ? Matrix4x4.Transpose(inv) : world;
+        for (int f = 0; f < 6; f++) _facingNormals[f] = Vector3.TransformNormal(MeshSplitter.FacingNormals[f], normalMatrix).SafeNormalize();
+        _partBoundsOf = gpu;
+        _partBoundsVersion = t.version;
+        return _partBounds;
+    }
+
+    Vector3[] _worldOccluders = Array.Empty<Vector3>();
+    GpuMesh? _occludersOf;
+    int _occludersVersion = -1;
+
+    /// <summary>Makes room for the per-piece caches now (at load), so the first sight of the object allocates nothing.</summary>
+    internal void MakeRoom(GpuMesh gpu)
+    {
+        if (_partBounds.Length != gpu.parts.Length) _partBounds = new Bounds[gpu.parts.Length];
+        if (_worldOccluders.Length != gpu.occluders.Length) _worldOccluders = new Vector3[gpu.occluders.Length];
+    }
+
+    /// <summary>The mesh's walls at this object's place, redone only when it moves.</summary>
+    internal Vector3[] WorldOccluders(GpuMesh gpu)
+    {
+        var t = transform;
+        if (ReferenceEquals(gpu, _occludersOf) && t.version == _occludersVersion) return _worldOccluders;
+        var local = gpu.occluders;
+        if (_worldOccluders.Length != local.Length) _worldOccluders = new Vector3[local.Length];
+        var world = t.localToWorldMatrix;
+        for (int i = 0; i < local.Length; i++) _worldOccluders[i] = Vector3.Transform(local[i], world);
+        _occludersOf = gpu;
+        _occludersVersion = t.version;
+        return _worldOccluders;
+    }
+
+    /// <summary>The world direction of a facing, as of the last <see cref="PartBounds"/>.</summary>
+    internal Vector3 FacingNormal(Facing f) => _facingNormals[(int)f];
 
     /// <summary>The mesh's box in world space (empty at the object's position when there is no mesh).</summary>
     public Bounds bounds

@@ -17,6 +17,30 @@ public static class RenderSettings
     public static Color skyboxTopColor = new(0.36f, 0.58f, 0.86f);
     public static Color skyboxBottomColor = new(0.74f, 0.82f, 0.90f);
 
+    /// <summary>
+    /// From a camera this many times its height above the ground the fog is complete, and no nearer (0: fog
+    /// by distance alone). Fog that suits a street would hide the ground, the runway and the landing marker
+    /// from an aircraft; a landing approach comes down a slope of about one in twelve, so from its start the
+    /// landing place lies under a light haze. On the street (a camera a few metres up) nothing changes.
+    /// </summary>
+    public static float fogReachPerHeight = 22f;
+    /// <summary>The fog and the draw distance reach at most this many times as far as on the ground.</summary>
+    public const float MaxFogStretch = 12f;
+
+    /// <summary>How many times further than on the ground fog and draw distance reach for a camera at <paramref name="height"/>.</summary>
+    public static float FogStretchAt(float height)
+    {
+        float reach = height * fogReachPerHeight;
+        // Where the ground fog leaves nothing to see (for exponential fog: under one step in eight bits).
+        float ground = fogMode switch
+        {
+            FogMode.Linear => fogEndDistance,
+            FogMode.Exponential => fogDensity > 0f ? 5.54f / fogDensity : float.MaxValue,
+            _ => fogDensity > 0f ? 2.35f / fogDensity : float.MaxValue,
+        };
+        return !fog || reach <= 0f || ground <= 0f ? 1f : Mathf.Clamp(reach / ground, 1f, MaxFogStretch);
+    }
+
     /// <summary>Back to the defaults (tests and scene changes that want a clean slate).</summary>
     public static void Reset()
     {
@@ -29,6 +53,7 @@ public static class RenderSettings
         fogEndDistance = 400f;
         skyboxTopColor = new(0.36f, 0.58f, 0.86f);
         skyboxBottomColor = new(0.74f, 0.82f, 0.90f);
+        fogReachPerHeight = 22f;
     }
 }
 
@@ -36,8 +61,8 @@ public enum ShadowQuality { Disable, All }
 
 /// <summary>
 /// Three quality levels: 0 low (no shadows, shorter draw distance), 1 medium, 2 high (larger, softer
-/// shadow map, longest draw distance). Edge smoothing is chosen when the window opens, from the level
-/// in force then.
+/// shadow map, longest draw distance). Edge smoothing (<see cref="antiAliasing"/>) is chosen when the
+/// window opens.
 /// </summary>
 public static class QualitySettings
 {
@@ -58,20 +83,36 @@ public static class QualitySettings
     public static int GetQualityLevel() => _level;
 
     /// <summary>Nothing farther than this from the camera is drawn (a camera's far plane may cut nearer).</summary>
-    public static float drawDistance => _level switch { 0 => 250f, 1 => 500f, _ => 900f };
+    public static float drawDistance => _level switch { 0 => 160f, 1 => 500f, _ => 900f };
+
+    /// <summary>Small triangles of big meshes (window panes, sills, trim) are drawn only this near the camera.</summary>
+    public static float detailDistance => _level switch { 0 => 90f, 1 => 140f, _ => 200f };
+
+    /// <summary>An object that would span fewer pixels than this (across its box) is not drawn.</summary>
+    public static float smallestPixels => _level switch { 0 => 3f, 1 => 2f, _ => 1.5f };
 
     /// <summary>How far from the camera shadows reach.</summary>
     public static float shadowDistance => _level switch { 0 => 0f, 1 => 60f, _ => 90f };
 
     public static int shadowMapSize => _level switch { 0 => 0, 1 => 1024, _ => 2048 };
 
-    /// <summary>Half-width of the shadow filter in texels (1 = 3×3 taps, 2 = 5×5).</summary>
-    internal static int shadowFilterRadius => _level >= 2 ? 2 : 1;
+    /// <summary>Shadow map lookups per pixel: four at high, one at medium (each blends four texels).</summary>
+    internal static int shadowTaps => _level >= 2 ? 4 : 1;
 
-    /// <summary>Multisampling asked of the window when it opens (0, 4, 4).</summary>
-    public static int antiAliasing => _level == 0 ? 0 : 4;
+    static int? _antiAliasing;
+
+    /// <summary>
+    /// Edge smoothing: 0 off, 1 a smoothing pass over the finished picture (cheap anywhere), 4 four samples a
+    /// pixel, asked of the window when it opens (sharpest, but it multiplies the cost of every pixel). A
+    /// setting of its own; until it is set it follows the level: off at 0, the smoothing pass above.
+    /// </summary>
+    public static int antiAliasing
+    {
+        get => _antiAliasing ?? (_level == 0 ? 0 : 1);
+        set => _antiAliasing = value <= 0 ? 0 : value == 1 ? 1 : 4;
+    }
 
     internal static bool shadowsOn => shadows == ShadowQuality.All && _level > 0;
 
-    internal static void Reset() { _level = 2; shadows = ShadowQuality.All; }
+    internal static void Reset() { _level = 2; shadows = ShadowQuality.All; _antiAliasing = null; }
 }

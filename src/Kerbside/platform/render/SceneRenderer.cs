@@ -4,37 +4,92 @@ namespace Kerbside.Engine;
 
 /// <summary>
 /// Draws the 3D scene with raylib's GL layer: the sun's shadow map, then every camera's view (sky,
-/// solid things, see-through things). The engine's space is left-handed (+Z forward) and so is GL's
-/// clip space, so cameras hand GL their own matrices and only face culling is turned round (faces
-/// wind clockwise here). Each pass binds its program and the shadow map once; an object then costs
-/// its two matrices, its colour and one draw per 16-bit piece. Nothing here touches raylib until a
-/// window has been opened.
+/// solid things nearest first, see-through things farthest first). The engine's space is left-handed
+/// (+Z forward) and so is GL's clip space, so cameras hand GL their own matrices and only face culling
+/// is turned round (faces wind clockwise here). Each pass binds its program and the shadow map once; an
+/// object then costs its two matrices, its colour and one draw per piece in view.
+/// <para>
+/// Meshes go to the GPU as soon as a window exists and they are held by a filter (a scene builder can
+/// have them go up behind its loading bar, <see cref="MeshUploads"/>); whatever is still waiting goes up
+/// at the start of the next frame, never when it first comes into view. The shadow map is drawn again
+/// only when its view or something in it moved. Nothing here touches raylib until a window has been opened.
+/// </para>
 /// </summary>
 internal static unsafe class SceneRenderer
 {
     const int CullFront = 0, CullBack = 1; // raylib's names for glCullFace(GL_FRONT / GL_BACK)
     const int ShadowUnit = 1;
+    const int TextureMinFilter = 0x2801, TextureMagFilter = 0x2800, FilterLinear = 0x2601;
+    /// <summary>A caster that moved less than this share of a shadow texel leaves the map as it is.</summary>
+    const float StillShare = 0.25f;
+    /// <summary>Glowing small things are drawn this many times further off than other small things.</summary>
+    const float GlowReach = 2.5f;
 
-    static bool _open, _loaded, _failed;
-    static RL.Shader _lit, _depth;
-    static int _locViewProj, _locModel, _locNormal, _locColor, _locEmission, _locSunDir, _locSunColor, _locAmbient,
-        _locSky, _locViewPos, _locFogColor, _locFogParams, _locShadowOn, _locShadowMap, _locLightVP, _locShadowParams,
-        _locDepthViewProj, _locDepthModel, _attrColor;
+    /// <summary>A lit program and where its inputs are.</summary>
+    sealed class LitProgram
+    {
+        public RL.Shader shader;
+        public int viewProj, model, normal, color, emission, sunDir, sunColor, ambient, sky, viewPos, fogColor, fogParams,
+            shadowOn, shadowMap, lightVP, shadowParams;
+
+        public static LitProgram? Load(bool shadows, bool depthCompare, int fog)
+        {
+            var (vs, fs) = Shaders.Lit(shadows, depthCompare, fog);
+            var s = RL.Raylib.LoadShaderFromMemory(vs, fs);
+            if (s.Id == 0 || s.Id == RL.Rlgl.GetShaderIdDefault()) return null;
+            int L(string name) => RL.Raylib.GetShaderLocation(s, name);
+            return new LitProgram
+            {
+                shader = s, viewProj = L("viewProj"), model = L("matModel"), normal = L("matNormal"), color = L("colDiffuse"),
+                emission = L("emission"), sunDir = L("sunDir"), sunColor = L("sunColor"), ambient = L("ambient"), sky = L("skyColor"),
+                viewPos = L("viewPos"), fogColor = L("fogColor"), fogParams = L("fogParams"), shadowOn = L("shadowOn"),
+                shadowMap = L("shadowMap"), lightVP = L("lightVP"), shadowParams = L("shadowParams"),
+            };
+        }
+    }
+
+    static bool _open, _loaded, _failed, _depthCompare;
+    /// <summary>The lit programs made so far, by shadows and the fog's kind (made when first needed).</summary>
+    static readonly LitProgram?[] _programs = new LitProgram?[8];
+    static LitProgram _lit = null!;
+    static RL.Shader _depth;
+    static int _locDepthViewProj, _locDepthModel;
     static uint _shadowFbo, _shadowTex;
     static int _shadowSize;
-    static bool _shadowReady;
+    static bool _shadowReady, _shadowValid;
+    static int _shadowStamp, _casterCount;
     static SunView _sun;
-    static readonly HashSet<Mesh> _uploaded = new();
-    static readonly List<Mesh> _release = new();
-    static readonly List<(MeshRenderer r, Mesh m, float d)> _transparent = new();
+    static readonly HashSet<Mesh> _uploaded = new(), _pending = new();
+    static readonly List<Mesh> _release = new(), _uploadList = new();
+    static readonly List<(MeshRenderer r, GpuMesh g)> _casters = new();
+    static readonly List<(MeshRenderer r, GpuMesh g, float d)> _opaque = new(), _transparent = new();
     static readonly HashSet<string> _reported = new();
     // Last values sent within a pass, so many objects alike do not resend them.
     static Vector3 _lastEmission;
+    /// <summary>Whether pieces are tested against the walls' picture (the camera's pass, not the sun's).</summary>
+    static bool _occluding;
     static int _lastShadowOn;
     static int _cull = -1;
 
     /// <summary>Objects drawn in the last frame, over all cameras (diagnostics and benchmarks).</summary>
     internal static int drawnLastFrame { get; private set; }
+    /// <summary>Draw calls of the last frame, shadow map included.</summary>
+    internal static int drawCallsLastFrame { get; private set; }
+    /// <summary>Vertices sent to the GPU in the last frame, shadow map included.</summary>
+    internal static int verticesLastFrame { get; private set; }
+    /// <summary>Of those, the draw calls of the shadow map.</summary>
+    internal static int shadowCallsLastFrame { get; private set; }
+    /// <summary>Whether the last frame drew the shadow map afresh (false when it kept the one before).</summary>
+    internal static bool shadowMapDrawnLastFrame { get; private set; }
+    /// <summary>Bytes of mesh data the GPU holds.</summary>
+    internal static long meshBytes { get; private set; }
+    /// <summary>Meshes sent to the GPU since the window opened (a mesh sent again after a change counts again).</summary>
+    internal static int uploadsTotal { get; private set; }
+    /// <summary>Meshes that went to the GPU only when a pass came to draw them (should stay 0: they go up before).</summary>
+    internal static int uploadsOnSight { get; private set; }
+    /// <summary>Meshes waiting to go to the GPU.</summary>
+    internal static int pendingUploads => _pending.Count;
+    internal static bool canUpload => _open && !_failed;
 
     /// <summary>The window host says a GL context exists from now on.</summary>
     internal static void Open() { _open = true; _failed = false; }
@@ -46,14 +101,27 @@ internal static unsafe class SceneRenderer
         foreach (var m in _uploaded) { m.gpu?.Unload(); m.gpu = null; }
         _uploaded.Clear();
         _release.Clear();
+        meshBytes = 0;
+        uploadsTotal = 0;
+        uploadsOnSight = 0;
         FreeShadowMap();
         if (_loaded)
         {
-            RL.Raylib.UnloadShader(_lit);
+            for (int i = 0; i < _programs.Length; i++)
+            {
+                if (_programs[i] is { } p) RL.Raylib.UnloadShader(p.shader);
+                _programs[i] = null;
+            }
             RL.Raylib.UnloadShader(_depth);
             _loaded = false;
         }
         _open = false;
+    }
+
+    /// <summary>A filter took a mesh: it waits for the GPU from now on.</summary>
+    internal static void Hold(Mesh m)
+    {
+        if (m.gpu == null) _pending.Add(m);
     }
 
     /// <summary>A mesh filter let go of a mesh; with no holders left its GPU copy goes at the next frame.</summary>
@@ -61,6 +129,7 @@ internal static unsafe class SceneRenderer
     {
         if (--m.users > 0) return;
         m.users = 0;
+        _pending.Remove(m);
         if (m.gpu != null) _release.Add(m);
     }
 
@@ -77,15 +146,29 @@ internal static unsafe class SceneRenderer
     static void RenderFrame(int width, int height)
     {
         FreeReleased();
-        if (!_loaded && !Load()) return;
         drawnLastFrame = 0;
+        drawCallsLastFrame = 0;
+        verticesLastFrame = 0;
+        shadowMapDrawnLastFrame = false;
         var cams = Camera.allCameras;
         if (cams.Count == 0) return;
+        if (MeshRenderer.active.Count == 0)
+        {
+            // Nothing solid to show (a title card, a menu over a plain colour): only the backgrounds.
+            for (int i = 0; i < cams.Count; i++) ClearOnly(cams[i]);
+            return;
+        }
+        if (!_loaded && !Load()) return;
+        int uploads = uploadsTotal;
+        UploadPending(long.MaxValue);
+        if (uploadsTotal != uploads || _roomFor != MeshRenderer.active.Count) MakeRoom();
 
         var sun = Light.sun;
         bool shadows = sun != null && sun.shadows != LightShadows.None && sun.intensity > 0f && QualitySettings.shadowsOn;
-        _shadowReady = shadows && RenderShadowMap(Camera.main ?? cams[0], sun!, width, height);
-        SetFrameUniforms(sun);
+        _shadowReady = shadows && ShadowPass(Camera.main ?? cams[0], sun!, width, height);
+        shadowCallsLastFrame = drawCallsLastFrame;
+        if (!_shadowReady) _shadowValid = false;
+        if (!SetFrameUniforms(sun)) return;
         for (int i = 0; i < cams.Count; i++) DrawCamera(cams[i], width, height);
     }
 
@@ -93,35 +176,34 @@ internal static unsafe class SceneRenderer
 
     static bool Load()
     {
-        _lit = RL.Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _depthCompare = GlDirect.available;
         _depth = RL.Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
-        uint fallback = RL.Rlgl.GetShaderIdDefault();
-        if (_lit.Id == 0 || _lit.Id == fallback || _depth.Id == 0 || _depth.Id == fallback)
+        if (_depth.Id == 0 || _depth.Id == RL.Rlgl.GetShaderIdDefault() || Program(false) == null || Program(true) == null)
         {
             Debug.LogError("The scene shaders did not compile; the 3D view stays empty.");
             _failed = true;
             return false;
         }
-        _locViewProj = Loc("viewProj"); _locModel = Loc("matModel"); _locNormal = Loc("matNormal");
-        _locColor = Loc("colDiffuse"); _locEmission = Loc("emission"); _locSunDir = Loc("sunDir");
-        _locSunColor = Loc("sunColor"); _locAmbient = Loc("ambient"); _locSky = Loc("skyColor");
-        _locViewPos = Loc("viewPos"); _locFogColor = Loc("fogColor"); _locFogParams = Loc("fogParams");
-        _locShadowOn = Loc("shadowOn"); _locShadowMap = Loc("texture1"); _locLightVP = Loc("lightVP");
-        _locShadowParams = Loc("shadowParams");
-        _attrColor = RL.Raylib.GetShaderLocationAttrib(_lit, "vertexColor");
         _locDepthViewProj = RL.Raylib.GetShaderLocation(_depth, "viewProj");
         _locDepthModel = RL.Raylib.GetShaderLocation(_depth, "matModel");
         _loaded = true;
         return true;
     }
 
-    static int Loc(string name) => RL.Raylib.GetShaderLocation(_lit, name);
+    /// <summary>The lit program for this frame's shadows and fog, made the first time it is needed.</summary>
+    static LitProgram? Program(bool shadows)
+    {
+        int fog = !RenderSettings.fog ? 0 : RenderSettings.fogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
+        int key = fog * 2 + (shadows ? 1 : 0);
+        return _programs[key] ??= LitProgram.Load(shadows, _depthCompare, fog);
+    }
 
     static void FreeReleased()
     {
         foreach (var m in _release)
         {
             if (m.users > 0 || m.gpu == null) continue;
+            meshBytes -= m.gpu.bytes;
             m.gpu.Unload();
             m.gpu = null;
             _uploaded.Remove(m);
@@ -129,13 +211,81 @@ internal static unsafe class SceneRenderer
         _release.Clear();
     }
 
+    /// <summary>
+    /// Uploads waiting meshes until the clock passes <paramref name="until"/> (a Stopwatch timestamp); how
+    /// many are left. The cutting and packing of a batch runs on worker threads meanwhile (nothing changes a
+    /// mesh while the main thread waits for them); only the hand-over to GL is on the main thread.
+    /// </summary>
+    internal static int UploadPending(long until)
+    {
+        if (!canUpload || _pending.Count == 0) return _pending.Count;
+        _uploadList.Clear();
+        foreach (var m in _pending)
+            if (m.gpu == null || m.gpu.version != m.version) _uploadList.Add(m);
+        _pending.Clear();
+        int done = 0;
+        while (done < _uploadList.Count)
+        {
+            int batch = Math.Min(until == long.MaxValue ? _uploadList.Count : UploadBatch, _uploadList.Count - done);
+            var prepared = new GpuMesh.Prepared?[batch];
+            int from = done;
+            Parallel.For(0, batch, i =>
+            {
+                var m = _uploadList[from + i];
+                if (m.vertexCount > 0 && m.Problem() == null) prepared[i] = GpuMesh.Prepare(m);
+            });
+            for (int i = 0; i < batch; i++)
+            {
+                var m = _uploadList[from + i];
+                if (prepared[i] is { } p) Install(m, GpuMesh.Upload(p));
+                else m.CheckDrawable(); // says what is wrong, once
+            }
+            done += batch;
+            if (System.Diagnostics.Stopwatch.GetTimestamp() >= until) break;
+        }
+        for (int i = done; i < _uploadList.Count; i++) _pending.Add(_uploadList[i]);
+        _uploadList.Clear();
+        return _pending.Count;
+    }
+
+    static int _roomFor = -1;
+
+    /// <summary>
+    /// After uploads (or when objects came or went): the per-frame lists and every object's caches get their
+    /// room now, so that driving into a part of the city not seen before allocates nothing.
+    /// </summary>
+    static void MakeRoom()
+    {
+        var renderers = MeshRenderer.active;
+        _roomFor = renderers.Count;
+        _opaque.EnsureCapacity(renderers.Count);
+        _transparent.EnsureCapacity(renderers.Count);
+        _casters.EnsureCapacity(renderers.Count);
+        for (int i = 0; i < renderers.Count; i++)
+            if (renderers[i].mesh?.gpu is { } g) renderers[i].MakeRoom(g);
+    }
+
+    /// <summary>Meshes cut and packed together between two looks at the clock.</summary>
+    const int UploadBatch = 24;
+
+    static void Install(Mesh m, GpuMesh gpu)
+    {
+        if (m.gpu != null) { meshBytes -= m.gpu.bytes; m.gpu.Unload(); }
+        m.gpu = gpu;
+        uploadsTotal++;
+        meshBytes += gpu.bytes;
+        _uploaded.Add(m);
+        m.Uploaded();
+    }
+
     static GpuMesh? Gpu(Mesh m)
     {
         if (m.gpu != null && m.gpu.version == m.version) return m.gpu;
-        if (m.gpu != null) { m.gpu.Unload(); m.gpu = null; }
+        if (m.gpu != null) { meshBytes -= m.gpu.bytes; m.gpu.Unload(); m.gpu = null; }
         if (m.vertexCount == 0 || !m.CheckDrawable()) return null;
-        m.gpu = GpuMesh.Upload(m);
-        _uploaded.Add(m);
+        Install(m, GpuMesh.Upload(m));
+        uploadsOnSight++;
+        _pending.Remove(m);
         return m.gpu;
     }
 
@@ -144,7 +294,9 @@ internal static unsafe class SceneRenderer
         if (_shadowSize == size && _shadowFbo != 0) return true;
         FreeShadowMap();
         _shadowFbo = RL.Rlgl.LoadFramebuffer();
-        _shadowTex = RL.Rlgl.LoadTextureDepth(size, size, false);
+        _shadowTex = _depthCompare ? GlDirect.CreateShadowDepth(size) : 0;
+        bool own = _shadowTex != 0;
+        if (!own) _shadowTex = RL.Rlgl.LoadTextureDepth(size, size, false);
         RL.Rlgl.FramebufferAttach(_shadowFbo, _shadowTex, RL.FramebufferAttachType.Depth, RL.FramebufferAttachTextureType.Texture2D, 0);
         if (_shadowFbo == 0 || _shadowTex == 0 || !RL.Rlgl.FramebufferComplete(_shadowFbo))
         {
@@ -153,7 +305,18 @@ internal static unsafe class SceneRenderer
             QualitySettings.shadows = ShadowQuality.Disable;
             return false;
         }
+        if (_depthCompare && !own)
+        {
+            // Compared lookups blend the four texels around them: soft edges from a single lookup.
+            RL.Rlgl.TextureParameters(_shadowTex, TextureMinFilter, FilterLinear);
+            RL.Rlgl.TextureParameters(_shadowTex, TextureMagFilter, FilterLinear);
+            RL.Rlgl.ActiveTextureSlot(0);
+            RL.Rlgl.EnableTexture(_shadowTex);
+            GlDirect.EnableDepthCompare();
+            RL.Rlgl.DisableTexture();
+        }
         _shadowSize = size;
+        _shadowValid = false;
         return true;
     }
 
@@ -163,22 +326,43 @@ internal static unsafe class SceneRenderer
         if (_shadowFbo != 0) RL.Rlgl.UnloadFramebuffer(_shadowFbo);
         _shadowTex = _shadowFbo = 0;
         _shadowSize = 0;
+        _shadowValid = false;
     }
 
     // ---- the sun's shadow map ----------------------------------------------------------------
 
-    /// <summary>Renders depth from an orthographic camera looking along the sun (see <see cref="SunView"/>).</summary>
-    static bool RenderShadowMap(Camera viewer, Light sun, int width, int height)
+    /// <summary>
+    /// Renders depth from an orthographic camera looking along the sun over what the viewer sees (see
+    /// <see cref="SunView"/>), unless the map from before still holds: same view, same casters, none moved.
+    /// </summary>
+    static bool ShadowPass(Camera viewer, Light sun, int width, int height)
     {
         int size = QualitySettings.shadowMapSize;
         if (size <= 0) return false;
-        _sun = SunView.For(viewer, sun.direction, size);
-        var frustum = new Frustum(_sun.viewProj);
+        var view = SunView.Fit(viewer, sun.direction, size, QualitySettings.shadowDistance);
+        var sunTravel = sun.direction.SafeNormalize();
+        var frustum = new Frustum(view.viewProj);
+        float still = StillShare * view.texel;
+        bool dirty = !_shadowValid || size != _shadowSize || view.viewProj != _sun.viewProj;
         var renderers = MeshRenderer.active;
-        bool any = false;
-        for (int i = 0; i < renderers.Count && !any; i++) any = Casts(renderers[i], frustum, out _);
-        if (!any || !EnsureShadowMap(size)) return false; // nothing to cast: no pass, no shadow lookups
+        var eye = viewer.transform.position;
+        _casters.Clear();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!Casts(r, frustum, out var mesh) || SmallShadowFarOff(r.bounds, eye)) continue;
+            var gpu = Gpu(mesh!);
+            if (gpu == null) continue;
+            _casters.Add((r, gpu));
+            if (!dirty && !r.ShadowUnchanged(_shadowStamp, still)) dirty = true;
+        }
+        if (_casters.Count == 0) return false; // nothing to cast: no pass, no shadow lookups
+        if (!dirty && _casters.Count == _casterCount) return true;
+        if (!EnsureShadowMap(size)) return false;
 
+        _sun = view;
+        _shadowStamp++;
+        _casterCount = _casters.Count;
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.EnableFramebuffer(_shadowFbo);
         RL.Rlgl.Viewport(0, 0, size, size);
@@ -187,25 +371,33 @@ internal static unsafe class SceneRenderer
         // Only back faces go in: lit faces then never shadow themselves.
         SetCull(CullBack, force: true);
         RL.Rlgl.EnableShader(_depth.Id);
-        RL.Rlgl.SetUniformMatrix(_locDepthViewProj, Matrix4x4.Transpose(_sun.viewProj));
-        for (int i = 0; i < renderers.Count; i++)
+        RL.Rlgl.SetUniformMatrix(_locDepthViewProj, Matrix4x4.Transpose(view.viewProj));
+        foreach (var (r, gpu) in _casters)
         {
-            var r = renderers[i];
-            if (!Casts(r, frustum, out var mesh)) continue;
-            var gpu = Gpu(mesh!);
-            if (gpu == null) continue;
             var world = r.transform.localToWorldMatrix;
             SetCull(world.GetDeterminant() < 0 ? CullFront : CullBack);
             RL.Rlgl.SetUniformMatrix(_locDepthModel, Matrix4x4.Transpose(world));
-            DrawParts(gpu);
+            DrawParts(r, gpu, frustum, default, sunTravel);
+            r.RememberShadow(_shadowStamp, world);
         }
         RL.Rlgl.DisableVertexArray();
         RL.Rlgl.DisableShader();
-        RL.Rlgl.DisableFramebuffer();
+        // Back to where the picture is being drawn: the window, or the texture edge smoothing reads.
+        if (EdgeSmoothing.target != 0) RL.Rlgl.EnableFramebuffer(EdgeSmoothing.target);
+        else RL.Rlgl.DisableFramebuffer();
         RL.Rlgl.DisableDepthTest();
         SetCull(CullBack);
         RL.Rlgl.Viewport(0, 0, width, height);
+        _shadowValid = true;
+        shadowMapDrawnLastFrame = true;
         return true;
+    }
+
+    /// <summary>A small thing's shadow is a few texels: worth drawing only near the viewer.</summary>
+    static bool SmallShadowFarOff(in Bounds b, Vector3 eye)
+    {
+        const float Small = MeshSplitter.DetailEdge * 1.2f, Near = 50f;
+        return b.extents.LengthSquared() * 4f < Small * Small && Vector3.DistanceSquared(b.ClosestPoint(eye), eye) > Near * Near;
     }
 
     static bool Casts(MeshRenderer r, in Frustum light, out Mesh? mesh)
@@ -218,28 +410,33 @@ internal static unsafe class SceneRenderer
 
     // ---- per-frame state ---------------------------------------------------------------------
 
-    static void SetFrameUniforms(Light? sun)
+    static bool SetFrameUniforms(Light? sun)
     {
-        RL.Rlgl.EnableShader(_lit.Id);
+        if (Program(_shadowReady) is not { } program)
+        {
+            Debug.LogError("A scene shader did not compile; the 3D view stays empty.");
+            _failed = true;
+            return false;
+        }
+        _lit = program;
+        RL.Rlgl.EnableShader(_lit.shader.Id);
         var dir = sun != null ? -sun.direction.SafeNormalize() : Vector3.UnitY;
         var sc = sun != null ? sun.color * sun.intensity : Color.black;
-        U3(_locSunDir, dir);
-        U3(_locSunColor, sc);
-        U3(_locAmbient, RenderSettings.ambientLight);
-        U3(_locSky, RenderSettings.skyboxTopColor);
-        U3(_locFogColor, RenderSettings.fogColor);
-        float mode = !RenderSettings.fog ? -1f : (float)RenderSettings.fogMode;
-        U4(_locFogParams, new Vector4(mode, RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fogDensity));
+        U3(_lit.sunDir, dir);
+        U3(_lit.sunColor, sc);
+        U3(_lit.ambient, RenderSettings.ambientLight);
+        U3(_lit.sky, RenderSettings.skyboxTopColor);
+        U3(_lit.fogColor, RenderSettings.fogColor);
         if (_shadowReady)
         {
-            RL.Rlgl.SetUniformMatrix(_locLightVP, Matrix4x4.Transpose(_sun.viewProj));
-            float texelWorld = 2f * _sun.halfSize / _shadowSize;
-            int radius = sun!.shadows == LightShadows.Hard ? 0 : QualitySettings.shadowFilterRadius;
-            U4(_locShadowParams, new Vector4(texelWorld * 1.5f, Mathf.Clamp01(sun.shadowStrength), radius, 0.00015f));
+            RL.Rlgl.SetUniformMatrix(_lit.lightVP, Matrix4x4.Transpose(_sun.viewProj));
+            float taps = sun!.shadows == LightShadows.Hard ? 0 : QualitySettings.shadowTaps > 1 ? 1 : 0;
+            U4(_lit.shadowParams, new Vector4(_sun.texel * 1.5f, Mathf.Clamp01(sun.shadowStrength), taps, 0.00015f));
             int unit = ShadowUnit;
-            RL.Rlgl.SetUniform(_locShadowMap, &unit, (int)RL.ShaderUniformDataType.Int, 1);
+            RL.Rlgl.SetUniform(_lit.shadowMap, &unit, (int)RL.ShaderUniformDataType.Int, 1);
         }
         RL.Rlgl.DisableShader();
+        return true;
     }
 
     static void U3(int loc, Vector3 v) => RL.Rlgl.SetUniform(loc, &v, (int)RL.ShaderUniformDataType.Vec3, 1);
@@ -263,7 +460,8 @@ internal static unsafe class SceneRenderer
         int w = (int)MathF.Round(pr.x + pr.width) - x, h = (int)MathF.Round(pr.y + pr.height) - y;
         if (w <= 0 || h <= 0) return;
 
-        float far = MathF.Min(cam.farClipPlane, QualitySettings.drawDistance);
+        var reach = ViewReach(cam);
+        float far = reach.far;
         var view = cam.worldToCameraMatrix;
         var viewProj = view * Camera.Perspective(cam.fieldOfView, (float)w / h, cam.nearClipPlane, far);
 
@@ -272,31 +470,44 @@ internal static unsafe class SceneRenderer
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.Viewport(x, height - (y + h), w, h);
         RL.Rlgl.EnableDepthTest();
-        BeginLitPass(viewProj, cam.transform.position);
+        var eye = cam.transform.position;
+        BeginLitPass(viewProj, eye, reach);
 
         var frustum = new Frustum(viewProj);
-        var eye = cam.transform.position;
         var renderers = MeshRenderer.active;
+        // Things that would cover less than a pixel or two are not worth their draw.
+        float focal = h * 0.5f / MathF.Tan(Mathf.Clamp(cam.fieldOfView, 1f, 170f) * Mathf.Deg2Rad * 0.5f);
+        float tiny = QualitySettings.smallestPixels / focal;
+        _opaque.Clear();
         _transparent.Clear();
+        Occlusion.Begin(viewProj, eye, cam.nearClipPlane);
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             var mesh = r.mesh;
-            if (mesh == null || mesh.vertexCount == 0 || !frustum.Intersects(r.bounds)) continue;
-            if (r.material.transparent)
-            {
-                _transparent.Add((r, mesh, Vector3.DistanceSquared(eye, r.bounds.center)));
-                continue;
-            }
-            Draw(r, mesh);
+            if (mesh == null || mesh.vertexCount == 0) continue;
+            var b = r.bounds;
+            if (!frustum.Intersects(b) || TooSmall(b, eye, tiny) || DetailOutOfReach(b, eye)) continue;
+            var gpu = Gpu(mesh);
+            if (gpu == null) continue;
+            (r.material.transparent ? _transparent : _opaque).Add((r, gpu, Vector3.DistanceSquared(eye, b.ClosestPoint(eye))));
+            if (gpu.occluders.Length > 0) Occlusion.AddWalls(r, gpu);
         }
+        Occlusion.Finish();
+        // Nearest first, so the depth test spares the GPU shading what lies behind.
+        _opaque.Sort(static (a, b) => a.d.CompareTo(b.d));
+        _occluding = true;
+        foreach (var (r, g, _) in _opaque)
+            if (!Occlusion.Hidden(r.bounds)) Draw(r, g, frustum, eye);
         if (_transparent.Count > 0)
         {
             _transparent.Sort(static (a, b) => b.d.CompareTo(a.d));
             RL.Rlgl.DisableDepthMask();
-            foreach (var (r, m, _) in _transparent) Draw(r, m);
+            foreach (var (r, g, _) in _transparent)
+                if (!Occlusion.Hidden(r.bounds)) Draw(r, g, frustum, eye);
             RL.Rlgl.EnableDepthMask();
         }
+        _occluding = false;
         EndLitPass();
 
         RL.Rlgl.DisableDepthTest();
@@ -304,14 +515,61 @@ internal static unsafe class SceneRenderer
         RL.Raylib.EndScissorMode();
     }
 
-    static void BeginLitPass(in Matrix4x4 viewProj, Vector3 eye)
+    /// <summary>Whether a box, seen from the eye, spans less than <paramref name="tiny"/> (its size over its distance).</summary>
+    internal static bool TooSmall(in Bounds b, Vector3 eye, float tiny)
     {
-        RL.Rlgl.EnableShader(_lit.Id);
-        RL.Rlgl.SetUniformMatrix(_locViewProj, Matrix4x4.Transpose(viewProj));
-        U3(_locViewPos, eye);
-        // Meshes without colours read white.
-        var white = Vector4.One;
-        RL.Rlgl.SetVertexAttributeDefault(_attrColor, &white, (int)RL.ShaderAttributeDataType.Vec4, 4);
+        float d2 = Vector3.DistanceSquared(b.ClosestPoint(eye), eye);
+        float size = 2f * b.extents.Length();
+        return size * size < tiny * tiny * d2;
+    }
+
+    /// <summary>Small things (a signal head, a bin, a passenger's arm) are drawn within the detail distance, like small triangles.</summary>
+    static bool DetailOutOfReach(in Bounds b, Vector3 eye)
+    {
+        const float Small = MeshSplitter.DetailEdge * 1.2f;
+        if (b.extents.LengthSquared() * 4f >= Small * Small) return false;
+        float reach = QualitySettings.detailDistance;
+        return Vector3.DistanceSquared(b.ClosestPoint(eye), eye) > reach * reach;
+    }
+
+    /// <summary>Past this distance the fog leaves nothing to see, so nothing there is drawn.</summary>
+    internal static float FogHidesBeyond(float stretch = 1f)
+    {
+        if (!RenderSettings.fog) return float.MaxValue;
+        return stretch * RenderSettings.fogMode switch
+        {
+            FogMode.Linear => MathF.Max(RenderSettings.fogEndDistance, 1f),
+            // Where the fog's remaining share of the colour falls below one step in eight bits.
+            FogMode.Exponential => MathF.Log(255f) / MathF.Max(RenderSettings.fogDensity, 1e-6f),
+            _ => MathF.Sqrt(MathF.Log(255f)) / MathF.Max(RenderSettings.fogDensity, 1e-6f),
+        };
+    }
+
+    /// <summary>How far a camera sees, and where its fog starts and ends (and its density, for exponential fog).</summary>
+    internal readonly record struct Reach(float far, float fogStart, float fogEnd, float fogDensity);
+
+    /// <summary>
+    /// The far plane and fog a camera draws with: the quality's draw distance, no further than the fog
+    /// leaves anything to see, and both stretched with the camera's height, so that from the air the
+    /// ground, the runway and the landing place stay in sight (<see cref="RenderSettings.FogStretchAt"/>).
+    /// The fog closes in before the far plane, so the world fades out rather than ends.
+    /// </summary>
+    internal static Reach ViewReach(Camera cam)
+    {
+        float stretch = RenderSettings.FogStretchAt(cam.transform.position.Y);
+        float far = MathF.Min(cam.farClipPlane, MathF.Min(QualitySettings.drawDistance * stretch, FogHidesBeyond(stretch)));
+        float end = MathF.Min(RenderSettings.fogEndDistance * stretch, far * 0.98f);
+        float start = MathF.Min(RenderSettings.fogStartDistance * stretch, end * 0.5f);
+        return new Reach(far, start, end, RenderSettings.fogDensity / stretch);
+    }
+
+    static void BeginLitPass(in Matrix4x4 viewProj, Vector3 eye, in Reach reach)
+    {
+        RL.Rlgl.EnableShader(_lit.shader.Id);
+        RL.Rlgl.SetUniformMatrix(_lit.viewProj, Matrix4x4.Transpose(viewProj));
+        U3(_lit.viewPos, eye);
+        float mode = !RenderSettings.fog ? -1f : (float)RenderSettings.fogMode;
+        U4(_lit.fogParams, new Vector4(mode, reach.fogStart, reach.fogEnd, reach.fogDensity));
         if (_shadowReady)
         {
             RL.Rlgl.ActiveTextureSlot(ShadowUnit);
@@ -336,39 +594,96 @@ internal static unsafe class SceneRenderer
         SetCull(CullBack);
     }
 
-    static void Draw(MeshRenderer r, Mesh mesh)
+    static void Draw(MeshRenderer r, GpuMesh gpu, in Frustum frustum, Vector3 eye)
     {
-        var gpu = Gpu(mesh);
-        if (gpu == null) return;
         var mat = r.material;
         var e = new Vector3(mat.emission.r, mat.emission.g, mat.emission.b);
-        if (e != _lastEmission) { U3(_locEmission, e); _lastEmission = e; }
+        if (e != _lastEmission) { U3(_lit.emission, e); _lastEmission = e; }
         int shadowOn = _shadowReady && r.receiveShadows ? 1 : 0;
         if (shadowOn != _lastShadowOn)
         {
-            RL.Rlgl.SetUniform(_locShadowOn, &shadowOn, (int)RL.ShaderUniformDataType.Int, 1);
+            RL.Rlgl.SetUniform(_lit.shadowOn, &shadowOn, (int)RL.ShaderUniformDataType.Int, 1);
             _lastShadowOn = shadowOn;
         }
         var c = mat.color;
-        U4(_locColor, new Vector4(c.r, c.g, c.b, c.a));
+        U4(_lit.color, new Vector4(c.r, c.g, c.b, c.a));
 
         var world = r.transform.localToWorldMatrix;
         bool mirrored = world.GetDeterminant() < 0; // a mirroring scale turns the winding round
         SetCull(mirrored ? CullBack : CullFront);
-        RL.Rlgl.SetUniformMatrix(_locModel, Matrix4x4.Transpose(world));
+        RL.Rlgl.SetUniformMatrix(_lit.model, Matrix4x4.Transpose(world));
         // GL wants the inverse transpose for normals; in raylib's column layout that is the plain inverse here.
-        RL.Rlgl.SetUniformMatrix(_locNormal, Matrix4x4.Invert(world, out var inv) ? inv : Matrix4x4.Identity);
-        DrawParts(gpu);
+        RL.Rlgl.SetUniformMatrix(_lit.normal, Matrix4x4.Invert(world, out var inv) ? inv : Matrix4x4.Identity);
+        DrawParts(r, gpu, frustum, eye);
         drawnLastFrame++;
     }
 
-    static void DrawParts(GpuMesh gpu)
+    /// <summary>
+    /// Draws the pieces of a mesh that are in view and have a face that is not culled anyway: seen from
+    /// <paramref name="eye"/> (the camera's pass), or from the sun along <paramref name="sunTravel"/> (the
+    /// shadow map, which takes the faces that look away from the sun). A mesh of one piece was judged by its
+    /// renderer's box.
+    /// </summary>
+    static void DrawParts(MeshRenderer r, GpuMesh gpu, in Frustum frustum, Vector3 eye, Vector3? sunTravel = null)
     {
-        foreach (var part in gpu.parts)
+        int before = drawCallsLastFrame;
+        DrawPartsOf(r, gpu, frustum, eye, sunTravel);
+        r.drawCalls = drawCallsLastFrame - before;
+    }
+
+    static void DrawPartsOf(MeshRenderer r, GpuMesh gpu, in Frustum frustum, Vector3 eye, Vector3? sunTravel)
+    {
+        var parts = gpu.parts;
+        // Small triangles' shadows are lost in the map's texels: the shadow map leaves them out. Glowing
+        // ones (lamps, lit windows) are seen from further off.
+        float detail = sunTravel != null ? 0f : QualitySettings.detailDistance * (r.material.emission == Color.black ? 1f : GlowReach);
+        if (parts.Length == 1 && parts[0].facing == Facing.Mixed && !parts[0].detail)
         {
-            RL.Rlgl.EnableVertexArray(part.VaoId);
-            RL.Rlgl.DrawVertexArrayElements(0, part.TriangleCount * 3, null);
+            DrawPart(parts[0]);
+            return;
         }
+        var boxes = r.PartBounds(gpu);
+        for (int i = 0; i < parts.Length; i++)
+        {
+            if (parts.Length > 1 && (!frustum.Intersects(boxes[i]) || _occluding && Occlusion.Hidden(boxes[i]))) continue;
+            if (parts[i].detail && (detail <= 0f || Vector3.DistanceSquared(boxes[i].ClosestPoint(eye), eye) > detail * detail)) continue;
+            var f = parts[i].facing;
+            if (f != Facing.Mixed)
+            {
+                var n = r.FacingNormal(f);
+                if (sunTravel is { } d ? Vector3.Dot(n, d) <= 0f : LooksAway(n, boxes[i], eye)) continue;
+            }
+            DrawPart(parts[i]);
+        }
+    }
+
+    /// <summary>
+    /// Whether every face with outward normal <paramref name="n"/> anywhere in the box has its back to the eye:
+    /// the eye lies behind the plane through the box's nearest corner along n.
+    /// </summary>
+    internal static bool LooksAway(Vector3 n, in Bounds box, Vector3 eye)
+    {
+        float nearest = Vector3.Dot(n, box.center) - Vector3.Dot(Vector3.Abs(n), box.extents);
+        return Vector3.Dot(n, eye) < nearest - 1e-3f;
+    }
+
+    static void DrawPart(in GpuMesh.Part p)
+    {
+        RL.Rlgl.EnableVertexArray(p.vao);
+        RL.Rlgl.DrawVertexArrayElements(0, p.indexCount, null);
+        drawCallsLastFrame++;
+        verticesLastFrame += p.vertexCount;
+    }
+
+    static void ClearOnly(Camera cam)
+    {
+        var pr = cam.pixelRect;
+        int x = (int)MathF.Round(pr.x), y = (int)MathF.Round(pr.y);
+        int w = (int)MathF.Round(pr.x + pr.width) - x, h = (int)MathF.Round(pr.y + pr.height) - y;
+        if (w <= 0 || h <= 0) return;
+        RL.Raylib.BeginScissorMode(x, y, w, h);
+        Clear(cam, cam.worldToCameraMatrix, x, y, w, h);
+        RL.Raylib.EndScissorMode();
     }
 
     /// <summary>Clears the camera's rectangle as it asks, painting the gradient sky for Skybox.</summary>
@@ -414,35 +729,54 @@ internal static unsafe class SceneRenderer
 }
 
 /// <summary>The sun's depth camera for one viewer: an orthographic box along the sun (pure math).</summary>
-internal readonly record struct SunView(Matrix4x4 view, Matrix4x4 proj, float halfSize)
+internal readonly record struct SunView(Matrix4x4 view, Matrix4x4 proj, float halfSize, float texel)
 {
-    /// <summary>Room behind the covered square for tall casters, and beyond it for what they fall on.</summary>
-    const float Back = 200f, Beyond = 150f;
+    /// <summary>Room towards the sun for tall casters outside the view, and beyond the view for what they fall on.</summary>
+    const float Back = 200f, Beyond = 20f;
+    /// <summary>The box's size and depth move in these steps, so a turning camera seldom changes them.</summary>
+    const float SizeStep = 8f, DepthStep = 8f;
 
     public Matrix4x4 viewProj => view * proj;
 
     /// <summary>
-    /// A square that follows the viewer, most of it ahead, reaching the quality's shadow distance,
-    /// with its centre snapped to whole texels in the light's axes so that edges do not crawl as it moves.
+    /// The box that holds what the viewer sees out to <paramref name="reach"/> (the part of its view that
+    /// gets shadows), as seen from the sun: square, so texels are square, grown in whole steps and placed
+    /// on whole texels in the light's axes, so that its edges do not crawl as the viewer moves and a viewer
+    /// that keeps still keeps the very same box.
     /// </summary>
-    public static SunView For(Camera viewer, Vector3 sunDirection, int mapSize)
+    public static SunView Fit(Camera viewer, Vector3 sunDirection, int mapSize, float reach)
     {
-        float reach = MathF.Min(QualitySettings.shadowDistance, viewer.farClipPlane);
-        float half = MathF.Max(reach * 0.6f, 1f);
-        var t = viewer.transform;
-        var focus = t.position + t.forward.WithY(0).SafeNormalize() * (reach * 0.4f);
-
         var dir = sunDirection.SafeNormalize();
         if (dir == Vector3.Zero) dir = -Vector3.UnitY;
         var rot = Rotation.LookRotation(dir, MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
-        var local = Vector3.Transform(focus, Quaternion.Inverse(rot));
-        float texel = 2f * half / Math.Max(mapSize, 1);
-        local.X = MathF.Floor(local.X / texel) * texel;
-        local.Y = MathF.Floor(local.Y / texel) * texel;
-        focus = Vector3.Transform(local, rot);
+        var toLight = Quaternion.Inverse(rot);
 
-        var eye = focus - dir * Back;
+        var t = viewer.transform;
+        var eyeRot = t.rotation;
+        var pos = t.position;
+        float near = viewer.nearClipPlane, far = MathF.Max(near + 1f, MathF.Min(reach, viewer.farClipPlane));
+        float tanV = MathF.Tan(Mathf.Clamp(viewer.fieldOfView, 1f, 170f) * Mathf.Deg2Rad * 0.5f), tanH = tanV * viewer.aspect;
+        var lo = new Vector3(float.MaxValue);
+        var hi = new Vector3(float.MinValue);
+        for (int k = 0; k < 8; k++)
+        {
+            float d = (k & 4) == 0 ? near : far;
+            var corner = new Vector3(((k & 1) == 0 ? -1 : 1) * tanH * d, ((k & 2) == 0 ? -1 : 1) * tanV * d, d);
+            var inLight = Vector3.Transform(pos + Vector3.Transform(corner, eyeRot), toLight);
+            lo = Vector3.Min(lo, inLight);
+            hi = Vector3.Max(hi, inLight);
+        }
+
+        float side = MathF.Ceiling(MathF.Max(hi.X - lo.X, hi.Y - lo.Y) / SizeStep) * SizeStep;
+        float half = MathF.Max(side * 0.5f, 1f);
+        float texel = 2f * half / Math.Max(mapSize, 1);
+        float cx = MathF.Floor((lo.X + hi.X) * 0.5f / texel) * texel;
+        float cy = MathF.Floor((lo.Y + hi.Y) * 0.5f / texel) * texel;
+        float z0 = MathF.Floor(lo.Z / DepthStep) * DepthStep - Back;
+        float z1 = MathF.Ceiling(hi.Z / DepthStep) * DepthStep + Beyond;
+
+        var eye = Vector3.Transform(new Vector3(cx, cy, z0), rot);
         var view = Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(eye), out var v) ? v : Matrix4x4.Identity;
-        return new SunView(view, Camera.Orthographic(half, half, 1f, Back + Beyond), half);
+        return new SunView(view, Camera.Orthographic(half, half, 0f, z1 - z0), half, texel);
     }
 }

@@ -1,8 +1,13 @@
 namespace Kerbside.Engine;
 
-/// <summary>The game's two GLSL programs: the lit surface pass and the sun's depth pass.</summary>
+/// <summary>The game's GLSL programs: the lit surface pass (in its variants) and the sun's depth pass.</summary>
 internal static class Shaders
 {
+    /// <summary>
+    /// The lit surface, lit at its vertices: every face is flat, so the sun and the sky are the same over the
+    /// whole face and nothing is lost, while a pixel then costs only its fog (and its shadow lookups). The
+    /// shadow map's coordinates are worked out here too: the sun's view is a box, so they run straight across.
+    /// </summary>
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -11,15 +16,35 @@ internal static class Shaders
         uniform mat4 viewProj;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 emission;
+        uniform vec3 sunDir;        // towards the sun
+        uniform vec3 sunColor;      // colour times intensity
+        uniform vec3 ambient;
+        uniform vec3 skyColor;
         out vec3 fragPosition;
-        out vec3 fragNormal;
-        out vec4 fragColor;
+        out vec4 fragLit;           // what ambient light and glow give, and the alpha
+        out vec3 fragSun;           // what the sun adds where nothing shadows it
+        #ifdef SHADOWS
+        uniform mat4 lightVP;
+        uniform vec4 shadowParams;  // normal offset (world units), strength, taps (0 one, 1 four), depth bias
+        out vec3 fragShadow;        // the point in the sun's depth map, 0..1
+        #endif
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec4 base = vertexColor * colDiffuse;
+            float ndl = max(dot(n, sunDir), 0.0);
+            // A touch of sky on faces turned up and less on faces turned down, so shaded sides are not flat.
+            float up = n.y * 0.5 + 0.5;
+            vec3 amb = ambient * (0.75 + 0.25 * up) + skyColor * 0.08 * max(n.y, 0.0);
+            fragLit = vec4(base.rgb * amb + emission, base.a);
+            fragSun = base.rgb * sunColor * ndl;
             fragPosition = world.xyz;
-            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
-            fragColor = vertexColor;
+            #ifdef SHADOWS
+            fragShadow = (lightVP * vec4(world.xyz + n * shadowParams.x, 1.0)).xyz * 0.5 + 0.5;
+            #endif
             gl_Position = viewProj * world;
         }
         """;
@@ -27,70 +52,78 @@ internal static class Shaders
     public const string LitFragment = """
         #version 330
         in vec3 fragPosition;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        uniform vec4 colDiffuse;
-        uniform vec3 emission;
-        uniform vec3 sunDir;        // towards the sun
-        uniform vec3 sunColor;      // colour times intensity
-        uniform vec3 ambient;
-        uniform vec3 skyColor;
+        in vec4 fragLit;
+        in vec3 fragSun;
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform vec4 fogParams;     // mode (-1 off, 0 linear, 1 exp, 2 exp squared), start, end, density
-        uniform int shadowOn;
-        uniform sampler2D texture1; // the sun's depth map
-        uniform mat4 lightVP;
-        uniform vec4 shadowParams;  // normal offset (world units), strength, filter radius (texels), depth bias
         out vec4 finalColor;
 
-        float sunVisibility(vec3 n)
+        // Shadows and the fog's kind are programs of their own: a branch a pixel skips may still cost it.
+        #ifdef SHADOWS
+        in vec3 fragShadow;
+        uniform int shadowOn;
+        uniform vec4 shadowParams;
+
+        #ifdef DEPTH_COMPARE
+        // The GPU compares and blends the four nearest texels of each lookup.
+        uniform sampler2DShadow shadowMap;
+        float shadowTap(vec2 uv, float z) { return texture(shadowMap, vec3(uv, z)); }
+        #else
+        uniform sampler2D shadowMap;
+        float shadowTap(vec2 uv, float z) { return z <= texture(shadowMap, uv).r ? 1.0 : 0.0; }
+        #endif
+
+        float sunVisibility()
         {
-            vec4 lc = lightVP * vec4(fragPosition + n * shadowParams.x, 1.0);
-            vec3 s = lc.xyz / lc.w * 0.5 + 0.5;
+            vec3 s = fragShadow;
             if (s.z > 1.0) return 1.0;
             vec2 edge = abs(s.xy - 0.5) * 2.0;
             float border = max(edge.x, edge.y);
             if (border >= 1.0) return 1.0;
-            int r = int(shadowParams.z);
-            vec2 texel = 1.0 / vec2(textureSize(texture1, 0));
-            float lit = 0.0;
-            float taps = 0.0;
-            for (int y = -r; y <= r; y++)
-                for (int x = -r; x <= r; x++)
-                {
-                    float d = texture(texture1, s.xy + vec2(x, y) * texel).r;
-                    lit += (s.z - shadowParams.w <= d) ? 1.0 : 0.0;
-                    taps += 1.0;
-                }
-            lit /= taps;
+            float z = s.z - shadowParams.w;
+            float lit;
+            if (shadowParams.z < 0.5) lit = shadowTap(s.xy, z);
+            else
+            {
+                // Four lookups on a turned square soften the edge over about three texels.
+                vec2 t = 1.0 / vec2(textureSize(shadowMap, 0));
+                lit = 0.25 * (shadowTap(s.xy + vec2(-0.7, -0.3) * t, z) + shadowTap(s.xy + vec2(0.3, -0.7) * t, z)
+                            + shadowTap(s.xy + vec2(0.7, 0.3) * t, z) + shadowTap(s.xy + vec2(-0.3, 0.7) * t, z));
+            }
             // Fade out towards the border of the map so shadows do not end on a hard line.
             float fade = smoothstep(0.8, 1.0, border);
             return mix(1.0 - shadowParams.y * (1.0 - lit), 1.0, fade);
         }
+        #endif
 
         void main()
         {
-            vec3 n = normalize(fragNormal);
-            vec4 base = fragColor * colDiffuse;
-            float ndl = max(dot(n, sunDir), 0.0);
-            float vis = (shadowOn == 1 && ndl > 0.0) ? sunVisibility(n) : 1.0;
-            // A touch of sky on faces turned up and less on faces turned down, so shaded sides are not flat.
-            float up = n.y * 0.5 + 0.5;
-            vec3 amb = ambient * (0.75 + 0.25 * up) + skyColor * 0.08 * max(n.y, 0.0);
-            vec3 col = base.rgb * (amb + sunColor * ndl * vis) + emission;
-            if (fogParams.x >= 0.0)
-            {
-                float dist = length(fragPosition - viewPos);
-                float f;
-                if (fogParams.x < 0.5) f = clamp((fogParams.z - dist) / max(fogParams.z - fogParams.y, 0.001), 0.0, 1.0);
-                else if (fogParams.x < 1.5) f = exp(-fogParams.w * dist);
-                else { float k = fogParams.w * dist; f = exp(-k * k); }
-                col = mix(fogColor, col, f);
-            }
-            finalColor = vec4(col, base.a);
+            vec3 col = fragLit.rgb;
+            #ifdef SHADOWS
+            col += fragSun * (shadowOn == 1 ? sunVisibility() : 1.0);
+            #else
+            col += fragSun;
+            #endif
+            #if FOG == 1
+            col = mix(fogColor, col, clamp((fogParams.z - length(fragPosition - viewPos)) / max(fogParams.z - fogParams.y, 0.001), 0.0, 1.0));
+            #elif FOG == 2
+            col = mix(fogColor, col, exp(-fogParams.w * length(fragPosition - viewPos)));
+            #elif FOG == 3
+            float k = fogParams.w * length(fragPosition - viewPos);
+            col = mix(fogColor, col, exp(-k * k));
+            #endif
+            finalColor = vec4(col, fragLit.a);
         }
         """;
+
+    /// <summary>The lit program for a kind of fog (0 none, 1 linear, 2 exponential, 3 squared), with or without shadows.</summary>
+    public static (string vertex, string fragment) Lit(bool shadows, bool depthCompare, int fog)
+    {
+        var defines = $"#define FOG {fog}\n" + (shadows ? "#define SHADOWS\n" : "") + (shadows && depthCompare ? "#define DEPTH_COMPARE\n" : "");
+        string With(string src) => src.Replace("#version 330\n", "#version 330\n" + defines);
+        return (With(LitVertex), With(LitFragment));
+    }
 
     public const string DepthVertex = """
         #version 330

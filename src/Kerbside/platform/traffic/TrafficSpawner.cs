@@ -59,7 +59,8 @@ public sealed class TrafficSpawner : Behaviour
         else if (recycleRadius > 0f && PlayerPosition() is { } p && Farthest(p, out float d) is { } far && d > recycleRadius * recycleRadius
                  && (Vector3.Dot(far.transform.position - p, _player!.forward) < 0f || !InSight(p, far.transform.position)))
         {
-            Remove(far);
+            // The same car is placed again near the player: bringing traffic round makes no new objects.
+            if (FindSpot(out var lane, out float s, out _)) far.Place(lane, s);
             _wait = changeInterval;
         }
     }
@@ -74,7 +75,16 @@ public sealed class TrafficSpawner : Behaviour
     /// <summary>One attempt at a few random spots; false if none was free.</summary>
     public bool TrySpawn()
     {
-        if (graph == null || templates.Length == 0 || graph.streetLanes.Count == 0) return false;
+        if (templates.Length == 0 || !FindSpot(out var lane, out float s, out var at)) return false;
+        Spawn(lane, s, at);
+        return true;
+    }
+
+    /// <summary>A free place for a car on a street lane, by the rules above; false if a few random tries found none.</summary>
+    bool FindSpot(out TrafficLane lane, out float s, out Vector3 at)
+    {
+        lane = null!; s = 0f; at = default;
+        if (graph == null || graph.streetLanes.Count == 0) return false;
         var player = PlayerPosition();
         var ahead = player != null ? _player!.forward : Vector3.Zero;
         bool near = focusRadius > 0f && player != null;
@@ -82,10 +92,10 @@ public sealed class TrafficSpawner : Behaviour
         int attempts = near ? 36 : 12;
         for (int attempt = 0; attempt < attempts; attempt++)
         {
-            var lane = graph.streetLanes[Random.Range(0, graph.streetLanes.Count)];
+            lane = graph.streetLanes[Random.Range(0, graph.streetLanes.Count)];
             if (lane.length < 14f) continue;
-            float s = Random.Range(6f, lane.length - 8f);
-            var at = lane.PointAt(s);
+            s = Random.Range(6f, lane.length - 8f);
+            at = lane.PointAt(s);
             if (player is { } p)
             {
                 var flat = new Vector3(at.X - p.X, 0f, at.Z - p.Z);
@@ -101,7 +111,6 @@ public sealed class TrafficSpawner : Behaviour
                 if (!_filling && d < SightDistance && InSight(p, at)) continue;
             }
             if (!Clear(at, lane)) continue;
-            Spawn(lane, s, at);
             return true;
         }
         return false;
@@ -125,8 +134,7 @@ public sealed class TrafficSpawner : Behaviour
             if (Vector3.DistanceSquared(c.transform.position, at) < 12f * 12f) return false;
         // Nothing solid standing there (a parked bus, a crate): the check runs only while cars are added.
         var dir = lane.DirectionAt(0f);
-        var hits = Physics.OverlapBox(at + new Vector3(0, 1f, 0), new Vector3(1.2f, 0.9f, 3f), Rotation.LookRotation(dir), obstacleMask, false);
-        return hits.Length == 0;
+        return !Physics.CheckBox(at + new Vector3(0, 1f, 0), new Vector3(1.2f, 0.9f, 3f), Rotation.LookRotation(dir), obstacleMask, false);
     }
 
     void Spawn(TrafficLane lane, float s, Vector3 at)

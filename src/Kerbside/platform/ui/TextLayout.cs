@@ -33,7 +33,7 @@ internal static class TextLayout
         int lo = Math.Clamp(t.minFontSize, 1, hi);
         bool Fits(int size)
         {
-            Wrap(r.text, width, c => Advance(c, size, bold), r.lines);
+            Wrap(r.text, width, size, bold, r.lines);
             if (r.lines.Count * LineHeight(size, t.lineSpacing) > box.Y + 0.5f) return false;
             foreach (var l in r.lines) if (l.width > box.X + 0.5f) return false;
             return !t.wordWrap || LongestWord(r.text, size, bold) <= box.X + 0.5f;
@@ -49,7 +49,7 @@ internal static class TextLayout
             }
         }
         r.size = best;
-        Wrap(r.text, width, c => Advance(c, best, bold), r.lines);
+        Wrap(r.text, width, best, bold, r.lines);
         return r;
     }
 
@@ -86,7 +86,18 @@ internal static class TextLayout
     /// newlines, else at the last space that fits, else (a word longer than the line) between
     /// characters. The spaces at a break are dropped; widths leave out trailing spaces.
     /// </summary>
-    public static void Wrap(string s, float maxWidth, Func<char, float> advance, List<Line> lines)
+    interface IAdvance { float Of(char c); }
+    readonly record struct FontAdvance(float size, bool bold) : IAdvance { public float Of(char c) => Advance(c, size, bold); }
+    readonly record struct GivenAdvance(Func<char, float> f) : IAdvance { public float Of(char c) => f(c); }
+
+    public static void Wrap(string s, float maxWidth, Func<char, float> advance, List<Line> lines) =>
+        Wrap(s, maxWidth, new GivenAdvance(advance), lines);
+
+    /// <summary>Wraps with the font's own widths; no delegate, so a changing text (the clock) lays out without garbage.</summary>
+    public static void Wrap(string s, float maxWidth, float size, bool bold, List<Line> lines) =>
+        Wrap(s, maxWidth, new FontAdvance(size, bold), lines);
+
+    static void Wrap<T>(string s, float maxWidth, T advance, List<Line> lines) where T : struct, IAdvance
     {
         lines.Clear();
         int p = 0;
@@ -101,7 +112,7 @@ internal static class TextLayout
         }
     }
 
-    static void WrapParagraph(string s, int start, int end, float maxWidth, Func<char, float> advance, List<Line> lines)
+    static void WrapParagraph<T>(string s, int start, int end, float maxWidth, T advance, List<Line> lines) where T : struct, IAdvance
     {
         if (start >= end) { lines.Add(new Line(start, 0, 0f)); return; }
         int ls = start;
@@ -112,7 +123,7 @@ internal static class TextLayout
             while (i < end)
             {
                 char c = s[i];
-                float a = advance(c);
+                float a = advance.Of(c);
                 if (c == ' ' && i > ls) breakAt = i;
                 if (c != ' ' && i > ls && w + a > maxWidth)
                 {
@@ -126,7 +137,7 @@ internal static class TextLayout
             int trimmed = lineEnd;
             while (trimmed > ls && s[trimmed - 1] == ' ') trimmed--;
             float width = 0f;
-            for (int k = ls; k < trimmed; k++) width += advance(s[k]);
+            for (int k = ls; k < trimmed; k++) width += advance.Of(s[k]);
             lines.Add(new Line(ls, trimmed - ls, width));
             ls = next;
             while (ls < end && s[ls] == ' ') ls++;

@@ -63,8 +63,10 @@ public static unsafe class UiDraw
             }
             catch (Exception e) { Report($"Drawing canvas '{c.name}' failed: {e.Message}"); }
         }
-        // A scratch list for this draw only: no canvas is kept past the frame.
+        // Scratch for this draw only: no canvas or control is kept past the frame.
         _canvases.Clear();
+        _focused = null;
+        _ringNode = default;
         RL.Rlgl.SetTexture(0);
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.EnableBackfaceCulling();
@@ -440,24 +442,55 @@ public static unsafe class UiDraw
         if (_upload.Length != src.Length) _upload = new byte[src.Length];
         Buffer.BlockCopy(src, 0, _upload, 0, src.Length);
         int w = t.width, h = t.height;
+        // Only clear pixels next to painted ones change. A layer that is mostly clear (the map's route)
+        // is looked at tile by tile: a tile with nothing painted in or around it is passed over whole.
+        int tw = (w + BleedTile - 1) / BleedTile, th = (h + BleedTile - 1) / BleedTile;
+        if (_painted.Length < tw * th) _painted = new bool[tw * th];
+        Array.Clear(_painted, 0, tw * th);
         for (int y = 0; y < h; y++)
-        for (int x = 0; x < w; x++)
         {
-            int i = (y * w + x) * 4;
-            if (src[i + 3] != 0) continue;
-            int r = 0, gsum = 0, b = 0, n = 0;
-            for (int dy = -1; dy <= 1; dy++)
-            for (int dx = -1; dx <= 1; dx++)
-            {
-                int xx = x + dx, yy = y + dy;
-                if ((uint)xx >= (uint)w || (uint)yy >= (uint)h) continue;
-                int j = (yy * w + xx) * 4;
-                if (src[j + 3] == 0) continue;
-                r += src[j]; gsum += src[j + 1]; b += src[j + 2]; n++;
-            }
-            if (n == 0) continue;
-            _upload[i] = (byte)(r / n); _upload[i + 1] = (byte)(gsum / n); _upload[i + 2] = (byte)(b / n);
+            int row = y * w * 4, tileRow = y / BleedTile * tw;
+            for (int x = 0; x < w; x++)
+                if (src[row + x * 4 + 3] != 0) _painted[tileRow + x / BleedTile] = true;
         }
+        for (int ty = 0; ty < th; ty++)
+        for (int tx = 0; tx < tw; tx++)
+        {
+            if (!PaintedNear(tx, ty, tw, th)) continue;
+            int x1 = Math.Min(w, (tx + 1) * BleedTile), y1 = Math.Min(h, (ty + 1) * BleedTile);
+            for (int y = ty * BleedTile; y < y1; y++)
+            for (int x = tx * BleedTile; x < x1; x++)
+                BleedPixel(src, w, h, x, y);
+        }
+    }
+
+    const int BleedTile = 32;
+    static bool[] _painted = Array.Empty<bool>();
+
+    static bool PaintedNear(int tx, int ty, int tw, int th)
+    {
+        for (int y = Math.Max(0, ty - 1); y <= Math.Min(th - 1, ty + 1); y++)
+        for (int x = Math.Max(0, tx - 1); x <= Math.Min(tw - 1, tx + 1); x++)
+            if (_painted[y * tw + x]) return true;
+        return false;
+    }
+
+    static void BleedPixel(byte[] src, int w, int h, int x, int y)
+    {
+        int i = (y * w + x) * 4;
+        if (src[i + 3] != 0) return;
+        int r = 0, gsum = 0, b = 0, n = 0;
+        for (int dy = -1; dy <= 1; dy++)
+        for (int dx = -1; dx <= 1; dx++)
+        {
+            int xx = x + dx, yy = y + dy;
+            if ((uint)xx >= (uint)w || (uint)yy >= (uint)h) continue;
+            int j = (yy * w + xx) * 4;
+            if (src[j + 3] == 0) continue;
+            r += src[j]; gsum += src[j + 1]; b += src[j + 2]; n++;
+        }
+        if (n == 0) return;
+        _upload[i] = (byte)(r / n); _upload[i + 1] = (byte)(gsum / n); _upload[i + 2] = (byte)(b / n);
     }
 
     /// <summary>Frees textures that were destroyed, have not been drawn for a while, or were left behind by a scene change.</summary>

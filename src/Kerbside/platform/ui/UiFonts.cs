@@ -61,7 +61,12 @@ internal static class UiFonts
     /// <summary>Loads the fixed-size copies that layout measures with, and hands their widths to the text layout.</summary>
     public static void InstallMetrics()
     {
-        if (TextLayout.emAdvance != null) return;
+        // Called every frame: the lambda's captured fonts live in a method of their own, so the check allocates nothing.
+        if (TextLayout.emAdvance == null) Install();
+    }
+
+    static void Install()
+    {
         var regular = Load(false, MetricsSize);
         var bold = Load(true, MetricsSize);
         TextLayout.emAdvance = (c, b) =>

@@ -56,6 +56,10 @@ public static partial class GamePlayScene
         Cameras(b);
         Guide(b);
         Mission(b);
+        yield return 0.9f;
+
+        // The meshes go to the GPU behind the loading bar, not when they first come into view.
+        foreach (var p in MeshUploads.UploadPending()) yield return 0.9f + 0.1f * p;
         yield return 1f;
     }
 

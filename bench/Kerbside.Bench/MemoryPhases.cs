@@ -1,0 +1,68 @@
+using System.Globalization;
+
+namespace Kerbside.Bench;
+
+/// <summary>
+/// Where level 1's peak memory builds up: resident, peak, managed and GC-heap memory printed after each
+/// phase of opening and driving the level in a window (built, window open, first frame drawn, ten seconds
+/// driven, collected). "Kerbside.Bench --memory-phases [quality]" (0–2, default 2); needs a display.
+/// The benchmark's "Peak MiB" column gives the total; this shows which phase to look at when it grows.
+/// </summary>
+public static class MemoryPhases
+{
+    public const string Switch = "--memory-phases";
+
+    public static int Run(string[] args)
+    {
+        int quality = 2;
+        if (args.Length > 1 && (!int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out quality) || quality is < 0 or > 2))
+        {
+            Console.Error.WriteLine($"{Switch} takes a graphics level of 0, 1 or 2, not '{args[1]}'");
+            return 2;
+        }
+        if (!WindowHost.HasDisplay())
+        {
+            Console.Error.WriteLine($"{Switch} needs a display (run it under Xvfb)");
+            return 1;
+        }
+
+        Print("start");
+        var run = new LevelRun();
+        run.Open(quality);
+        Print("level built");
+        if (!WindowHost.Open(new HostOptions { Vsync = false, Title = "Kerbside memory phases", Width = 1280, Height = 720 }))
+        {
+            Console.Error.WriteLine("the window did not open");
+            return 1;
+        }
+        Print("window open");
+        WindowHost.RunFrame(1f / 60f);
+        Print("first frame");
+        for (int i = 0; i < 600; i++) { run.KeepGoing(); WindowHost.RunFrame(1f / 60f); }
+        Print("600 frames driven");
+        GC.Collect();
+        Print("collected");
+        Console.WriteLine($"meshes on the GPU: {SceneRenderer.meshBytes / 1048576.0:0.0} MiB");
+        WindowHost.Close();
+        run.Close();
+        return 0;
+    }
+
+    static void Print(string phase) =>
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{phase,-20} resident {ResidentMiB(),6:0} MiB  peak {Figures.PeakMiB(),6:0}  managed {GC.GetTotalMemory(false) / 1048576.0,6:0.0}  GC heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0,6:0.0}"));
+
+    /// <summary>This process's resident memory now in MiB (Linux; 0 elsewhere).</summary>
+    static double ResidentMiB()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+                if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+                    return double.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture) / 1024.0;
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return 0;
+    }
+}

@@ -1,0 +1,82 @@
+using System.Runtime.InteropServices;
+
+namespace Kerbside.Engine;
+
+/// <summary>
+/// The one GL call raylib does not offer: turning on depth comparison for the shadow map, so the lit
+/// shader's shadow lookups are compared (and blended across neighbouring texels) by the GPU itself.
+/// glTexParameteri is as old as GL, so the system's GL library exports it everywhere; if it cannot be
+/// found the renderer compares in the shader instead.
+/// </summary>
+internal static unsafe class GlDirect
+{
+    const int Texture2D = 0x0DE1, CompareMode = 0x884C, CompareRefToTexture = 0x884E, CompareFunc = 0x884D, LessEqual = 0x0203;
+    const int DepthComponent = 0x1902, DepthComponent16 = 0x81A5, UnsignedShort = 0x1403;
+    const int MinFilter = 0x2801, MagFilter = 0x2800, Linear = 0x2601, WrapS = 0x2802, WrapT = 0x2803, ClampToEdge = 0x812F;
+
+    static delegate* unmanaged<int, int, int, void> _texParameteri;
+    static delegate* unmanaged<int, uint*, void> _genTextures;
+    static delegate* unmanaged<int, uint, void> _bindTexture;
+    static delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> _texImage2D;
+    static bool _looked;
+
+    static string[] Candidates =>
+        OperatingSystem.IsWindows() ? new[] { "opengl32.dll" } :
+        OperatingSystem.IsMacOS() ? new[] { "/System/Library/Frameworks/OpenGL.framework/OpenGL" } :
+        new[] { "libGL.so.1", "libGL.so", "libOpenGL.so.0" };
+
+    static bool Find()
+    {
+        if (_looked) return _texParameteri != null;
+        _looked = true;
+        foreach (var name in Candidates)
+        {
+            if (!NativeLibrary.TryLoad(name, out var lib)) continue;
+            if (NativeLibrary.TryGetExport(lib, "glTexParameteri", out var f) && NativeLibrary.TryGetExport(lib, "glGenTextures", out var g) &&
+                NativeLibrary.TryGetExport(lib, "glBindTexture", out var b) && NativeLibrary.TryGetExport(lib, "glTexImage2D", out var i))
+            {
+                _texParameteri = (delegate* unmanaged<int, int, int, void>)f;
+                _genTextures = (delegate* unmanaged<int, uint*, void>)g;
+                _bindTexture = (delegate* unmanaged<int, uint, void>)b;
+                _texImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)i;
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// A square depth texture of sixteen bits a texel that compares as it is sampled, blending the four texels
+    /// around each lookup: half the memory of the default depth format, and over the sun's few hundred metres
+    /// still finer than a centimetre. 0 when it cannot be made here.
+    /// </summary>
+    public static uint CreateShadowDepth(int size)
+    {
+        if (!Find()) return 0;
+        uint id;
+        _genTextures(1, &id);
+        if (id == 0) return 0;
+        _bindTexture(Texture2D, id);
+        _texImage2D(Texture2D, 0, DepthComponent16, size, size, 0, DepthComponent, UnsignedShort, null);
+        _texParameteri(Texture2D, MinFilter, Linear);
+        _texParameteri(Texture2D, MagFilter, Linear);
+        _texParameteri(Texture2D, WrapS, ClampToEdge);
+        _texParameteri(Texture2D, WrapT, ClampToEdge);
+        _texParameteri(Texture2D, CompareMode, CompareRefToTexture);
+        _texParameteri(Texture2D, CompareFunc, LessEqual);
+        _bindTexture(Texture2D, 0);
+        return id;
+    }
+
+    /// <summary>Whether the GPU can be asked to compare depth here.</summary>
+    public static bool available => Find();
+
+    /// <summary>Makes the bound 2D depth texture compare as it is sampled; false when that cannot be done here.</summary>
+    public static bool EnableDepthCompare()
+    {
+        if (!Find()) return false;
+        _texParameteri(Texture2D, CompareMode, CompareRefToTexture);
+        _texParameteri(Texture2D, CompareFunc, LessEqual);
+        return true;
+    }
+}

@@ -1,0 +1,56 @@
+namespace Kerbside.Tests.Render;
+
+/// <summary>
+/// A test that opens a real window. Where there is no display it is reported as skipped, not passed;
+/// under CI (which always sets up a virtual display) a missing display is a broken set-up, so the test
+/// runs and fails. <see cref="Tool"/> names a program the test drives the window with (it skips the same
+/// way when that is not installed).
+/// </summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public string? Tool { get; set; }
+
+    public override string? Skip
+    {
+        get => base.Skip ?? (WindowTest.underCi ? null : WindowTest.Missing(Tool));
+        set => base.Skip = value;
+    }
+}
+
+public static class WindowTest
+{
+    internal static bool underCi
+    {
+        get
+        {
+            var ci = Environment.GetEnvironmentVariable("CI");
+            return !string.IsNullOrEmpty(ci) && ci != "0" && !ci.Equals("false", StringComparison.OrdinalIgnoreCase);
+        }
+    }
+
+    /// <summary>Why the window cannot be had here, or null when it can.</summary>
+    internal static string? Missing(string? tool)
+    {
+        if (!WindowHost.HasDisplay()) return "no display (run the tests under Xvfb)";
+        if (tool != null && FindTool(tool) == null) return $"{tool} is not installed";
+        return null;
+    }
+
+    /// <summary>First line of every window test: under CI a missing display or tool fails it here, plainly.</summary>
+    public static void Require(string? tool = null)
+    {
+        var missing = Missing(tool);
+        Assert.True(missing == null, $"This window test cannot run: {missing}.");
+    }
+
+    public static string? FindTool(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (dir.Length == 0) continue;
+            var path = Path.Combine(dir, name);
+            if (File.Exists(path)) return path;
+        }
+        return null;
+    }
+}
