@@ -275,6 +275,10 @@ public sealed class RouteDriver : Behaviour
         var queue = lane.carsOnLane;
         for (int i = 0; i < queue.Count; i++) if (queue[i].distance > along) return float.PositiveInfinity;
         var way = WayAcross(lane);
+        // Moving over on the approach puts the bus on another lane with other ways across: a claim on this
+        // junction from the lane it left is given up first, or the bus would wait on its own hold for ever
+        // (and so would the traffic it holds back).
+        if (way != null && _claimed != null && way != _claimed && _claimed.junction == way.junction) Release();
         if (way == null || way == _claimed) return float.PositiveInfinity;
         var ways = holdsWholeArm ? way.junction?.connectorLanes : null;
         // The bus's own way must be free (and, for a long bus, the junction empty of other traffic); the
