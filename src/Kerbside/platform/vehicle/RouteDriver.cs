@@ -167,6 +167,13 @@ public sealed class RouteDriver : Behaviour
         Nearest(front, t.forward, 20f, ref best);
         Nearest(front + right, way, 16f, ref best);
         Nearest(front - right, way, 16f, ref best);
+        // Pulling out of a bay or moving over, the corner on the side left behind still sweeps the lane the
+        // bus is leaving: a car standing close ahead in it is met by the corner, not by the rays turned away.
+        if (Vector3.Dot(way, t.forward) < 0.995f)
+        {
+            Nearest(front + right, t.forward, 8f, ref best);
+            Nearest(front - right, t.forward, 8f, ref best);
+        }
         _ahead = best;
         return float.IsPositiveInfinity(best) ? best : MathF.Max(0f, (best - 4f) * 2.5f);
     }
