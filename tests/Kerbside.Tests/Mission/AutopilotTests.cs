@@ -47,7 +47,16 @@ public class AutopilotTests : EngineTest
         Assert.True(driving < l.missionTime * 0.67f, $"level {level}: driving took {driving:0} s of {l.missionTime} s");
     }
 
-    public static IEnumerable<object[]> AllLevels => Content.levels.Select(l => new object[] { l.number });
+    /// <summary>The longest bus in the garage: the hardest to park and to take round corners.</summary>
+    static int LongestBus => Content.buses.Select((b, i) => (b.length, i)).Max().i + 1;
+
+    /// <summary>
+    /// Every level with the first bus, and the bus levels again with the longest one (but level 13, whose
+    /// many rounds the long bus cannot yet drive in its time).
+    /// </summary>
+    public static IEnumerable<object[]> AllLevels =>
+        Content.levels.Select(l => new object[] { l.number, 1 })
+            .Concat(Content.levels.Where(l => l.kind == "bus" && l.number != 13).Select(l => new object[] { l.number, LongestBus }));
 
     /// <summary>
     /// The whole level, played by the level's own autopilot in the real scene among the city's traffic:
@@ -58,16 +67,16 @@ public class AutopilotTests : EngineTest
     /// </summary>
     [Theory]
     [MemberData(nameof(AllLevels))]
-    public void The_autopilot_wins_every_level_with_two_stars_or_more(int level)
+    public void The_autopilot_wins_every_level_with_two_stars_or_more(int level, int vehicle)
     {
-        var run = LevelHarness.Open(host, level, vehicle: 1, quality: 0, seed: level);
+        var run = LevelHarness.Open(host, level, vehicle: vehicle, quality: 0, seed: level);
         run.PlayItself();
         var limit = (Content.levels[level - 1].missionTime + 120) * 30;
         bool over = host.StepUntil(() => SceneManager.activeScene.name == SceneNames.GameOver, limit);
         string outcome = PlayerPrefs.GetString(PrefKeys.GameOver);
         int left = PlayerPrefs.GetInt(PrefKeys.TimeForStar);
-        Assert.True(over, $"level {level}: still going after {limit / 30} s");
+        Assert.True(over, $"level {level}, bus {vehicle}: still going after {limit / 30} s");
         Assert.Equal(Outcomes.LevelComplete, outcome);
-        Assert.True(left >= 21 && left != 30, $"level {level}: {left} s left is fewer than two stars");
+        Assert.True(left >= 21 && left != 30, $"level {level}, bus {vehicle}: {left} s left is fewer than two stars");
     }
 }

@@ -56,8 +56,11 @@ public sealed class RouteDriver : Behaviour
         var local = transform.InverseTransformDirection(aim - pos);
 
         // Speed: cruise, slow for the bend ahead, and come down gently to a stop on the last point.
-        float bend = BendAhead(pos, 25f);
-        float want = Mathf.Lerp(cruiseKmh, cornerKmh, Mathf.Clamp01(bend / 60f));
+        // Corner speed until the bus points the way the path goes again, not only until the bend's end
+        // is near: a long bus that speeds up halfway round runs wide, and it takes corners slower still.
+        float bend = holdsWholeArm ? MathF.Max(BendAhead(pos, 25f, whole: true), OffHeading(pos)) : BendAhead(pos, 25f, whole: false);
+        float corner = cornerKmh * MathF.Min(1f, LongBus / MathF.Max(1f, noseLength * 2f));
+        float want = Mathf.Lerp(cruiseKmh, corner, Mathf.Clamp01(bend / 60f));
         // Come down at about 1.2 m/s² so the stop lands on the last point; creep the last metres.
         float stopping = remaining <= 0.2f ? 0f : MathF.Sqrt(2f * 1.2f * remaining) * 3.6f;
         want = MathF.Min(want, MathF.Max(stopping, remaining > 2f ? 5f : 0f));
@@ -164,6 +167,13 @@ public sealed class RouteDriver : Behaviour
         Nearest(front, t.forward, 20f, ref best);
         Nearest(front + right, way, 16f, ref best);
         Nearest(front - right, way, 16f, ref best);
+        // Pulling out of a bay or moving over, the corner on the side left behind still sweeps the lane the
+        // bus is leaving: a car standing close ahead in it is met by the corner, not by the rays turned away.
+        if (Vector3.Dot(way, t.forward) < 0.995f)
+        {
+            Nearest(front + right, t.forward, 8f, ref best);
+            Nearest(front - right, t.forward, 8f, ref best);
+        }
         _ahead = best;
         return float.IsPositiveInfinity(best) ? best : MathF.Max(0f, (best - 4f) * 2.5f);
     }
@@ -275,6 +285,10 @@ public sealed class RouteDriver : Behaviour
         var queue = lane.carsOnLane;
         for (int i = 0; i < queue.Count; i++) if (queue[i].distance > along) return float.PositiveInfinity;
         var way = WayAcross(lane);
+        // Moving over on the approach puts the bus on another lane with other ways across: a claim on this
+        // junction from the lane it left is given up first, or the bus would wait on its own hold for ever
+        // (and so would the traffic it holds back).
+        if (way != null && _claimed != null && way != _claimed && _claimed.junction == way.junction) Release();
         if (way == null || way == _claimed) return float.PositiveInfinity;
         var ways = holdsWholeArm ? way.junction?.connectorLanes : null;
         // The bus's own way must be free (and, for a long bus, the junction empty of other traffic); the
@@ -425,10 +439,26 @@ public sealed class RouteDriver : Behaviour
         return at + last.SafeNormalize() * ahead;
     }
 
-    /// <summary>Largest change of heading within the next <paramref name="within"/> metres, degrees.</summary>
-    float BendAhead(Vector3 p, float within)
+    /// <summary>Degrees between the vehicle's heading and the path's a few metres ahead.</summary>
+    float OffHeading(Vector3 pos)
     {
-        float worst = 0f, run = Vector3.Distance(p, Flat(points[_segment + 1]));
+        var way = PointAhead(pos, 6f) - PointAhead(pos, 3f);
+        if (way.LengthSquared() < 1e-4f) return 0f;
+        var fwd = transform.forward with { Y = 0f };
+        if (fwd.LengthSquared() < 1e-4f) return 0f;
+        float cos = Vector3.Dot(Vector3.Normalize(way), Vector3.Normalize(fwd));
+        return MathF.Acos(Mathf.Clamp(cos, -1f, 1f)) * Mathf.Rad2Deg;
+    }
+
+    /// <summary>
+    /// How far the path turns within the next <paramref name="within"/> metres, degrees: its sharpest
+    /// piece, or (<paramref name="whole"/>, for a long bus that runs wide otherwise) the whole of a curve
+    /// laid out in short pieces, so a corner is taken at corner speed; a move over to the next lane,
+    /// turning one way and back, hardly counts.
+    /// </summary>
+    float BendAhead(Vector3 p, float within, bool whole)
+    {
+        float worst = 0f, net = 0f, run = Vector3.Distance(p, Flat(points[_segment + 1]));
         for (int i = _segment; i + 2 < points.Count && run < within; i++)
         {
             var d1 = Flat(points[i + 1]) - Flat(points[i]);
@@ -436,7 +466,9 @@ public sealed class RouteDriver : Behaviour
             if (d1.LengthSquared() > 1e-4f && d2.LengthSquared() > 1e-4f)
             {
                 float cos = Vector3.Dot(Vector3.Normalize(d1), Vector3.Normalize(d2));
-                worst = MathF.Max(worst, MathF.Acos(Mathf.Clamp(cos, -1f, 1f)) * Mathf.Rad2Deg);
+                float turn = MathF.Acos(Mathf.Clamp(cos, -1f, 1f)) * Mathf.Rad2Deg;
+                net += d1.X * d2.Z - d1.Z * d2.X > 0f ? turn : -turn;
+                worst = MathF.Max(worst, whole ? MathF.Abs(net) : turn);
             }
             run += d2.Length();
         }
