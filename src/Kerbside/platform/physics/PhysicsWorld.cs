@@ -43,6 +43,7 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter
     }
 
     internal IReadOnlyList<Collider> colliders => _colliders;
+    internal IReadOnlyList<Rigidbody> bodies => _bodies;
 
     internal ColliderShape? ShapeOf(ulong shapeId) => _shapes.TryGetValue(shapeId, out var s) ? s : null;
     internal void Map(ColliderShape s) => _shapes[s.ShapeId] = s;
