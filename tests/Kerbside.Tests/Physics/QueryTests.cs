@@ -32,6 +32,26 @@ public class QueryTests : PhysicsTest
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_static_wall_moved_by_code_is_found_where_it_went_after_each_step(bool byItsParent)
+    {
+        var holder = new GameObject("holder");
+        var wall = new GameObject("wall", holder.transform);
+        wall.AddComponent<BoxCollider>(b => b.size = new Vector3(1, 4, 1));
+        host.Step(3, Step); // still steps first: the world has settled before anything moves
+        var moved = byItsParent ? holder.transform : wall.transform;
+        foreach (float x in new[] { 5f, -7f })
+        {
+            moved.position = new Vector3(x, 0, 0);
+            host.Step(1, Step);
+            Assert.True(PhysicsApi.Raycast(new Vector3(x, 10, 0), -Vector3.UnitY, out var hit, 20f), $"wall at x = {x}");
+            Assert.Same(wall, hit.collider.gameObject);
+            Assert.False(PhysicsApi.Raycast(new Vector3(x == 5f ? 0f : 5f, 10, 0), -Vector3.UnitY, 20f), $"nothing left behind when at x = {x}");
+        }
+    }
+
+    [Theory]
     [InlineData(true, "EndPoint")]
     [InlineData(false, "Terr")]
     public void Triggers_are_hit_unless_left_out(bool queryTriggers, string expectedTag)

@@ -17,6 +17,12 @@ public class Transform : Component
     /// <summary>Bumped on every change of this transform or an ancestor; renderers and colliders watch it.</summary>
     public int version { get; private set; }
 
+    /// <summary>Static colliders standing on this transform. While there are any, a change of it bumps
+    /// <see cref="staticMoves"/>, so the physics step looks for moved walls only after one has moved.</summary>
+    internal int staticColliders;
+    /// <summary>Bumped whenever a transform carrying a static collider changes (its own change or an ancestor's).</summary>
+    internal static int staticMoves;
+
     public virtual Vector3 localPosition
     {
         get => _localPosition;
@@ -190,6 +196,7 @@ public class Transform : Component
     {
         _dirty = true;
         version++;
+        if (staticColliders > 0) staticMoves++;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 }

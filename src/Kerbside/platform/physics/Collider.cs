@@ -25,7 +25,17 @@ public abstract class Collider : Component
     internal bool inWorld, queued;
     internal ColliderShape? shape;
     internal Rigidbody? owner;      // the body carrying the shape; null: the collider has its own static body
-    internal JBody? staticBody;
+    /// <summary>The collider's own static body; while it has one, its transform tells the world when it moves.</summary>
+    internal JBody? staticBody
+    {
+        get => _staticBody;
+        set
+        {
+            if ((_staticBody == null) != (value == null)) transform.staticColliders += value != null ? 1 : -1;
+            _staticBody = value;
+        }
+    }
+    JBody? _staticBody;
     internal int syncedVersion;
     internal Vector3 builtPos, builtScale;
     internal Quaternion builtRot = Quaternion.Identity;

@@ -147,31 +147,52 @@ internal sealed class ContactReport
         }
     }
 
+    /// <summary>
+    /// Trigger overlaps, gathered from the bodies' side: a static trigger only ever meets a body, and a
+    /// level has a few dozen body shapes against hundreds of static triggers (stops, zones, beacons), so
+    /// each body shape asks the tree once rather than every trigger asking it every step. Of two triggers
+    /// the one made first tests the pair, as before, so a pair's test never depends on which side found it.
+    /// </summary>
     void GatherOverlaps()
     {
         var t = _overlapping;
         t.Begin();
-        var all = _world.colliders;
+        var bodies = _world.bodies;
         var tree = _world.jitter.DynamicTree;
-        for (int i = 0; i < all.Count; i++)
+        for (int r = 0; r < bodies.Count; r++)
         {
-            var trig = all[i];
-            var ts = trig.shape;
-            if (ts == null || !ts.trigger || ts.RigidBody is not { } tb) continue;
-            _near.Clear();
-            var sink = new ProxySink(_near);
-            var box = ts.WorldBoundingBox;
-            tree.Query(ref sink, in box);
-            var tq = tb.Orientation;
-            var tp = tb.Position;
-            foreach (var proxy in _near)
+            var own = bodies[r].colliders;
+            for (int i = 0; i < own.Count; i++)
             {
-                if (proxy is not ColliderShape os || os == ts || os.RigidBody is not { } ob || ob == tb) continue;
-                if (os.trigger && os.collider.id < trig.id) continue;        // two triggers: the first one tests
-                if (trig.owner == null && os.collider.owner == null) continue; // two static things never meet
-                var oq = ob.Orientation;
-                var op = ob.Position;
-                if (NarrowPhase.Overlap(in ts, in os, in tq, in oq, in tp, in op)) t.Touch(trig, os.collider, out _);
+                var mine = own[i];
+                var ms = mine.shape;
+                if (ms == null || ms.RigidBody is not { } mb) continue;
+                _near.Clear();
+                var sink = new ProxySink(_near);
+                var box = ms.WorldBoundingBox;
+                tree.Query(ref sink, in box);
+                var mq = mb.Orientation;
+                var mp = mb.Position;
+                foreach (var proxy in _near)
+                {
+                    if (proxy is not ColliderShape os || os == ms || os.RigidBody is not { } ob || ob == mb) continue;
+                    var other = os.collider;
+                    var oq = ob.Orientation;
+                    var op = ob.Position;
+                    if (ms.trigger)
+                    {
+                        // A moving trigger tests whatever it finds, unless that is a trigger made before it.
+                        if (os.trigger && other.id < mine.id) { if (other.owner != null) continue; }
+                        else
+                        {
+                            if (NarrowPhase.Overlap(in ms, in os, in mq, in oq, in mp, in op)) t.Touch(mine, other, out _);
+                            continue;
+                        }
+                    }
+                    // A static trigger, found from the body it may hold.
+                    if (!os.trigger || other.owner != null) continue;
+                    if (NarrowPhase.Overlap(in os, in ms, in oq, in mq, in op, in mp)) t.Touch(other, mine, out _);
+                }
             }
         }
         _near.Clear();

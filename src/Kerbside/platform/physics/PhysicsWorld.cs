@@ -27,6 +27,7 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter
     readonly List<IDynamicTreeProxy> _near = new();
     readonly ContactReport _contacts;
     bool _disposed;
+    int _staticMovesSeen = -1;
 
     PhysicsWorld()
     {
@@ -43,6 +44,7 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter
     }
 
     internal IReadOnlyList<Collider> colliders => _colliders;
+    internal IReadOnlyList<Rigidbody> bodies => _bodies;
 
     internal ColliderShape? ShapeOf(ulong shapeId) => _shapes.TryGetValue(shapeId, out var s) ? s : null;
     internal void Map(ColliderShape s) => _shapes[s.ShapeId] = s;
@@ -133,7 +135,9 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter
         }
         _queuedBodies.Clear();
 
-        if (!moves) return;
+        // Thousands of street objects stand still: walk them only when one of them has been moved.
+        if (!moves || Transform.staticMoves == _staticMovesSeen) return;
+        _staticMovesSeen = Transform.staticMoves;
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Kerbside.Engine;
 
 /// <summary>
@@ -26,7 +28,7 @@ public sealed class Texture2D
         this.height = height;
         pixels = new byte[width * height * 4];
         // Clear pixels carry white so smooth edges of white shapes do not darken when filtered.
-        for (int i = 0; i < pixels.Length; i += 4) { pixels[i] = 255; pixels[i + 1] = 255; pixels[i + 2] = 255; }
+        FillPixels(255, 255, 255, 0);
     }
 
     /// <summary>A new texture with the same size and pixels (a painting made once and handed out afresh).</summary>
@@ -54,9 +56,15 @@ public sealed class Texture2D
 
     public void Fill(Color c)
     {
-        byte r = ToByte(c.r), g = ToByte(c.g), b = ToByte(c.b), a = ToByte(c.a);
-        for (int i = 0; i < pixels.Length; i += 4) { pixels[i] = r; pixels[i + 1] = g; pixels[i + 2] = b; pixels[i + 3] = a; }
+        FillPixels(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
         version++;
+    }
+
+    /// <summary>Every pixel set at once, four bytes as one word: a large picture clears in a blink even before the code is optimised.</summary>
+    void FillPixels(byte r, byte g, byte b, byte a)
+    {
+        Span<byte> one = stackalloc byte[4] { r, g, b, a };
+        MemoryMarshal.Cast<byte, uint>(pixels.AsSpan()).Fill(MemoryMarshal.Read<uint>(one));
     }
 
     /// <summary>Kept for familiarity: changes are picked up without it.</summary>

@@ -43,7 +43,7 @@ public static partial class GamePlayScene
     {
         const float size = 340f;
         var window = Ui.Panel(guide, "MiniMap", Anchor.TopRight, new Vector2(-200, -30), new Vector2(size + 16, size + 16), Palette.Ink.WithAlpha(0.8f), 28);
-        var streets = PaintStreets(b.roads);
+        var streets = PaintStreets();
         var map = Ui.Picture(window.transform, "Streets", new Sprite(streets), Anchor.Center, Vector2.Zero, new Vector2(size, size));
         map.raycastTarget = true;
         var routeTex = new Texture2D(MapPixels, MapPixels) { name = "MiniMapRoute" };
@@ -75,10 +75,21 @@ public static partial class GamePlayScene
         tab.onClick.AddListener(mini.Toggle);
     }
 
-    static Texture2D? _streets;
+    static Task<Texture2D>? _streets;
 
-    /// <summary>The street painting, made on the first level of the run and copied for every later one.</summary>
-    static Texture2D PaintStreets(TrafficGraph roads) => (_streets ??= Paint(roads)).Copy();
+    /// <summary>
+    /// Starts the street painting on a worker as the build begins, so its tenth of a second of brushwork
+    /// overlaps the city's build instead of adding to it. It is made once a run, from the lane graph every
+    /// level of the one city shares, and copied for every level.
+    /// </summary>
+    static void StartStreetPainting() => _streets ??= Task.Run(static () => Paint(TrafficSetup.BuildGraph()));
+
+    /// <summary>A fresh copy of the street painting, waiting for it if the worker is not done yet.</summary>
+    static Texture2D PaintStreets()
+    {
+        StartStreetPainting();
+        return _streets!.GetAwaiter().GetResult().Copy();
+    }
 
     /// <summary>Grass, the airfield, the lake and every lane of the city's road graph, north up.</summary>
     static Texture2D Paint(TrafficGraph roads)

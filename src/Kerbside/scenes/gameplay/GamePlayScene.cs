@@ -32,6 +32,7 @@ public static partial class GamePlayScene
         var b = new LevelBuild { content = GameContent.Load(), level = PlayerPrefs.GetInt(PrefKeys.Level) };
         b.kind = b.content.KindOf(b.level);
         ApplyQuality(b);
+        StartStreetPainting();
         yield return 0.02f;
 
         foreach (var p in CityWorld.Build(null!, b.quality, b.content.levels)) yield return 0.02f + 0.6f * p;
