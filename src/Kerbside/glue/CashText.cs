@@ -15,7 +15,7 @@ public sealed class CashText : Behaviour
         int cash = PlayerPrefs.GetInt(PrefKeys.TotalEarning);
         if (cash == _shown || _text == null) return;
         _shown = cash;
-        _text.text = cash.ToString(CultureInfo.InvariantCulture);
+        _text.text = Figures.CashLabel(cash);
     }
 }
 
@@ -49,6 +49,6 @@ public sealed class LevelEarningText : Behaviour
         if (holder != null && holder.activeSelf != target > 0) holder.SetActive(target > 0);
         if (now == _written || text == null) return;
         _written = now;
-        text.text = "+" + Figures.Cash(now).ToString(CultureInfo.InvariantCulture);
+        text.text = "+" + Figures.CashLabel(now);
     }
 }

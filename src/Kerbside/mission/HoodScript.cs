@@ -101,7 +101,7 @@ public class HoodScript : Behaviour
         {
             // Formatted only when it changes, so a steady frame makes no garbage.
             _shownCash = total;
-            _cashText = Figures.Cash(total).ToString(CultureInfo.InvariantCulture);
+            _cashText = Figures.CashLabel(total);
         }
         if (pauseCoin != null) pauseCoin.text = _cashText;
         if (shopCoin != null) shopCoin.text = _cashText;

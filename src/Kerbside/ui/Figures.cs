@@ -12,6 +12,9 @@ public static class Figures
 
     public static int Cash(int stored) => Math.Clamp(stored, 0, MaxCash);
 
+    /// <summary>A stored balance as a coin box writes it.</summary>
+    public static string CashLabel(int stored) => Cash(stored).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>Seconds of a mission: never below 0, never more than the longest mission lasts.</summary>
     public static int Seconds(int stored) => Math.Clamp(stored, 0, GameContent.MaxMissionTime);
 }

@@ -66,7 +66,7 @@ public class CarChange : Behaviour
         if (cash != _shownCash)
         {
             _shownCash = cash;
-            string s = cash.ToString(CultureInfo.InvariantCulture);
+            string s = Figures.CashLabel(cash);
             if (totalCoin != null) totalCoin.text = s;
             if (shopCoin != null) shopCoin.text = s;
             if (settingCoin != null) settingCoin.text = s;

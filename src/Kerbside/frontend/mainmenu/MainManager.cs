@@ -46,7 +46,7 @@ public class MainManager : Behaviour
         {
             // Written on change only: the menu makes no garbage while it sits there.
             _shownCash = cash;
-            totalCoin.text = cash.ToString(CultureInfo.InvariantCulture);
+            totalCoin.text = Figures.CashLabel(cash);
         }
         if (Input.backPressed) BackKey();
     }

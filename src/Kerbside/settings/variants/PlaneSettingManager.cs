@@ -72,7 +72,7 @@ public sealed class PlaneSettingManager : SettingsScreen
         {
             int cash = PlayerPrefs.GetInt(PrefKeys.TotalEarning);
             // Formatted only when it changes, so an open screen makes no garbage.
-            if (cash != _shownCash) { _shownCash = cash; pauseSetting.text = cash.ToString(CultureInfo.InvariantCulture); }
+            if (cash != _shownCash) { _shownCash = cash; pauseSetting.text = Figures.CashLabel(cash); }
         }
         HeldSteps();
     }
