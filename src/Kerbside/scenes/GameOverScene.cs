@@ -16,6 +16,7 @@ public static class GameOverScene
         foreach (var p in Backdrop.Build(0f, 0.6f)) yield return p;
         int level = PlayerPrefs.GetInt(PrefKeys.Level);
         bool won = PlayerPrefs.GetString(PrefKeys.GameOver) == Outcomes.LevelComplete;
+        bool flying = GameContent.Load().KindOf(level) != LevelKind.Bus;
 
         var canvas = Ui.Root("Canvas");
         var root = canvas.transform;
@@ -26,10 +27,12 @@ public static class GameOverScene
         var card = Ui.Panel(root, "Card", Anchor.Center, new Vector2(0, 20), new Vector2(CardW, CardH), Palette.Cream, 48f).transform;
         Band(card, "Band", "RESULTS", Palette.Dusk, level, null).SetActive(true);
         go.levelComplete = Band(card, "LevelComplete", "LEVEL COMPLETE", Palette.Leaf, level, null);
-        go.timeUp = Band(card, "TimeUp", "TIME UP", Palette.Orange, level,
-            "The clock ran out before your passengers got there.\nHere is a little something for the fuel.");
-        go.crash = Band(card, "Crash", "CRASHED", Palette.Brick, level,
-            "You hit something on the way. Mind the traffic!\nHere is a little something for the repairs.");
+        go.timeUp = Band(card, "TimeUp", "TIME UP", Palette.Orange, level, flying
+            ? "The clock ran out before you touched down.\nHere is a little something for the fuel."
+            : "The clock ran out before your passengers got there.\nHere is a little something for the fuel.");
+        go.crash = Band(card, "Crash", "CRASHED", Palette.Brick, level, flying
+            ? "The flight ended in a crash. Keep your height!\nHere is a little something for the repairs."
+            : "You hit something on the way. Mind the traffic!\nHere is a little something for the repairs.");
         go.skipMissionTXT = Band(card, "Skipped", "MISSION SKIPPED", Palette.Sky, level, null);
         Ui.Label(go.skipMissionTXT.transform, "Note", level < GameOver.LastLevel ? $"Level {level + 1} is open. Come back to this one any time." : "Every level is open. Well driven!",
             42, Anchor.Top, new Vector2(0, -390), new Vector2(1000, 120), Palette.Ink);

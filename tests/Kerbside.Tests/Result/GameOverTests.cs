@@ -122,6 +122,21 @@ public class GameOverTests : SequencerTest
         Assert.Equal("1280", g.shoptotalNet!.text);
     }
 
+    /// <summary>The failure's note talks about what the level was: a bus with passengers, or a flight.</summary>
+    [Theory]
+    [InlineData(Outcomes.TimeUp, 7, "passengers")]
+    [InlineData(Outcomes.TimeUp, 8, "touched down")]
+    [InlineData(Outcomes.Crash, 7, "traffic")]
+    [InlineData(Outcomes.Crash, 14, "flight")]
+    public void A_failures_note_fits_the_levels_vehicle(string outcome, int level, string said)
+    {
+        var g = Open(outcome, level: level, secondsLeft: 0, time: 180, earning: 0);
+        var band = outcome == Outcomes.Crash ? g.crash! : g.timeUp!;
+        Until(() => band.activeSelf, "the failure's band");
+        var note = band.transform.Find("Message")!.GetComponent<Text>()!.text;
+        Assert.Contains(said, note);
+    }
+
     [Fact]
     public void Completing_the_last_level_offers_no_next_level()
     {

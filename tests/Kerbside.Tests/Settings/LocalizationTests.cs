@@ -55,6 +55,8 @@ public class LocalizationTests : EngineTest
     [InlineData("LEVEL 12", "УРОВЕНЬ 12")]       // a number in a placeholder
     [InlineData(" 45 Sec", " 45 сек")]            // the clock as the HUD writes it
     [InlineData("Level 3 · jet", "Уровень 3 · реактивный")]
+    [InlineData("Stuck? Watch a short video to skip this mission and open level 15.",
+        "Застряли? Посмотрите короткое видео, чтобы пропустить миссию и открыть уровень 15.")] // the sentence's full stop is not the number's
     [InlineData("LEVEL twelve", "LEVEL twelve")]  // placeholders take numbers only
     [InlineData("Nothing the tables know", "Nothing the tables know")]
     [InlineData("12345", "12345")]

@@ -311,6 +311,18 @@ public static class Localization
 
     static bool NumberChar(char c) => char.IsDigit(c) || c is '.' or ',' or ':' or '-' or '+' or '\u2212' or '%';
 
+    /// <summary>
+    /// Where the number starting at <paramref name="at"/> ends. A number ends in a digit or a per cent sign:
+    /// the full stop or comma after "open level 15." belongs to the sentence.
+    /// </summary>
+    static int NumberEnd(string text, int at)
+    {
+        int run = at;
+        while (run < text.Length && NumberChar(text[run])) run++;
+        while (run > at && !char.IsDigit(text[run - 1]) && text[run - 1] != '%') run--;
+        return run;
+    }
+
     /// <summary>Whether the text is the pattern with a number in each placeholder. Allocates nothing.</summary>
     static bool Matches(Pattern p, string text)
     {
@@ -321,8 +333,7 @@ public static class Localization
             if (at + part.Length > text.Length || string.CompareOrdinal(text, at, part, 0, part.Length) != 0) return false;
             at += part.Length;
             if (i == p.parts.Length - 1) return at == text.Length;
-            int run = at;
-            while (run < text.Length && NumberChar(text[run])) run++;
+            int run = NumberEnd(text, at);
             if (run == at) return false;
             at = run;
         }
@@ -335,8 +346,7 @@ public static class Localization
         int at = p.parts[0].Length;
         for (int i = 0; i < p.slots.Length; i++)
         {
-            int run = at;
-            while (run < text.Length && NumberChar(text[run])) run++;
+            int run = NumberEnd(text, at);
             values[p.slots[i]] = text[at..run];
             at = run + p.parts[i + 1].Length;
         }
