@@ -132,4 +132,15 @@ public sealed class HouseAdUnit
         AdCard.Show(kind, network, onReward: () => rewarded?.Invoke(), onClosed: r => finished?.Invoke(r));
         return true;
     }
+
+    /// <summary>
+    /// Shows the ad when one is ready; otherwise asks for one so the next try may find it. With
+    /// <paramref name="loadNext"/> the next ad is asked for as soon as this one opens.
+    /// </summary>
+    public bool ShowOrLoad(bool loadNext = false)
+    {
+        bool shown = Show();
+        if (!shown || loadNext) Load();
+        return shown;
+    }
 }

@@ -32,26 +32,12 @@ public sealed class Network0Ads : IAdNetwork, IBannerNetwork
 
     public bool ShowInterstitial()
     {
-        if (_interstitial is { ready: true } u && u.Show())
-        {
-            u.Load();
-            return true;
-        }
-        _interstitial?.Load();
+        if (_interstitial?.ShowOrLoad(loadNext: true) == true) return true;
         AdsLoader.instance.Log("Network 0: interstitial not available");
         return false;
     }
 
-    public bool ShowRewardedVideo()
-    {
-        if (_video is { ready: true } u && u.Show())
-        {
-            u.Load();
-            return true;
-        }
-        _video?.Load();
-        return false;
-    }
+    public bool ShowRewardedVideo() => _video?.ShowOrLoad(loadNext: true) ?? false;
 
     static void OnUserEarnedReward() => OnRewardedComplete.Ensure().GiveReward();
 

@@ -52,18 +52,12 @@ public sealed class Network1Ads : IAdNetwork, IBannerNetwork
 
     public bool ShowInterstitial()
     {
-        if (_interstitial is { ready: true } u && u.Show()) return true;
-        _interstitial?.Load();
+        if (_interstitial?.ShowOrLoad() == true) return true;
         AdsLoader.instance.Log("Network 1: interstitial not available");
         return false;
     }
 
-    public bool ShowRewardedVideo()
-    {
-        if (_video is { ready: true } u && u.Show()) return true;
-        _video?.Load();
-        return false;
-    }
+    public bool ShowRewardedVideo() => _video?.ShowOrLoad() ?? false;
 
     public bool bannerVisible => _banner?.visible ?? false;
     public BannerPosition bannerPosition => _banner?.position ?? BannerPosition.Bottom;

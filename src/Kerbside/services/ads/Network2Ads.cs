@@ -34,13 +34,7 @@ public sealed class Network2Ads : IAdNetwork
     /// <summary>Shows the zone's ad if it is ready; the zone loads its next ad by itself.</summary>
     public bool Show(string zone)
     {
-        var u = Zone(zone);
-        if (u is { ready: true } && u.Show())
-        {
-            u.Load();
-            return true;
-        }
-        u?.Load();
+        if (Zone(zone)?.ShowOrLoad(loadNext: true) == true) return true;
         AdsLoader.instance.Log($"Network 2: zone \"{zone}\" not available");
         return false;
     }

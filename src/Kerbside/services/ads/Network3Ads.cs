@@ -27,16 +27,10 @@ public sealed class Network3Ads : IAdNetwork
 
     public bool ShowInterstitial()
     {
-        if (_interstitial is { ready: true } u && u.Show()) return true;
-        _interstitial?.Load();
+        if (_interstitial?.ShowOrLoad() == true) return true;
         AdsLoader.instance.Log("Network 3: interstitial not available");
         return false;
     }
 
-    public bool ShowRewardedVideo()
-    {
-        if (_video is { ready: true } u && u.Show()) return true;
-        _video?.Load();
-        return false;
-    }
+    public bool ShowRewardedVideo() => _video?.ShowOrLoad() ?? false;
 }
