@@ -50,6 +50,34 @@ public class AutopilotTests : EngineTest
         Assert.True(driving < l.missionTime * 0.67f, $"level {level}, bus {vehicle}: driving took {driving:0} s of {l.missionTime} s");
     }
 
+    /// <summary>
+    /// A corner of the ring road has no lights and its turns cross no other way, so holding the junction
+    /// does not stop a car coming round it: the long bus turning left there sweeps across that car's
+    /// path and must let it by first. Level 7 starts with that left turn; a car comes down to the corner
+    /// as the bus reaches it.
+    /// </summary>
+    [Fact]
+    public void The_long_bus_lets_a_car_round_a_corner_before_it_turns_across_it()
+    {
+        var run = LevelHarness.Open(host, 7, vehicle: LongestBus, quality: 0, seed: 7);
+        var traffic = run.traffic!;
+        traffic.amount = 1;
+        host.Step(120); // the intro waits; the spawner thins the traffic down to one car
+        var car = Assert.Single(traffic.cars);
+        var corner = new Vector3(240f, 0f, -240f);
+        // Southbound on the inner lane towards the corner, where it can only turn right, across the bus's sweep.
+        var lane = traffic.graph!.streetLanes.Single(l => l.endDirection.Z < -0.9f
+            && MathF.Abs(l.end.X - (corner.X - CityLayout.LaneOffset(0))) < 0.5f && Vector3.Distance(l.end with { Y = 0f }, corner) < 15f);
+        var pilot = run.PlayItself();
+        var bus = run.bus!.transform;
+        Assert.True(host.StepUntil(() => bus.position.X > corner.X - 40f, 30 * 20), "the bus never came up to the corner");
+        car.Place(lane, lane.length - 40f, startSpeed: 10f);
+
+        bool boarded = host.StepUntil(() => pilot.phase == LevelAutopilot.Phase.Transfer || run.hud.failing || run.hud.gameOver, 30 * 40);
+        Assert.False(run.hud.failing || run.hud.gameOver, "the bus hit the car coming round the corner");
+        Assert.True(boarded, "the bus never reached the bay past the corner");
+    }
+
     /// <summary>The longest bus in the garage: the hardest to park and to take round corners.</summary>
     static int LongestBus => Content.buses.Select((b, i) => (b.length, i)).Max().i + 1;
 
