@@ -137,10 +137,12 @@ public class LevelAutopilot : Behaviour
             PlanTo(bus, next);
             return;
         }
-        // Stopped on the bay but not square enough for the meter: roll on along it, straightening up.
+        // Stopped on the bay but not square enough for the meter: roll on along it, straightening up. Off
+        // square by the meter's own measure there is nothing to wait for; square, the meter gets its time.
         if (!driver.arrived) { _standing = 0f; return; }
         _standing += Time.deltaTime;
-        if (_standing < SettleSeconds) return;
+        bool square = MathF.Abs(Mathf.DeltaAngle(t.eulerAngles.Y, goal.eulerAngles.Y)) < RayCastControllerScript.AlignedBelow - 0.5f;
+        if (square && _standing < SettleSeconds) return;
         _standing = 0f;
         _tries++;
         var along = goal.forward with { Y = 0f };

@@ -173,6 +173,9 @@ public static class CityRoutes
         route.Add(exit);
     }
 
+    /// <summary>Metres of the bay's own line a bus comes in along when the street gives it no room for more.</summary>
+    const float ShortLineUp = 6f;
+
     /// <summary>Along the last street: move over to the bay's lane well before it and stop on its middle.</summary>
     static void Approach(List<Vector3> route, Vector3 from, Vector3 goal, int h, float length)
     {
@@ -182,6 +185,9 @@ public static class CityRoutes
         float lineUp = 22f + 2.5f * MathF.Max(0f, length - 10.5f);
         if (run > lineUp + 23f) route.Add(from + d * 10f);  // still in the driving lane
         if (run > lineUp + 8f) route.Add(goal - d * lineUp); // lined up with the bay
+        // Too short a run to line up in full (a bay just past a corner): still come in along the bay for
+        // the last few metres, or the bus stops on it askew and has to roll on to straighten up.
+        else if (run > ShortLineUp * 2f) route.Add(goal - d * ShortLineUp);
         route.Add(goal);
     }
 }

@@ -12,51 +12,79 @@ public class AutopilotTests : EngineTest
 {
     static readonly GameContent Content = GameContent.LoadFrom(Path.Combine(AppContext.BaseDirectory, "content"));
 
+    /// <summary>Every bus level with the first bus and with the longest, which needs the most room to stop square.</summary>
     public static IEnumerable<object[]> BusLevels =>
-        Content.levels.Where(l => l.kind == "bus").Select(l => new object[] { l.number });
+        Content.levels.Where(l => l.kind == "bus").SelectMany(l => new[] { new object[] { l.number, 1 }, new object[] { l.number, LongestBus } });
 
     [Theory]
     [MemberData(nameof(BusLevels))]
-    public void Every_bus_level_can_be_driven_bay_to_bay_within_its_time(int level)
+    public void Every_bus_level_can_be_driven_bay_to_bay_within_its_time(int level, int vehicle)
     {
         var l = Content.levels[level - 1];
         var floor = new GameObject("Road");
         floor.transform.position = new Vector3(0, -0.5f, 0);
         floor.AddComponent<BoxCollider>(b => b.size = new Vector3(1200, 1, 1200));
-        var bus = BusModel.Build(Content.buses[0]);
+        var bus = BusModel.Build(Content.buses[vehicle - 1]);
         bus.transform.position = l.spawn.Position(0.3f);
         bus.transform.rotation = l.spawn.Rotation;
         var driver = bus.AddComponent<RouteDriver>();
+        float length = bus.GetComponent<BoxCollider>()!.size.Z;
         host.frameTime = 1f / 30f;
         host.Step(20);
 
         float driving = 0f;
         foreach (var (from, to) in new[] { (l.spawn, l.pickup!), (l.pickup!, l.dropoff!) })
         {
-            driver.SetRoute(CityRoutes.Plan(from, to));
+            // Planned as the level's autopilot plans it for this bus: a long one takes its turns wide.
+            driver.SetRoute(CityRoutes.Plan(from, to, length: length));
             float t0 = Time.time;
-            Assert.True(host.StepUntil(() => driver.arrived, 30 * 240), $"level {level}: never reached the bay at {to}");
+            Assert.True(host.StepUntil(() => driver.arrived, 30 * 240), $"level {level}, bus {vehicle}: never reached the bay at {to}");
             driving += Time.time - t0;
             var pos = bus.transform.position;
             float off = Vector2.Distance(new Vector2(pos.X, pos.Z), new Vector2(to.x, to.z));
             float angle = MathF.Abs(Mathf.DeltaAngle(bus.transform.eulerAngles.Y, to.yaw));
-            Assert.True(off < 1.5f, $"level {level}: stopped {off:0.0} m from the bay's middle");
-            Assert.True(angle < 5f, $"level {level}: stopped {angle:0.0} degrees off the bay");
+            Assert.True(off < 1.5f, $"level {level}, bus {vehicle}: stopped {off:0.0} m from the bay's middle");
+            Assert.True(angle < 5f, $"level {level}, bus {vehicle}: stopped {angle:0.0} degrees off the bay");
         }
         // The clock also has to cover parking and the passengers; keep a third of it for them.
-        Assert.True(driving < l.missionTime * 0.67f, $"level {level}: driving took {driving:0} s of {l.missionTime} s");
+        Assert.True(driving < l.missionTime * 0.67f, $"level {level}, bus {vehicle}: driving took {driving:0} s of {l.missionTime} s");
+    }
+
+    /// <summary>
+    /// A corner of the ring road has no lights and its turns cross no other way, so holding the junction
+    /// does not stop a car coming round it: the long bus turning left there sweeps across that car's
+    /// path and must let it by first. Level 7 starts with that left turn; a car comes down to the corner
+    /// as the bus reaches it.
+    /// </summary>
+    [Fact]
+    public void The_long_bus_lets_a_car_round_a_corner_before_it_turns_across_it()
+    {
+        var run = LevelHarness.Open(host, 7, vehicle: LongestBus, quality: 0, seed: 7);
+        var traffic = run.traffic!;
+        traffic.amount = 1;
+        host.Step(120); // the intro waits; the spawner thins the traffic down to one car
+        var car = Assert.Single(traffic.cars);
+        var corner = new Vector3(240f, 0f, -240f);
+        // Southbound on the inner lane towards the corner, where it can only turn right, across the bus's sweep.
+        var lane = traffic.graph!.streetLanes.Single(l => l.endDirection.Z < -0.9f
+            && MathF.Abs(l.end.X - (corner.X - CityLayout.LaneOffset(0))) < 0.5f && Vector3.Distance(l.end with { Y = 0f }, corner) < 15f);
+        var pilot = run.PlayItself();
+        var bus = run.bus!.transform;
+        Assert.True(host.StepUntil(() => bus.position.X > corner.X - 40f, 30 * 20), "the bus never came up to the corner");
+        car.Place(lane, lane.length - 40f, startSpeed: 10f);
+
+        bool boarded = host.StepUntil(() => pilot.phase == LevelAutopilot.Phase.Transfer || run.hud.failing || run.hud.gameOver, 30 * 40);
+        Assert.False(run.hud.failing || run.hud.gameOver, "the bus hit the car coming round the corner");
+        Assert.True(boarded, "the bus never reached the bay past the corner");
     }
 
     /// <summary>The longest bus in the garage: the hardest to park and to take round corners.</summary>
     static int LongestBus => Content.buses.Select((b, i) => (b.length, i)).Max().i + 1;
 
-    /// <summary>
-    /// Every level with the first bus, and the bus levels again with the longest one (but level 13, whose
-    /// many rounds the long bus cannot yet drive in its time).
-    /// </summary>
+    /// <summary>Every level with the first bus, and the bus levels again with the longest one.</summary>
     public static IEnumerable<object[]> AllLevels =>
         Content.levels.Select(l => new object[] { l.number, 1 })
-            .Concat(Content.levels.Where(l => l.kind == "bus" && l.number != 13).Select(l => new object[] { l.number, LongestBus }));
+            .Concat(Content.levels.Where(l => l.kind == "bus").Select(l => new object[] { l.number, LongestBus }));
 
     /// <summary>
     /// The whole level, played by the level's own autopilot in the real scene among the city's traffic:

@@ -58,8 +58,14 @@ public sealed class RouteDriver : Behaviour
         // Speed: cruise, slow for the bend ahead, and come down gently to a stop on the last point.
         // Corner speed until the bus points the way the path goes again, not only until the bend's end
         // is near: a long bus that speeds up halfway round runs wide, and it takes corners slower still.
-        float bend = holdsWholeArm ? MathF.Max(BendAhead(pos, 25f, whole: true), OffHeading(pos)) : BendAhead(pos, 25f, whole: false);
+        float bend = holdsWholeArm ? MathF.Max(BendAhead(pos, 25f, whole: true, out float radius), OffHeading(pos)) : BendAhead(pos, 25f, whole: false, out radius);
         float corner = cornerKmh * MathF.Min(1f, LongBus / MathF.Max(1f, noseLength * 2f));
+        // A long bus's turns are laid out wide: it may take them as fast as their radius allows at a side
+        // pull that standing passengers ride out, rather than at a crawl fit for the tightest corner. Not
+        // once the wheel is near its lock (pushed off its line, or the line is tighter than laid out): only
+        // a slower bus turns tighter.
+        if (holdsWholeArm && MathF.Abs(vehicle.steer) < 0.85f && OffHeading(pos) < 30f)
+            corner = MathF.Max(corner, MathF.Min(cruiseKmh, MathF.Sqrt(LongBusSidePull * radius) * 3.6f));
         float want = Mathf.Lerp(cruiseKmh, corner, Mathf.Clamp01(bend / 60f));
         // Come down at about 1.2 m/s² so the stop lands on the last point; creep the last metres.
         float stopping = remaining <= 0.2f ? 0f : MathF.Sqrt(2f * 1.2f * remaining) * 3.6f;
@@ -309,21 +315,48 @@ public sealed class RouteDriver : Behaviour
     /// empty and holds all of it while it turns.</summary>
     bool holdsWholeArm => noseLength * 2f > LongBus;
     const float LongBus = 12.5f;
+    /// <summary>Side acceleration, m/s², a long bus turns at: a firm but steady pull for those standing.</summary>
+    const float LongBusSidePull = 2f;
 
     IReadOnlyList<TrafficLane>? _claimedArm;
 
-    /// <summary>No car inside the junction's box but those on our own lane.</summary>
+    /// <summary>
+    /// No car inside the junction's box but those on our own lane, those that came off it ahead of us and
+    /// those driving out of the box: none of them is in the way of our sweep. Waiting for the car ahead to
+    /// be clear of the box as well would keep a long bus at the line through half its green.
+    /// </summary>
     bool JunctionEmpty(TrafficLane ours, TrafficJunction j)
     {
+        // Nor one committed to a way across: it comes through whatever we hold, and our sweep reaches
+        // across ways that do not cross our own.
+        var ways = j.connectorLanes;
+        for (int w = 0; w < ways.Count; w++)
+        {
+            var way = ways[w];
+            if (way.prev.Contains(ours)) continue;
+            if (way.occupants > 0) return false;
+            // A way that crosses no other (a corner's turns) is not held back by our hold at all: a car
+            // coming up to it goes first.
+            if (way.conflicts.Length > 0) continue;
+            for (int p = 0; p < way.prev.Count; p++)
+            {
+                var cars = way.prev[p].carsOnLane;
+                for (int i = 0; i < cars.Count; i++)
+                    if (cars[i].nextLane == way && cars[i].lane!.length - cars[i].distance < ComingUp) return false;
+            }
+        }
         var centre = Flat(j.position);
         var lanes = signals!.lanes;
         for (int l = 0; l < lanes.Count; l++)
         {
             var lane = lanes[l];
-            if (lane == ours) continue;
+            if (lane == ours || lane.isConnector && lane.prev.Contains(ours)) continue;
+            bool leaving = !lane.isConnector && Vector3.DistanceSquared(Flat(lane.start), centre) < 30f * 30f
+                && Vector3.Dot(Flat(lane.start) - centre, lane.startDirection) > 0f;
             var cars = lane.carsOnLane;
             for (int i = 0; i < cars.Count; i++)
             {
+                if (leaving && cars[i].speed > 2f) continue;
                 // A car in the junction itself (the ways it crosses are checked as for any bus).
                 var d = Flat(cars[i].transform.position) - centre;
                 float inBox = CityRoadHalfWidth + 1f;
@@ -332,6 +365,9 @@ public sealed class RouteDriver : Behaviour
         }
         return true;
     }
+
+    /// <summary>Metres before its stop line within which a car that our hold cannot stop counts as coming through.</summary>
+    const float ComingUp = 50f;
 
     /// <summary>Half a street's width, as the city is laid out.</summary>
     const float CityRoadHalfWidth = 7.5f;
@@ -456,9 +492,10 @@ public sealed class RouteDriver : Behaviour
     /// laid out in short pieces, so a corner is taken at corner speed; a move over to the next lane,
     /// turning one way and back, hardly counts.
     /// </summary>
-    float BendAhead(Vector3 p, float within, bool whole)
+    float BendAhead(Vector3 p, float within, bool whole, out float radius)
     {
         float worst = 0f, net = 0f, run = Vector3.Distance(p, Flat(points[_segment + 1]));
+        radius = float.PositiveInfinity;
         for (int i = _segment; i + 2 < points.Count && run < within; i++)
         {
             var d1 = Flat(points[i + 1]) - Flat(points[i]);
@@ -469,6 +506,8 @@ public sealed class RouteDriver : Behaviour
                 float turn = MathF.Acos(Mathf.Clamp(cos, -1f, 1f)) * Mathf.Rad2Deg;
                 net += d1.X * d2.Z - d1.Z * d2.X > 0f ? turn : -turn;
                 worst = MathF.Max(worst, whole ? MathF.Abs(net) : turn);
+                // The bend's radius at this point: the pieces' mean length over the angle between them.
+                if (turn > 0.5f) radius = MathF.Min(radius, 0.5f * (d1.Length() + d2.Length()) / (turn * Mathf.Deg2Rad));
             }
             run += d2.Length();
         }
