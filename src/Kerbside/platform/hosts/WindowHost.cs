@@ -10,10 +10,29 @@ namespace Kerbside.Engine;
 /// </summary>
 public static class WindowHost
 {
-    /// <summary>Opens the window and runs until closed. Returns the process exit code.</summary>
-    public static int Run(HostOptions options)
+    /// <summary>
+    /// Opens the window and runs until closed. Returns the process exit code. With <paramref name="buildFirstScene"/>
+    /// the first scene is built on a worker thread while this one opens the window (a large share of a cold
+    /// start is spent in the display driver); the engine is touched by one thread at a time: this one does
+    /// nothing but open the window until the build is done.
+    /// </summary>
+    public static int Run(HostOptions options, Action? buildFirstScene = null)
     {
-        if (!Open(options)) return 1;
+        // Read before the build starts, which may set the graphics again as it loads.
+        bool msaa = QualitySettings.antiAliasing == 4;
+        var build = buildFirstScene == null ? null : Task.Factory.StartNew(buildFirstScene, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        bool opened = OpenWindow(options, msaa);
+        if (build != null)
+        {
+            try { build.GetAwaiter().GetResult(); }
+            catch
+            {
+                if (opened) RL.Raylib.CloseWindow();
+                throw;
+            }
+        }
+        if (!opened) return 1;
+        AttachWindow(options);
         int code = 0;
         try { code = Loop(options); }
         catch (Exception e)
@@ -41,6 +60,14 @@ public static class WindowHost
     /// <summary>Opens the window and makes the renderer ready; false (and a console line) when there is no display.</summary>
     internal static bool Open(HostOptions o)
     {
+        if (!OpenWindow(o, QualitySettings.antiAliasing == 4)) return false;
+        AttachWindow(o);
+        return true;
+    }
+
+    /// <summary>The window alone: raylib and the display, nothing of the engine's state (see <see cref="Run"/>).</summary>
+    static bool OpenWindow(HostOptions o, bool msaa)
+    {
         if (!HasDisplay())
         {
             Debug.LogError("No display to open a window on (DISPLAY is not set); try --headless.");
@@ -49,7 +76,6 @@ public static class WindowHost
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         var flags = RL.ConfigFlags.ResizableWindow;
         if (o.Vsync) flags |= RL.ConfigFlags.VSyncHint;
-        bool msaa = QualitySettings.antiAliasing == 4;
         RL.Raylib.SetConfigFlags(msaa ? flags | RL.ConfigFlags.Msaa4xHint : flags);
         RL.Raylib.InitWindow(Math.Max(o.Width, 320), Math.Max(o.Height, 200), o.Title);
         if (!RL.Raylib.IsWindowReady() && msaa)
@@ -65,12 +91,17 @@ public static class WindowHost
         }
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null); // Esc is the game's back key, not a way out
         RL.Raylib.SetWindowMinSize(320, 200);
+        return true;
+    }
+
+    /// <summary>Hands the open window to the engine: screen size, full screen, renderer and input.</summary>
+    static void AttachWindow(HostOptions o)
+    {
         if (o.Fullscreen) Screen.fullScreen = true;
         _fullscreen = false;
         Screen.SetSize(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
         SceneRenderer.Open();
         WindowInput.Open();
-        return true;
     }
 
     static bool _fullscreen;
