@@ -47,6 +47,7 @@ public static class GameApp
             Width = o.Width, Height = o.Height, Fullscreen = o.Fullscreen,
             ScreenshotPath = o.Screenshot, Frames = o.Frames ?? 60,
             FrameLimit = o.Screenshot == null ? o.Frames : null,
+            FontSizes = [(true, 96), (true, 40), (false, 24), (false, 18), (true, 48), (true, 32), (false, 32)],
         }, () => BuildFirstScene(o, first, sounds));
         AudioEngine.Shutdown();
         // Quitting closed the store; anything a quit listener wrote after that reopened it.

@@ -20,6 +20,7 @@ public static class WindowHost
     {
         // Read before the build starts, which may set the graphics again as it loads.
         bool msaa = QualitySettings.antiAliasing == 4;
+        UiFonts.Prepare(options.FontSizes);
         var build = buildFirstScene == null ? null : Task.Factory.StartNew(buildFirstScene, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         bool opened = OpenWindow(options, msaa);
         if (build != null)
