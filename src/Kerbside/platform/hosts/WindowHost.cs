@@ -145,7 +145,32 @@ public static class WindowHost
         int w = RL.Raylib.GetScreenWidth(), h = RL.Raylib.GetScreenHeight();
         Screen.SetSize(w, h);
         GameLoop.Current.Frame(frameTime ?? MathF.Min(RL.Raylib.GetFrameTime(), Time.maximumDeltaTime));
-        return Draw(w, h, screenshotPath);
+        bool saved = Draw(w, h, screenshotPath);
+        CompactAfterLoad();
+        return saved;
+    }
+
+    /// <summary>Uploads since the last compaction that make a scene's first frame worth one.</summary>
+    const int CompactAfterUploads = 50;
+    static Scene? _drawnScene;
+    static int _uploadsAtCompaction;
+
+    /// <summary>
+    /// Once a freshly loaded scene has drawn its first frame, its meshes are on the GPU (uploaded behind the
+    /// loading bar, or in that frame when the scene was built before the window opened) and what built and
+    /// packed them is garbage: tens of MiB of the managed heap that the collector would otherwise keep
+    /// committed for the whole level. A compacting collection returns them to the system, once per load and
+    /// never while driving.
+    /// </summary>
+    static void CompactAfterLoad()
+    {
+        var scene = SceneManager.activeScene;
+        if (ReferenceEquals(scene, _drawnScene)) return;
+        _drawnScene = scene;
+        if (SceneRenderer.uploadsTotal < _uploadsAtCompaction) _uploadsAtCompaction = 0; // the renderer was reopened
+        if (SceneRenderer.uploadsTotal - _uploadsAtCompaction < CompactAfterUploads) return;
+        _uploadsAtCompaction = SceneRenderer.uploadsTotal;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     /// <summary>Draws one frame: the cameras' 3D passes, then the UI; saves it first when asked.</summary>
