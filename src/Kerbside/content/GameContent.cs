@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using System.Text.Json.Serialization.Metadata;
 using System.Text.RegularExpressions;
 
 namespace Kerbside.Content;
@@ -77,7 +76,7 @@ public sealed record BusInfo
 }
 
 /// <summary>The levels and buses, read from the data files in content/.</summary>
-public sealed partial class GameContent
+public sealed class GameContent
 {
     public IReadOnlyList<LevelInfo> levels { get; init; } = Array.Empty<LevelInfo>();
     public int[] hte { get; init; } = Array.Empty<int>();
@@ -127,25 +126,25 @@ public sealed partial class GameContent
         }
     }
 
-    // The reader is made at compile time: the reflection-based one spent a good part of every start
-    // working out these records before it read a byte.
-    // A null where the records say there is always a value, or a missing field of a positional
-    // record, is refused by the reader rather than found later as a crash in a scene.
-    [JsonSourceGenerationOptions(PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip,
-        RespectNullableAnnotations = true, RespectRequiredConstructorParameters = true)]
-    [JsonSerializable(typeof(LevelsFile))]
-    [JsonSerializable(typeof(VehiclesFile))]
-    sealed partial class ContentJson : JsonSerializerContext;
+    static readonly JsonSerializerOptions Json = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        // A null where the records say there is always a value, or a missing field of a positional
+        // record, is refused by the reader rather than found later as a crash in a scene.
+        RespectNullableAnnotations = true,
+        RespectRequiredConstructorParameters = true,
+    };
 
-    internal sealed record LevelsFile(List<LevelInfo> levels, int[] hte, int[] mte, int[] lte, Pose[]? assists = null);
-    internal sealed record VehiclesFile(List<BusInfo> buses);
+    sealed record LevelsFile(List<LevelInfo> levels, int[] hte, int[] mte, int[] lte, Pose[]? assists = null);
+    sealed record VehiclesFile(List<BusInfo> buses);
 
     /// <summary>Reads and checks both files; a damaged one throws <see cref="InvalidDataException"/> with one line.</summary>
     public static GameContent LoadFrom(string folder)
     {
         string levelsPath = Path.Combine(folder, "levels.json"), vehiclesPath = Path.Combine(folder, "vehicles.json");
-        var lv = Read(levelsPath, ContentJson.Default.LevelsFile);
-        var vh = Read(vehiclesPath, ContentJson.Default.VehiclesFile);
+        var lv = Read<LevelsFile>(levelsPath);
+        var vh = Read<VehiclesFile>(vehiclesPath);
         var c = new GameContent { levels = lv.levels, hte = lv.hte, mte = lv.mte, lte = lv.lte, buses = vh.buses, assists = lv.assists ?? Array.Empty<Pose>() };
         c.ValidateLevels(levelsPath);
         c.ValidateBuses(vehiclesPath);
@@ -166,7 +165,7 @@ public sealed partial class GameContent
 
     static InvalidDataException Problem(string file, string what) => new($"{file}: {what}");
 
-    static T Read<T>(string path, JsonTypeInfo<T> type) where T : class
+    static T Read<T>(string path) where T : class
     {
         string text;
         try { text = File.ReadAllText(path); }
@@ -177,9 +176,9 @@ public sealed partial class GameContent
         if (string.IsNullOrWhiteSpace(text)) throw Problem(path, "is empty");
         try
         {
-            return JsonSerializer.Deserialize(text, type) ?? throw Problem(path, "holds null instead of the game's data");
+            return JsonSerializer.Deserialize<T>(text, Json) ?? throw Problem(path, "holds null instead of the game's data");
         }
-        catch (JsonException e) { throw Problem(path, Describe(e, typeof(T))); }
+        catch (JsonException e) { throw Problem(path, Describe(e)); }
         catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException or FormatException)
         {
             throw Problem(path, OneLine(e.Message));
@@ -187,7 +186,7 @@ public sealed partial class GameContent
     }
 
     /// <summary>A reader's complaint as "line N, level 3 spawn: what is wrong".</summary>
-    static string Describe(JsonException e, Type root)
+    static string Describe(JsonException e)
     {
         string m = e.Message;
         int cut = m.IndexOf(" Path: ", StringComparison.Ordinal);
@@ -196,10 +195,10 @@ public sealed partial class GameContent
         m = m.Trim();
 
         var converted = Regex.Match(m, @"^The JSON value could not be converted to ([\w.`\[\]]+)\.");
-        var nulled = Regex.Match(m, @"(?:property or field|constructor parameter) '(\w+)' .* doesn't allow (?:setting )?null values", RegexOptions.Singleline);
+        var nulled = Regex.Match(m, @"property or field '(\w+)' .* doesn't allow setting null values", RegexOptions.Singleline);
         var missing = Regex.Match(m, @"missing required properties,? including:? (.+?)\.?$");
         string what =
-            converted.Success ? "expected " + Expected(TypeAt(root, e.Path) is { } t ? t.FullName ?? t.Name : converted.Groups[1].Value) :
+            converted.Success ? "expected " + Expected(converted.Groups[1].Value) :
             nulled.Success ? (string.IsNullOrEmpty(e.Path) ? $"'{nulled.Groups[1].Value}' may not be null" : "may not be null") :
             missing.Success ? "lacks " + missing.Groups[1].Value.TrimEnd('.') :
             m.StartsWith("Expected depth to be zero", StringComparison.Ordinal) || m.Contains("end of data", StringComparison.OrdinalIgnoreCase)
@@ -210,28 +209,6 @@ public sealed partial class GameContent
         if (e.LineNumber is { } line) where.Add($"line {line + 1}");
         if (!string.IsNullOrEmpty(e.Path) && e.Path != "$") where.Add(Readable(e.Path));
         return where.Count == 0 ? what : $"{string.Join(", ", where)}: {what}";
-    }
-
-    /// <summary>
-    /// The declared type of what <paramref name="jsonPath"/> ("$.buses[0].mass") names, walked from the file's
-    /// record: the generated reader names the record that holds a bad value, not the value's own type.
-    /// </summary>
-    static Type? TypeAt(Type root, string? jsonPath)
-    {
-        if (string.IsNullOrEmpty(jsonPath)) return null;
-        Type? t = root;
-        foreach (Match step in Regex.Matches(jsonPath, @"\.(\w+)|\[(\d+)\]"))
-        {
-            if (t == null) return null;
-            if (step.Groups[1].Success)
-            {
-                var p = t.GetProperty(step.Groups[1].Value, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.IgnoreCase);
-                t = p?.PropertyType;
-            }
-            else t = t.IsArray ? t.GetElementType() : t.IsGenericType ? t.GetGenericArguments()[0] : null;
-            if (t != null && Nullable.GetUnderlyingType(t) is { } inner) t = inner;
-        }
-        return t;
     }
 
     static string Expected(string type) =>
