@@ -47,13 +47,24 @@ public static class GameApp
             Width = o.Width, Height = o.Height, Fullscreen = o.Fullscreen,
             ScreenshotPath = o.Screenshot, Frames = o.Frames ?? 60,
             FrameLimit = o.Screenshot == null ? o.Frames : null,
-            FontSizes = [(true, 96), (true, 40), (false, 24), (false, 18), (true, 48), (true, 32), (false, 32)],
+            FontSizes = FirstScreenFonts(first),
         }, () => BuildFirstScene(o, first, sounds));
         AudioEngine.Shutdown();
         // Quitting closed the store; anything a quit listener wrote after that reopened it.
         PlayerPrefs.Close();
         return code;
     }
+
+    /// <summary>
+    /// The text sizes (bold, pixels) the first screen draws at the usual window size, rasterised while the
+    /// window opens: the title card's, or a level's HUD and start card. Any other size is made when drawn.
+    /// </summary>
+    static (bool bold, int pixels)[] FirstScreenFonts(string first) => first switch
+    {
+        SceneNames.Splash => [(true, 96), (true, 40), (false, 24)],
+        SceneNames.GamePlay => [(false, 18), (true, 48), (true, 40), (true, 32), (false, 32)],
+        _ => [],
+    };
 
     /// <summary>The audio device, the music, the services and the first scene: everything before the first frame.</summary>
     static void BuildFirstScene(CommandLine o, string first, Task sounds)

@@ -123,6 +123,7 @@ public static class WindowHost
             bool last = capture && frames >= Math.Max(1, o.Frames);
             // A screenshot run steps evenly, so the same scene gives the same picture.
             bool saved = RunFrame(capture ? 1f / 60f : null, last ? o.ScreenshotPath : null);
+            if (frames == 1) UiFonts.DropUnused();
             if (last) return saved ? 0 : 1;
             if (o.FrameLimit is { } limit && frames >= limit) return 0;
         }

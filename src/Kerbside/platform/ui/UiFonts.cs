@@ -209,6 +209,17 @@ internal static unsafe class UiFonts
         }
     }
 
+    /// <summary>
+    /// Lets go of the sizes rasterised ahead that the first frame did not draw (another window size, another
+    /// screen): CPU memory only, and made again if they are ever drawn.
+    /// </summary>
+    public static void DropUnused()
+    {
+        foreach (var task in _preparing.Values)
+            task.ContinueWith(static t => t.Result.Free(), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+        _preparing.Clear();
+    }
+
     static Prepared? TakePrepared(bool bold, int size)
     {
         if (!_preparing.Remove((bold, size), out var task)) return null;
