@@ -50,16 +50,20 @@ public static class MemoryPhases
 
     static void Print(string phase) =>
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{phase,-20} resident {ResidentMiB(),6:0} MiB  peak {Figures.PeakMiB(),6:0}  managed {GC.GetTotalMemory(false) / 1048576.0,6:0.0}  GC heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0,6:0.0}"));
+            $"{phase,-20} resident {Status("VmRSS:"),6:0} MiB  peak {Figures.PeakMiB(),6:0}  managed {GC.GetTotalMemory(false) / 1048576.0,6:0.0}  GC heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0,6:0.0}  anonymous {Status("RssAnon:"),5:0}  files {Status("RssFile:"),5:0}"));
 
-    /// <summary>This process's resident memory now in MiB (Linux; 0 elsewhere).</summary>
-    static double ResidentMiB()
+    /// <summary>
+    /// A figure of this process's resident memory now in MiB (Linux; 0 elsewhere): all of it ("VmRSS:"), or the
+    /// part that is the process's own ("RssAnon:": heaps, GPU buffers of a software driver) or mapped from
+    /// files ("RssFile:": the code of the runtime, the libraries and the GL driver, which the game cannot shrink).
+    /// </summary>
+    static double Status(string field)
     {
         try
         {
             foreach (var line in File.ReadLines("/proc/self/status"))
-                if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
-                    return double.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture) / 1024.0;
+                if (line.StartsWith(field, StringComparison.Ordinal))
+                    return double.Parse(line.AsSpan(field.Length).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture) / 1024.0;
         }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }

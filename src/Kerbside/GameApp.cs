@@ -30,16 +30,10 @@ public static class GameApp
         PlayerPrefs.Save();
         ApplyGraphics();
 
-        AudioEngine.Init(o.Headless);
-        sounds.Wait();
-        StartMusic();
-        StartServices(o.Headless);
         LevelAutopilot.requested = o.Autoplay;
-        if (o.Attract) AttractMode.Begin(fast: o.Headless);
-        else if (o.Autoplay && o.Headless) LevelAutopilot.QuitOnResult();
-        SceneManager.LoadScene(first);
         if (o.Headless)
         {
+            BuildFirstScene(o, first, sounds);
             Console.CancelKeyPress += (_, e) => { e.Cancel = true; Application.Quit(); };
             new HeadlessHost(o.Width, o.Height).RunUntilQuit(o.Frames ?? int.MaxValue);
             Application.Quit();
@@ -47,16 +41,41 @@ public static class GameApp
             PlayerPrefs.Close();
             return AttractMode.failed ? Program.Stopped : 0;
         }
+        // The first scene is built while the window opens.
         int code = WindowHost.Run(new HostOptions
         {
             Width = o.Width, Height = o.Height, Fullscreen = o.Fullscreen,
             ScreenshotPath = o.Screenshot, Frames = o.Frames ?? 60,
             FrameLimit = o.Screenshot == null ? o.Frames : null,
-        });
+            FontSizes = FirstScreenFonts(first),
+        }, () => BuildFirstScene(o, first, sounds));
         AudioEngine.Shutdown();
         // Quitting closed the store; anything a quit listener wrote after that reopened it.
         PlayerPrefs.Close();
         return code;
+    }
+
+    /// <summary>
+    /// The text sizes (bold, pixels) the first screen draws at the usual window size, rasterised while the
+    /// window opens: the title card's, or a level's HUD and start card. Any other size is made when drawn.
+    /// </summary>
+    static (bool bold, int pixels)[] FirstScreenFonts(string first) => first switch
+    {
+        SceneNames.Splash => [(true, 96), (true, 40), (false, 24)],
+        SceneNames.GamePlay => [(false, 18), (true, 48), (true, 40), (true, 32), (false, 32)],
+        _ => [],
+    };
+
+    /// <summary>The audio device, the music, the services and the first scene: everything before the first frame.</summary>
+    static void BuildFirstScene(CommandLine o, string first, Task sounds)
+    {
+        AudioEngine.Init(o.Headless);
+        sounds.Wait();
+        StartMusic();
+        StartServices(o.Headless);
+        if (o.Attract) AttractMode.Begin(fast: o.Headless);
+        else if (o.Autoplay && o.Headless) LevelAutopilot.QuitOnResult();
+        SceneManager.LoadScene(first);
     }
 
     /// <summary>

@@ -286,9 +286,12 @@ public sealed class GameContent
             foreach (var (name, value) in new[] { ("speed", b.stats.speed), ("acceleration", b.stats.acceleration), ("handling", b.stats.handling), ("braking", b.stats.braking) })
                 Range(file, $"{at} stats {name}", value, 0, 100);
             foreach (var (name, hex) in new[] { ("body", b.body), ("stripe", b.stripe), ("roof", b.roof) })
-                if (!Regex.IsMatch(hex, "^[0-9A-Fa-f]{6}$")) throw Problem(file, $"{at} {name} colour is \"{hex}\"; it must be six hex digits like \"F2B632\"");
+                if (!IsSixHexDigits(hex)) throw Problem(file, $"{at} {name} colour is \"{hex}\"; it must be six hex digits like \"F2B632\"");
         }
     }
+
+    // A plain loop rather than a pattern: building a regular expression cost milliseconds of every start.
+    static bool IsSixHexDigits(string s) => s.Length == 6 && s.All(char.IsAsciiHexDigit);
 
     static void Range(string file, string what, int value, int min, int max, string unit = "")
     {

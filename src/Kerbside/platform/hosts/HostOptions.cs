@@ -13,4 +13,6 @@ public sealed record HostOptions
     public int Frames { get; init; } = 60;
     /// <summary>Without a screenshot: end after this many frames (start-up timing, scripted runs).</summary>
     public int? FrameLimit { get; init; }
+    /// <summary>Text sizes (bold, pixels) the first screen draws: their glyphs are rasterised while the window opens.</summary>
+    public (bool bold, int pixels)[] FontSizes { get; init; } = [];
 }

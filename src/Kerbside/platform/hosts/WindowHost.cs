@@ -10,10 +10,30 @@ namespace Kerbside.Engine;
 /// </summary>
 public static class WindowHost
 {
-    /// <summary>Opens the window and runs until closed. Returns the process exit code.</summary>
-    public static int Run(HostOptions options)
+    /// <summary>
+    /// Opens the window and runs until closed. Returns the process exit code. With <paramref name="buildFirstScene"/>
+    /// the first scene is built on a worker thread while this one opens the window (a large share of a cold
+    /// start is spent in the display driver); the engine is touched by one thread at a time: this one does
+    /// nothing but open the window until the build is done.
+    /// </summary>
+    public static int Run(HostOptions options, Action? buildFirstScene = null)
     {
-        if (!Open(options)) return 1;
+        // Read before the build starts, which may set the graphics again as it loads.
+        bool msaa = QualitySettings.antiAliasing == 4;
+        UiFonts.Prepare(options.FontSizes);
+        var build = buildFirstScene == null ? null : Task.Factory.StartNew(buildFirstScene, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        bool opened = OpenWindow(options, msaa);
+        if (build != null)
+        {
+            try { build.GetAwaiter().GetResult(); }
+            catch
+            {
+                if (opened) RL.Raylib.CloseWindow();
+                throw;
+            }
+        }
+        if (!opened) return 1;
+        AttachWindow(options);
         int code = 0;
         try { code = Loop(options); }
         catch (Exception e)
@@ -41,6 +61,14 @@ public static class WindowHost
     /// <summary>Opens the window and makes the renderer ready; false (and a console line) when there is no display.</summary>
     internal static bool Open(HostOptions o)
     {
+        if (!OpenWindow(o, QualitySettings.antiAliasing == 4)) return false;
+        AttachWindow(o);
+        return true;
+    }
+
+    /// <summary>The window alone: raylib and the display, nothing of the engine's state (see <see cref="Run"/>).</summary>
+    static bool OpenWindow(HostOptions o, bool msaa)
+    {
         if (!HasDisplay())
         {
             Debug.LogError("No display to open a window on (DISPLAY is not set); try --headless.");
@@ -49,7 +77,6 @@ public static class WindowHost
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         var flags = RL.ConfigFlags.ResizableWindow;
         if (o.Vsync) flags |= RL.ConfigFlags.VSyncHint;
-        bool msaa = QualitySettings.antiAliasing == 4;
         RL.Raylib.SetConfigFlags(msaa ? flags | RL.ConfigFlags.Msaa4xHint : flags);
         RL.Raylib.InitWindow(Math.Max(o.Width, 320), Math.Max(o.Height, 200), o.Title);
         if (!RL.Raylib.IsWindowReady() && msaa)
@@ -65,12 +92,17 @@ public static class WindowHost
         }
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null); // Esc is the game's back key, not a way out
         RL.Raylib.SetWindowMinSize(320, 200);
+        return true;
+    }
+
+    /// <summary>Hands the open window to the engine: screen size, full screen, renderer and input.</summary>
+    static void AttachWindow(HostOptions o)
+    {
         if (o.Fullscreen) Screen.fullScreen = true;
         _fullscreen = false;
         Screen.SetSize(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
         SceneRenderer.Open();
         WindowInput.Open();
-        return true;
     }
 
     static bool _fullscreen;
@@ -91,6 +123,7 @@ public static class WindowHost
             bool last = capture && frames >= Math.Max(1, o.Frames);
             // A screenshot run steps evenly, so the same scene gives the same picture.
             bool saved = RunFrame(capture ? 1f / 60f : null, last ? o.ScreenshotPath : null);
+            if (frames == 1) UiFonts.DropUnused();
             if (last) return saved ? 0 : 1;
             if (o.FrameLimit is { } limit && frames >= limit) return 0;
         }
@@ -113,7 +146,32 @@ public static class WindowHost
         int w = RL.Raylib.GetScreenWidth(), h = RL.Raylib.GetScreenHeight();
         Screen.SetSize(w, h);
         GameLoop.Current.Frame(frameTime ?? MathF.Min(RL.Raylib.GetFrameTime(), Time.maximumDeltaTime));
-        return Draw(w, h, screenshotPath);
+        bool saved = Draw(w, h, screenshotPath);
+        CompactAfterLoad();
+        return saved;
+    }
+
+    /// <summary>Uploads since the last compaction that make a scene's first frame worth one.</summary>
+    const int CompactAfterUploads = 50;
+    static Scene? _drawnScene;
+    static int _uploadsAtCompaction;
+
+    /// <summary>
+    /// Once a freshly loaded scene has drawn its first frame, its meshes are on the GPU (uploaded behind the
+    /// loading bar, or in that frame when the scene was built before the window opened) and what built and
+    /// packed them is garbage: tens of MiB of the managed heap that the collector would otherwise keep
+    /// committed for the whole level. A compacting collection returns them to the system, once per load and
+    /// never while driving.
+    /// </summary>
+    static void CompactAfterLoad()
+    {
+        var scene = SceneManager.activeScene;
+        if (ReferenceEquals(scene, _drawnScene)) return;
+        _drawnScene = scene;
+        if (SceneRenderer.uploadsTotal < _uploadsAtCompaction) _uploadsAtCompaction = 0; // the renderer was reopened
+        if (SceneRenderer.uploadsTotal - _uploadsAtCompaction < CompactAfterUploads) return;
+        _uploadsAtCompaction = SceneRenderer.uploadsTotal;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     /// <summary>Draws one frame: the cameras' 3D passes, then the UI; saves it first when asked.</summary>

@@ -226,7 +226,7 @@ internal static unsafe class SceneRenderer
         int done = 0;
         while (done < _uploadList.Count)
         {
-            int batch = Math.Min(until == long.MaxValue ? _uploadList.Count : UploadBatch, _uploadList.Count - done);
+            int batch = Math.Min(UploadBatch, _uploadList.Count - done);
             var prepared = new GpuMesh.Prepared?[batch];
             int from = done;
             Parallel.For(0, batch, i =>

@@ -41,10 +41,12 @@ internal sealed unsafe class UiFont
 /// Latin Extended-A, Greek and Cyrillic glyphs, filtered smoothly so scaled text stays soft.
 /// Line layout uses one fixed-size copy, so text wraps the same at every window size.
 /// </summary>
-internal static class UiFonts
+internal static unsafe class UiFonts
 {
     static readonly int[] Buckets = { 14, 18, 24, 32, 40, 48, 64, 80, 96 };
     const int MetricsSize = 64;
+    /// <summary>The size key of the layout copies: glyph metrics at <see cref="MetricsSize"/> and no atlas, since they are never drawn.</summary>
+    const int LayoutCopy = 0;
     static readonly Dictionary<(bool bold, int size), UiFont> _loaded = new();
     static readonly Dictionary<(bool bold, char c), float> _advance = new();
     static int[]? _codepoints;
@@ -53,9 +55,7 @@ internal static class UiFonts
     /// <summary>The atlas for text drawn at about <paramref name="pixels"/> pixels high.</summary>
     public static UiFont Get(bool bold, float pixels)
     {
-        int size = Buckets[^1];
-        foreach (var b in Buckets) if (b >= pixels * 0.92f) { size = b; break; }
-        return Load(bold, size);
+        return Load(bold, Bucket(pixels));
     }
 
     /// <summary>Loads the fixed-size copies that layout measures with, and hands their widths to the text layout.</summary>
@@ -67,8 +67,8 @@ internal static class UiFonts
 
     static void Install()
     {
-        var regular = Load(false, MetricsSize);
-        var bold = Load(true, MetricsSize);
+        var regular = Load(false, LayoutCopy);
+        var bold = Load(true, LayoutCopy);
         TextLayout.emAdvance = (c, b) =>
         {
             if (_advance.TryGetValue((b, c), out var a)) return a;
@@ -78,21 +78,28 @@ internal static class UiFonts
         };
     }
 
+    static string PathOf(bool bold) => Path.Combine(Application.dataPath, "assets", "fonts", bold ? "DejaVuSans-Bold.ttf" : "DejaVuSans.ttf");
+
     static UiFont Load(bool bold, int size)
     {
         if (_loaded.TryGetValue((bold, size), out var f)) return f;
-        string path = Path.Combine(Application.dataPath, "assets", "fonts", bold ? "DejaVuSans-Bold.ttf" : "DejaVuSans.ttf");
+        string path = PathOf(bold);
         RL.Font font = default;
         bool loaded = false;
         string? problem = null;
-        if (!_unusable.Contains(path) && ReadFont(path, out problem) is { } data)
+        // Rasterised ahead on a worker, or now; either way only the atlas upload needs the GL thread.
+        var ready = TakePrepared(bold, size) ?? (_unusable.Contains(path) ? null : Prepared.Make(bold, size, Codepoints()));
+        if (ready != null)
         {
-            var cps = Codepoints();
-            font = RL.Raylib.LoadFontFromMemory(".ttf", data, size, cps, cps.Length);
-            loaded = font.GlyphCount > 0 && font.Texture.Id != 0 && font.Texture.Id != RL.Raylib.GetFontDefault().Texture.Id;
+            if (ready.problem == null) font = ready.Finish();
+            problem = ready.problem;
+        }
+        if (problem == null && font.GlyphCount > 0)
+        {
+            loaded = size == LayoutCopy ? font.Glyphs != null : font.Texture.Id != 0 && font.Texture.Id != RL.Raylib.GetFontDefault().Texture.Id;
             if (!loaded)
             {
-                if (font.Texture.Id != 0 && font.Texture.Id != RL.Raylib.GetFontDefault().Texture.Id) RL.Raylib.UnloadFont(font);
+                if (font.Texture.Id != RL.Raylib.GetFontDefault().Texture.Id) RL.Raylib.UnloadFont(font);
                 problem = "it gave no glyphs";
             }
         }
@@ -104,11 +111,125 @@ internal static class UiFonts
             _warned = true;
             font = RL.Raylib.GetFontDefault();
         }
-        RL.Raylib.SetTextureFilter(font.Texture, RL.TextureFilter.Bilinear);
-        RL.Raylib.SetTextureWrap(font.Texture, RL.TextureWrap.Clamp);
+        if (font.Texture.Id != 0)
+        {
+            RL.Raylib.SetTextureFilter(font.Texture, RL.TextureFilter.Bilinear);
+            RL.Raylib.SetTextureWrap(font.Texture, RL.TextureWrap.Clamp);
+        }
         f = new UiFont(font);
         _loaded[(bold, size)] = f;
         return f;
+    }
+
+    // ---- glyphs rasterised ahead --------------------------------------------------------------------
+
+    /// <summary>
+    /// The CPU half of a font atlas, which needs no GL and so may be made on a worker: every glyph
+    /// rasterised and packed into one image. raylib's own loader also keeps a copy of each glyph's picture
+    /// beside the atlas, as big again; the UI draws from the atlas alone, so those are dropped. A layout
+    /// copy keeps only the glyphs' metrics.
+    /// </summary>
+    sealed class Prepared
+    {
+        public RL.Font font;
+        public RL.Image atlas;
+        public string? problem;
+
+        public static Prepared Make(bool bold, int size, int[] cps)
+        {
+            var p = new Prepared();
+            if (ReadFont(PathOf(bold), out p.problem) is not { } data) return p;
+            int pixels = size == LayoutCopy ? MetricsSize : size;
+            fixed (byte* d = data)
+            fixed (int* c = cps)
+            {
+                var glyphs = RL.Raylib.LoadFontData(d, data.Length, pixels, c, cps.Length, RL.FontType.Default);
+                if (glyphs == null) { p.problem = "it gave no glyphs"; return p; }
+                const int padding = 4; // raylib's own padding for TrueType atlases
+                RL.Rectangle* recs = null;
+                if (size == LayoutCopy)
+                {
+                    // What the atlas would give each glyph: its picture's size.
+                    recs = (RL.Rectangle*)RL.Raylib.MemAlloc((uint)(cps.Length * sizeof(RL.Rectangle)));
+                    for (int i = 0; i < cps.Length; i++) recs[i] = new RL.Rectangle(0, 0, glyphs[i].Image.Width, glyphs[i].Image.Height);
+                }
+                else p.atlas = RL.Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, pixels, padding, 0);
+                for (int i = 0; i < cps.Length; i++)
+                {
+                    RL.Raylib.UnloadImage(glyphs[i].Image);
+                    glyphs[i].Image = default;
+                }
+                p.font = new RL.Font { BaseSize = pixels, GlyphCount = cps.Length, GlyphPadding = padding, Glyphs = glyphs, Recs = recs };
+            }
+            return p;
+        }
+
+        /// <summary>Sends the atlas to the GPU (on the GL thread) and hands over the finished font.</summary>
+        public RL.Font Finish()
+        {
+            if (atlas.Data != null)
+            {
+                font.Texture = RL.Raylib.LoadTextureFromImage(atlas);
+                RL.Raylib.UnloadImage(atlas);
+                atlas = default;
+            }
+            return font;
+        }
+
+        /// <summary>A prepared font that is never used is freed without ever touching GL.</summary>
+        public void Free()
+        {
+            if (problem != null || font.Glyphs == null) return;
+            if (atlas.Data != null) RL.Raylib.UnloadImage(atlas);
+            RL.Raylib.MemFree(font.Glyphs);
+            RL.Raylib.MemFree(font.Recs);
+            font = default;
+        }
+    }
+
+    static readonly Dictionary<(bool bold, int size), Task<Prepared>> _preparing = new();
+
+    /// <summary>
+    /// Starts rasterising the layout copies and the given sizes on a worker, so the first frame only
+    /// uploads them. Safe to call more than once; a size already loaded or on its way is skipped.
+    /// </summary>
+    public static void Prepare(params (bool bold, int pixels)[] sizes)
+    {
+        var wanted = new List<(bool bold, int size)> { (false, LayoutCopy), (true, LayoutCopy) };
+        foreach (var (bold, pixels) in sizes) wanted.Add((bold, Bucket(pixels)));
+        var todo = wanted.Distinct().Where(k => !_loaded.ContainsKey(k) && !_preparing.ContainsKey(k)).ToArray();
+        if (todo.Length == 0) return;
+        var cps = Codepoints();
+        // One worker for them all, in order: the layout copies are wanted first.
+        var chain = Task.Factory.StartNew(() => { }, CancellationToken.None, TaskCreationOptions.None, TaskScheduler.Default);
+        foreach (var k in todo)
+        {
+            chain = chain.ContinueWith(_ => Prepared.Make(k.bold, k.size, cps), TaskScheduler.Default);
+            _preparing[k] = (Task<Prepared>)chain;
+        }
+    }
+
+    /// <summary>
+    /// Lets go of the sizes rasterised ahead that the first frame did not draw (another window size, another
+    /// screen): CPU memory only, and made again if they are ever drawn.
+    /// </summary>
+    public static void DropUnused()
+    {
+        foreach (var task in _preparing.Values)
+            task.ContinueWith(static t => t.Result.Free(), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+        _preparing.Clear();
+    }
+
+    static Prepared? TakePrepared(bool bold, int size)
+    {
+        if (!_preparing.Remove((bold, size), out var task)) return null;
+        return task.GetAwaiter().GetResult();
+    }
+
+    static int Bucket(float pixels)
+    {
+        foreach (var b in Buckets) if (b >= pixels * 0.92f) return b;
+        return Buckets[^1];
     }
 
     static readonly HashSet<string> _unusable = new();
@@ -188,6 +309,9 @@ internal static class UiFonts
         var def = RL.Raylib.GetFontDefault().Texture.Id;
         foreach (var f in _loaded.Values)
             if (f.textureId != def) RL.Raylib.UnloadFont(f.font);
+        // Rasterised ahead and never drawn: CPU memory only.
+        foreach (var t in _preparing.Values) t.GetAwaiter().GetResult().Free();
+        _preparing.Clear();
         Forget();
     }
 }
