@@ -15,7 +15,11 @@ public sealed class Scene
     public IReadOnlyList<GameObject> GetRootGameObjects() => roots;
     public int rootCount => roots.Count;
 
+    /// <summary>Set once the scene's objects are gone: nothing is handed to it any more.</summary>
+    internal bool unloaded;
+
     internal void AddRoot(GameObject go) { if (!roots.Contains(go)) roots.Add(go); }
+    internal void InsertRoot(GameObject go, int index) { if (!roots.Contains(go)) roots.Insert(Math.Clamp(index, 0, roots.Count), go); }
     internal void RemoveRoot(GameObject go) => roots.Remove(go);
 
     /// <summary>Makes the scene live: every object in it wakes and is enabled, in hierarchy order.</summary>
@@ -27,11 +31,19 @@ public sealed class Scene
             if (root.scene == this) root.RefreshActive();
     }
 
-    internal void Unload()
+    /// <summary>Destroys the scene's roots; with <paramref name="keep"/>, roots marked to be kept go to sleep on the shelf instead.</summary>
+    internal void Unload(bool keep = true)
     {
-        for (int i = roots.Count - 1; i >= 0; i--) GameObject.DestroyImmediate(roots[i]);
+        for (int i = roots.Count - 1; i >= 0; i--)
+        {
+            if (i >= roots.Count) continue;
+            var root = roots[i];
+            if (keep && root.keptOnUnload && !root.destroyed) SceneManager.HandOver(root);
+            else GameObject.DestroyImmediate(root);
+        }
         roots.Clear();
         isLive = false;
+        unloaded = true;
     }
 
     public override string ToString() => name;
