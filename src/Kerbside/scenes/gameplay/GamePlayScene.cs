@@ -35,7 +35,7 @@ public static partial class GamePlayScene
         StartStreetPainting();
         yield return 0.02f;
 
-        foreach (var p in CityWorld.Build(null!, b.quality, b.content.levels)) yield return 0.02f + 0.6f * p;
+        foreach (var p in CityWorld.BuildOrReuse(b.quality, b.content.levels)) yield return 0.02f + 0.6f * p;
         City(b);
         yield return 0.66f;
 
@@ -83,8 +83,12 @@ public static partial class GamePlayScene
         foreach (var o in b.world.obstacleList) Obstacle(o, b.crash);
     }
 
-    static void Obstacle(GameObject o, AudioSource crash) =>
+    /// <summary>Makes <paramref name="o"/> a crash obstacle; a kept city's obstacles already are, and only get this level's sound.</summary>
+    static void Obstacle(GameObject o, AudioSource crash)
+    {
+        if (o.GetComponent<BlastScript>() is { } kept) { kept.blast = Explosion.Template; kept.blastclick = crash; return; }
         o.AddComponent<BlastScript>(s => { s.blast = Explosion.Template; s.blastclick = crash; });
+    }
 
     static void StopsAndSpawns(LevelBuild b)
     {
