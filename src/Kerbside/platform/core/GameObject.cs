@@ -15,9 +15,6 @@ public sealed class GameObject
     bool _destroyPending;
     /// <summary>Set by <see cref="SceneManager.KeepOnUnload"/>: a scene unload shelves this root instead of destroying it.</summary>
     internal bool keptOnUnload;
-    /// <summary>The scene that reclaimed this kept root while its own still ran, and where among its roots it goes.</summary>
-    internal Scene? handOverTo;
-    internal int handOverIndex;
 
     public Transform transform { get; }
     public Scene scene { get; internal set; }

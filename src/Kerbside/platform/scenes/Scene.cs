@@ -15,11 +15,7 @@ public sealed class Scene
     public IReadOnlyList<GameObject> GetRootGameObjects() => roots;
     public int rootCount => roots.Count;
 
-    /// <summary>Set once the scene's objects are gone: nothing is handed to it any more.</summary>
-    internal bool unloaded;
-
     internal void AddRoot(GameObject go) { if (!roots.Contains(go)) roots.Add(go); }
-    internal void InsertRoot(GameObject go, int index) { if (!roots.Contains(go)) roots.Insert(Math.Clamp(index, 0, roots.Count), go); }
     internal void RemoveRoot(GameObject go) => roots.Remove(go);
 
     /// <summary>Makes the scene live: every object in it wakes and is enabled, in hierarchy order.</summary>
@@ -38,12 +34,11 @@ public sealed class Scene
         {
             if (i >= roots.Count) continue;
             var root = roots[i];
-            if (keep && root.keptOnUnload && !root.destroyed) SceneManager.HandOver(root);
+            if (keep && root.keptOnUnload && !root.destroyed) SceneManager.Shelve(root);
             else GameObject.DestroyImmediate(root);
         }
         roots.Clear();
         isLive = false;
-        unloaded = true;
     }
 
     public override string ToString() => name;

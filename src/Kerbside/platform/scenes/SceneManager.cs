@@ -133,18 +133,14 @@ public static class SceneManager
     public static bool IsShelved(GameObject root) => !root.destroyed && root.scene == _shelf;
 
     /// <summary>
-    /// Takes a kept root into the scene new objects go to (the one being built), as the next of its roots;
-    /// it wakes with that scene. A root still in a scene that runs (the level being left while the next one
-    /// builds) stays there until that scene unloads and only then moves over, so the old scene keeps it to
-    /// the end. False when the root is not kept or is in the scene being built already.
+    /// Takes a kept root asleep on the shelf into the scene new objects go to (the one being built), as the
+    /// next of its roots; it wakes with that scene. False when the root is not on the shelf (a root still in
+    /// a running scene stays there: that scene may go on using it while the next one builds).
     /// </summary>
     public static bool Reclaim(GameObject root)
     {
-        var target = creationScene;
-        if (root.destroyed || !root.keptOnUnload || root.scene == target) return false;
-        if (root.scene == _shelf) { MoveRoot(root, target); return true; }
-        root.handOverTo = target;
-        root.handOverIndex = target.roots.Count;
+        if (!IsShelved(root)) return false;
+        MoveRoot(root, creationScene);
         return true;
     }
 
@@ -152,21 +148,10 @@ public static class SceneManager
     public static void StopKeeping(GameObject root)
     {
         root.keptOnUnload = false;
-        root.handOverTo = null;
         if (root.scene == _shelf && !root.destroyed) GameObject.DestroyImmediate(root);
     }
 
-    /// <summary>A kept root whose scene unloads: into the scene that reclaimed it, if that one is still coming, else asleep on the shelf.</summary>
-    internal static void HandOver(GameObject root)
-    {
-        var to = root.handOverTo;
-        root.handOverTo = null;
-        if (to == null || to.unloaded) { MoveRoot(root, _shelf); return; }
-        root.scene.RemoveRoot(root);
-        root.SetSceneRecursive(to);
-        to.InsertRoot(root, root.handOverIndex);
-        root.RefreshActive();
-    }
+    internal static void Shelve(GameObject root) => MoveRoot(root, _shelf);
 
     internal static IDisposable Stage(out Scene staging)
     {
