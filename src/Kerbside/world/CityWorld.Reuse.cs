@@ -16,6 +16,11 @@ public sealed partial class CityWorld
     (Collider collider, bool trigger)[] _triggers = Array.Empty<(Collider, bool)>();
     MeshFilter[] _filters = Array.Empty<MeshFilter>();
 
+    TrafficGraph? _lanes;
+
+    /// <summary>The lane graph of this city's streets, made the first time it is asked for and kept with the world.</summary>
+    public TrafficGraph LaneGraph() => _lanes ??= TrafficSetup.BuildGraph();
+
     /// <summary>The world kept from the last level, if any (tests).</summary>
     internal static CityWorld? kept => _kept is { root.destroyed: false } w ? w : null;
 
@@ -68,6 +73,7 @@ public sealed partial class CityWorld
     void Tidy()
     {
         foreach (var f in furniture) f.Restore();
+        _lanes?.ClearTraffic();
         foreach (var (c, trigger) in _triggers) if (!c.destroyed) c.isTrigger = trigger;
     }
 }

@@ -73,6 +73,12 @@ public class KeptCityTests : LevelTest
             Assert.Same(SceneManager.activeScene, click.gameObject.scene);
         });
         Assert.Single(world.obstacleList[0].GetComponents<BlastScript>());
+        // The traffic drives the city's own lane graph again, holding this level's cars and no one else's.
+        var traffic = run.traffic!;
+        Assert.Same(world.LaneGraph(), traffic.graph);
+        var onLanes = traffic.graph!.lanes.SelectMany(l => l.carsOnLane).ToList();
+        Assert.All(onLanes, c => Assert.Contains(c, traffic.cars));
+        Assert.Equal(traffic.cars.Count, onLanes.Count);
 
         // The bin put back comes loose again, solid and drawn by itself.
         run.StartMission();

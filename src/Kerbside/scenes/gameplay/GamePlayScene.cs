@@ -116,13 +116,13 @@ public static partial class GamePlayScene
         if (b.kind == LevelKind.Bus)
         {
             int cars = b.quality switch { 0 => 10, 1 => 15, _ => 20 };
-            var traffic = TrafficSetup.Create(cars);
+            var traffic = TrafficSetup.Create(cars, graph: b.world.LaneGraph());
             var crash = b.crash;
             traffic.onCarCreated = car => Obstacle(car.gameObject, crash);
             roads = traffic.graph;
         }
         // With no traffic the lights still cycle, so the city below an aircraft does not look switched off.
-        b.roads = roads ?? TrafficSetup.BuildGraph();
+        b.roads = roads ?? b.world.LaneGraph();
         b.world.signals.Bind(b.roads);
     }
 
