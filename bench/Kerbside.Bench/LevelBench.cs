@@ -27,6 +27,17 @@ internal sealed class LevelRun
         _level.StartMission();
     }
 
+    /// <summary>
+    /// Loads the level again in the engine of <paramref name="earlier"/>, as the game does for the next level
+    /// or a retry: the city built for the earlier load is woken rather than built.
+    /// </summary>
+    public void OpenAgain(LevelRun earlier, int quality = 2)
+    {
+        _level = LevelHarness.Open(earlier._level.host, level: 1, vehicle: 1, quality: quality, seed: 1, frameTime: 1f / 60f);
+        _level.DriveLaps(LevelHarness.Level1Block);
+        _level.StartMission();
+    }
+
     /// <summary>Opens the level and drives 40 s of game time with the clock topped up, so what follows is a level in full swing.</summary>
     public void OpenSettled(int quality = 2)
     {
@@ -113,6 +124,25 @@ public class HeadlessLevelBench
         Figures.Record("gameSeconds", typeof(HeadlessLevelBench), nameof(FullLevel), "", seconds);
         return seconds;
     }
+
+    readonly LevelRun _first = new();
+
+    [GlobalSetup(Target = nameof(FullLevelAgain))]
+    public void OpenFirst() => _first.Open(quality: 2);
+
+    /// <summary>The level played again in the same process, from the result screen of the one before: the city is kept.</summary>
+    [Benchmark]
+    public float FullLevelAgain()
+    {
+        var run = new LevelRun();
+        run.OpenAgain(_first, quality: 2);
+        float seconds = run.PlayToTheEnd();
+        Figures.Record("gameSeconds", typeof(HeadlessLevelBench), nameof(FullLevelAgain), "", seconds);
+        return seconds;
+    }
+
+    [GlobalCleanup(Target = nameof(FullLevelAgain))]
+    public void CloseFirst() => _first.Close();
 }
 
 /// <summary>

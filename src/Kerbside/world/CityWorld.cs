@@ -89,7 +89,12 @@ public sealed partial class CityWorld
     sealed class WorldRoot : Behaviour
     {
         public CityWorld? world;
-        protected override void OnDestroy() { if (current == world) current = null; }
+        protected override void OnEnable() => world?.Tidy();
+        protected override void OnDestroy()
+        {
+            if (current == world) current = null;
+            if (_kept == world) _kept = null;
+        }
     }
 
     static IReadOnlyList<LevelInfo>? ShippedLevels()

@@ -29,6 +29,40 @@ public sealed class StreetFurniture : Behaviour
 
     public bool knocked { get; private set; }
 
+    // Where the item was built and what the merged mesh held for it, so a kept city can be tidied for the next level.
+    Vector3 _homePosition;
+    Quaternion _homeRotation;
+    MeshFilter? _homeBatch;
+    Vector3[]? _folded;
+
+    protected override void Awake()
+    {
+        _homePosition = transform.localPosition;
+        _homeRotation = transform.localRotation;
+        _homeBatch = batch;
+    }
+
+    /// <summary>Puts a knocked item back as it was built: in its place, drawn in its merged mesh, a static trigger again.</summary>
+    internal void Restore()
+    {
+        if (!knocked) return;
+        knocked = false;
+        if (GetComponent<Rigidbody>() is { } rb) GameObject.DestroyImmediate(rb);
+        // Its own mesh stays on it, hidden, so the GPU keeps its copy for the next knock.
+        if (_homeBatch != null && GetComponent<MeshRenderer>() is { } r) r.enabled = false;
+        transform.localPosition = _homePosition;
+        transform.localRotation = _homeRotation;
+        if (GetComponent<BoxCollider>() is { } box) box.isTrigger = true;
+        batch = _homeBatch;
+        var mesh = batch != null && !batch.destroyed ? batch.mesh : null;
+        if (mesh != null && _folded != null && mesh.isReadable && batchStart + _folded.Length <= mesh.vertexCount)
+        {
+            _folded.CopyTo(mesh.vertices, batchStart);
+            mesh.MarkChanged();
+        }
+        _folded = null;
+    }
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (knocked || other.isTrigger) return;
@@ -49,7 +83,8 @@ public sealed class StreetFurniture : Behaviour
         float speed = hit.Length();
 
         LeaveBatch();
-        if (GetComponent<MeshRenderer>() == null && looseMesh != null)
+        if (GetComponent<MeshRenderer>() is { enabled: false } hidden) hidden.enabled = true;
+        else if (GetComponent<MeshRenderer>() == null && looseMesh != null)
         {
             gameObject.AddComponent<MeshFilter>().mesh = looseMesh;
             gameObject.AddComponent<MeshRenderer>(r => { if (material != null) r.material = material; });
@@ -74,6 +109,8 @@ public sealed class StreetFurniture : Behaviour
         batch = null;
         if (mesh == null || batchCount <= 0 || batchStart + batchCount > mesh.vertexCount) return;
         var v = mesh.vertices;
+        if (batchStart + batchCount > v.Length) return; // the GPU took the arrays: nothing to fold here
+        _folded = v[batchStart..(batchStart + batchCount)];
         var p = v[batchStart];
         for (int i = batchStart; i < batchStart + batchCount; i++) v[i] = p;
         mesh.MarkChanged();

@@ -10,11 +10,12 @@ public static class TrafficSetup
     /// <summary>Stop lines stand this far back from the kerb line of the crossing street, so turns are not too tight.</summary>
     public const float StopLineSetback = 3f;
 
-    /// <summary>Makes the traffic object with its spawner; the game sets <c>totalCars</c> and <c>amount</c> on it.</summary>
-    public static TrafficSpawner Create(int cars = 10, Transform? parent = null)
+    /// <summary>Makes the traffic object with its spawner, driving <paramref name="graph"/> (a new one when null);
+    /// the game sets <c>totalCars</c> and <c>amount</c> on it.</summary>
+    public static TrafficSpawner Create(int cars = 10, Transform? parent = null, TrafficGraph? graph = null)
     {
         var go = new GameObject("Traffic", parent);
-        var graph = BuildGraph();
+        graph ??= BuildGraph();
         var templates = CarTemplates();
         return go.AddComponent<TrafficSpawner>(s =>
         {

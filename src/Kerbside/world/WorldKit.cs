@@ -63,7 +63,10 @@ internal sealed class Batch
         if (b.vertexCount == 0) return null;
         var go = new GameObject(objectName ?? name, parent);
         var filter = go.AddComponent<MeshFilter>();
-        filter.mesh = b.ToMesh(objectName ?? name);
+        var mesh = b.ToMesh(objectName ?? name);
+        // A knocked piece is folded out of the merged mesh (and put back for the next level), so its arrays stay.
+        mesh.keepReadable = _pieces.Count > 0;
+        filter.mesh = mesh;
         go.AddComponent<MeshRenderer>(r => { r.material = material; r.castShadows = castShadows; });
         foreach (var (item, start, count) in _pieces)
         {

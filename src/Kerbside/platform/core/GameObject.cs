@@ -13,6 +13,8 @@ public sealed class GameObject
     bool _activeSelf = true;
     bool _activeInHierarchy;
     bool _destroyPending;
+    /// <summary>Set by <see cref="SceneManager.KeepOnUnload"/>: a scene unload shelves this root instead of destroying it.</summary>
+    internal bool keptOnUnload;
 
     public Transform transform { get; }
     public Scene scene { get; internal set; }
@@ -226,6 +228,14 @@ public sealed class GameObject
         go.destroyed = true;
         if (go.transform.parent == null) go.scene.RemoveRoot(go);
         else go.transform.parent._children.Remove(go.transform);
+    }
+
+    /// <summary>Removes one component at once (its disable and destroy callbacks run now); a transform takes its object with it.</summary>
+    public static void DestroyImmediate(Component c)
+    {
+        if (c.destroyed) return;
+        if (c is Transform) { DestroyImmediate(c.gameObject); return; }
+        c.gameObject.RemoveComponent(c);
     }
 
     internal static void DestroyComponentNow(Component c)

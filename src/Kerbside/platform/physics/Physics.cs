@@ -53,6 +53,11 @@ public static class Physics
         int layerMask = AllLayers, bool queryTriggers = true) =>
         PhysicsWorld.Current.CheckBox(center, halfExtents, orientation, layerMask, queryTriggers);
 
+    /// <summary>Whether any collider's bounding box overlaps the world box <paramref name="min"/>..<paramref name="max"/>.
+    /// Coarse but certain when false: a ray that stays inside the box cannot hit anything then.</summary>
+    public static bool AnyBoundsIn(Vector3 min, Vector3 max, int layerMask = AllLayers, bool queryTriggers = true) =>
+        PhysicsWorld.Current.AnyBoundsIn(min, max, layerMask, queryTriggers);
+
     public static Collider[] OverlapBox(Vector3 center, Vector3 halfExtents) =>
         OverlapBox(center, halfExtents, Quaternion.Identity);
 }

@@ -308,6 +308,26 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter
     public bool CheckBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int layerMask, bool queryTriggers) =>
         BoxQuery(center, halfExtents, orientation, layerMask, queryTriggers, null);
 
+    /// <summary>
+    /// Whether any accepted collider's bounding box overlaps the box <paramref name="min"/>..<paramref name="max"/>:
+    /// no shape test, so a yes may be a near miss, but a no is certain. A ray whose whole length lies inside
+    /// the box hits nothing when the answer is no, so a caller can skip its rays through empty space.
+    /// </summary>
+    public bool AnyBoundsIn(Vector3 min, Vector3 max, int layerMask, bool queryTriggers)
+    {
+        if (_disposed) return false;
+        Sync(moves: false);
+        _queryMask = layerMask; _queryTriggers = queryTriggers;
+        var bounds = new JBoundingBox(J(min), J(max));
+        _near.Clear();
+        var sink = new ProxySink(_near);
+        jitter.DynamicTree.Query(ref sink, in bounds);
+        bool any = false;
+        for (int i = 0; i < _near.Count && !any; i++) any = _near[i] is ColliderShape s && Accepts(s);
+        _near.Clear();
+        return any;
+    }
+
     /// <summary>Collects the overlapping colliders into <paramref name="found"/>, or with none given stops at the first.</summary>
     bool BoxQuery(Vector3 center, Vector3 halfExtents, Quaternion orientation, int layerMask, bool queryTriggers, List<Collider>? found)
     {

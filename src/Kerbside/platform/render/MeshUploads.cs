@@ -13,6 +13,9 @@ public static class MeshUploads
     /// <summary>Meshes held by a filter that the GPU does not have yet.</summary>
     public static int pending => SceneRenderer.pendingUploads;
 
+    /// <summary>Can <paramref name="mesh"/> still be drawn: it keeps its arrays, or the GPU holds its copy (closing the window frees the copies).</summary>
+    public static bool CanDraw(Mesh mesh) => mesh.isReadable || mesh.gpu != null;
+
     /// <summary>Uploads the waiting meshes about <paramref name="sliceMilliseconds"/> at a time, yielding progress 0..1.</summary>
     public static IEnumerable<float> UploadPending(double sliceMilliseconds = 12)
     {

@@ -27,9 +27,16 @@ public sealed class Scene
             if (root.scene == this) root.RefreshActive();
     }
 
-    internal void Unload()
+    /// <summary>Destroys the scene's roots; with <paramref name="keep"/>, roots marked to be kept go to sleep on the shelf instead.</summary>
+    internal void Unload(bool keep = true)
     {
-        for (int i = roots.Count - 1; i >= 0; i--) GameObject.DestroyImmediate(roots[i]);
+        for (int i = roots.Count - 1; i >= 0; i--)
+        {
+            if (i >= roots.Count) continue;
+            var root = roots[i];
+            if (keep && root.keptOnUnload && !root.destroyed) SceneManager.Shelve(root);
+            else GameObject.DestroyImmediate(root);
+        }
         roots.Clear();
         isLive = false;
     }

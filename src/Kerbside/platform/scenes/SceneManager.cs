@@ -11,6 +11,8 @@ public static class SceneManager
     static readonly Stack<Scene> _staging = new();
     static Scene _active = new("(none)") { isLive = true };
     static Scene _persistent = new("DontDestroyOnLoad") { isLive = true };
+    /// <summary>Roots kept between loads: never live, so asleep (no callbacks, colliders out of the physics world).</summary>
+    static Scene _shelf = new("(kept)");
     static Scene? _building;
     static Scene? _pendingSwitch;
     static AsyncOperation? _pendingAsync;
@@ -56,12 +58,12 @@ public static class SceneManager
         return op;
     }
 
-    static void CancelAsync()
+    static void CancelAsync(bool keep = true)
     {
         if (_pendingAsync == null) return;
         _pendingAsync.superseded = true;
         _pendingAsync.builder?.Dispose();
-        _pendingAsync.scene?.Unload();
+        _pendingAsync.scene?.Unload(keep);
         _pendingAsync = null;
     }
 
@@ -116,6 +118,41 @@ public static class SceneManager
         sceneLoaded?.Invoke(s);
     }
 
+    /// <summary>
+    /// Marks a root object to be kept rather than destroyed when its scene unloads: it goes to sleep (disabled,
+    /// out of the physics world, its meshes still held) until <see cref="Reclaim"/> takes it into the scene
+    /// being built. For what is costly to build and the same every time. An engine reset destroys it.
+    /// </summary>
+    public static void KeepOnUnload(GameObject root)
+    {
+        if (root.transform.parent != null) throw new ArgumentException($"'{root.name}' is not a root object", nameof(root));
+        root.keptOnUnload = true;
+    }
+
+    /// <summary>Is <paramref name="root"/> asleep on the shelf, waiting for <see cref="Reclaim"/>?</summary>
+    public static bool IsShelved(GameObject root) => !root.destroyed && root.scene == _shelf;
+
+    /// <summary>
+    /// Takes a kept root asleep on the shelf into the scene new objects go to (the one being built), as the
+    /// next of its roots; it wakes with that scene. False when the root is not on the shelf (a root still in
+    /// a running scene stays there: that scene may go on using it while the next one builds).
+    /// </summary>
+    public static bool Reclaim(GameObject root)
+    {
+        if (!IsShelved(root)) return false;
+        MoveRoot(root, creationScene);
+        return true;
+    }
+
+    /// <summary>Stops keeping a root: it goes with its scene like any other, or at once when it is on the shelf.</summary>
+    public static void StopKeeping(GameObject root)
+    {
+        root.keptOnUnload = false;
+        if (root.scene == _shelf && !root.destroyed) GameObject.DestroyImmediate(root);
+    }
+
+    internal static void Shelve(GameObject root) => MoveRoot(root, _shelf);
+
     internal static IDisposable Stage(out Scene staging)
     {
         staging = new Scene("(template)");
@@ -161,13 +198,16 @@ public static class SceneManager
     /// <summary>Drops every scene and object (tests start from nothing).</summary>
     internal static void Reset()
     {
-        CancelAsync();
+        CancelAsync(keep: false);
+        _pendingSwitch?.Unload(keep: false);
         _pendingSwitch = null;
         _building = null;
         _staging.Clear();
-        _active.Unload();
-        _persistent.Unload();
+        _active.Unload(keep: false);
+        _persistent.Unload(keep: false);
+        _shelf.Unload(keep: false);
         _active = new Scene("(none)") { isLive = true };
+        _shelf = new Scene("(kept)");
         _persistent = new Scene("DontDestroyOnLoad") { isLive = true };
         sceneLoaded = null;
     }

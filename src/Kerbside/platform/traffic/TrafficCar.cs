@@ -251,13 +251,19 @@ public sealed class TrafficCar : Behaviour
         var b = PathPoint(front + reach) + up;
         float best = float.PositiveInfinity;
 
+        // Most of the time the way ahead is empty road: one look at the bounding boxes there spares the rays.
         var d = m - a;
         float len = d.Length();
+        var side = len > 1e-3f ? new Vector3(d.Z / len, 0f, -d.X / len) * (_width * 0.5f - 0.1f) : Vector3.Zero;
+        var lo = Vector3.Min(Vector3.Min(a - side, a + side), Vector3.Min(Vector3.Min(m - side, m + side), b));
+        var hi = Vector3.Max(Vector3.Max(a - side, a + side), Vector3.Max(Vector3.Max(m - side, m + side), b));
+        const float margin = 0.05f;
+        if (!Physics.AnyBoundsIn(lo - new Vector3(margin), hi + new Vector3(margin), obstacleMask, false)) return best;
+
         if (len > 1e-3f)
         {
             d /= len;
             if (Physics.Raycast(a, d, out var hit, len, obstacleMask, false)) best = hit.distance - inset;
-            var side = new Vector3(d.Z, 0f, -d.X) * (_width * 0.5f - 0.1f);
             if (Physics.Raycast(a + side, d, out hit, len, obstacleMask, false)) best = MathF.Min(best, hit.distance - inset);
             if (Physics.Raycast(a - side, d, out hit, len, obstacleMask, false)) best = MathF.Min(best, hit.distance - inset);
         }

@@ -72,6 +72,16 @@ public sealed class TrafficGraph
     }
 
     /// <summary>Marks lights and the connectors that cross: after this the graph is read-only.</summary>
+    /// <summary>Takes every car off the lanes and frees every claim on a way across: a graph kept for the next level starts empty.</summary>
+    public void ClearTraffic()
+    {
+        foreach (var l in _lanes)
+        {
+            l.cars.Clear();
+            l.occupants = 0;
+        }
+    }
+
     public void Finish()
     {
         if (finished) return;

@@ -35,7 +35,7 @@ public static partial class GamePlayScene
         StartStreetPainting();
         yield return 0.02f;
 
-        foreach (var p in CityWorld.Build(null!, b.quality, b.content.levels)) yield return 0.02f + 0.6f * p;
+        foreach (var p in CityWorld.BuildOrReuse(b.quality, b.content.levels)) yield return 0.02f + 0.6f * p;
         City(b);
         yield return 0.66f;
 
@@ -83,8 +83,12 @@ public static partial class GamePlayScene
         foreach (var o in b.world.obstacleList) Obstacle(o, b.crash);
     }
 
-    static void Obstacle(GameObject o, AudioSource crash) =>
+    /// <summary>Makes <paramref name="o"/> a crash obstacle; a kept city's obstacles already are, and only get this level's sound.</summary>
+    static void Obstacle(GameObject o, AudioSource crash)
+    {
+        if (o.GetComponent<BlastScript>() is { } kept) { kept.blast = Explosion.Template; kept.blastclick = crash; return; }
         o.AddComponent<BlastScript>(s => { s.blast = Explosion.Template; s.blastclick = crash; });
+    }
 
     static void StopsAndSpawns(LevelBuild b)
     {
@@ -112,13 +116,13 @@ public static partial class GamePlayScene
         if (b.kind == LevelKind.Bus)
         {
             int cars = b.quality switch { 0 => 10, 1 => 15, _ => 20 };
-            var traffic = TrafficSetup.Create(cars);
+            var traffic = TrafficSetup.Create(cars, graph: b.world.LaneGraph());
             var crash = b.crash;
             traffic.onCarCreated = car => Obstacle(car.gameObject, crash);
             roads = traffic.graph;
         }
         // With no traffic the lights still cycle, so the city below an aircraft does not look switched off.
-        b.roads = roads ?? TrafficSetup.BuildGraph();
+        b.roads = roads ?? b.world.LaneGraph();
         b.world.signals.Bind(b.roads);
     }
 
