@@ -3,8 +3,9 @@ using System.Runtime.InteropServices;
 namespace Kerbside.Engine;
 
 /// <summary>
-/// The one GL call raylib does not offer: turning on depth comparison for the shadow map, so the lit
-/// shader's shadow lookups are compared (and blended across neighbouring texels) by the GPU itself.
+/// The GL calls raylib does not offer: turning on depth comparison for the shadow map, so the lit
+/// shader's shadow lookups are compared (and blended across neighbouring texels) by the GPU itself,
+/// and a depth copy between framebuffers.
 /// glTexParameteri is as old as GL, so the system's GL library exports it everywhere; if it cannot be
 /// found the renderer compares in the shader instead.
 /// </summary>
@@ -66,6 +67,20 @@ internal static unsafe class GlDirect
         _texParameteri(Texture2D, CompareFunc, LessEqual);
         _bindTexture(Texture2D, 0);
         return id;
+    }
+
+    // raylib's own blit, which its C# binding offers only without arguments; it copies from the bound read
+    // framebuffer to the bound draw framebuffer, texel for texel.
+    [DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
+    /// <summary>Copies the depth of one square framebuffer of <paramref name="size"/> into another alike.</summary>
+    public static void CopyDepth(uint from, uint to, int size)
+    {
+        const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, DepthBufferBit = 0x100;
+        Raylib_cs.Rlgl.BindFramebuffer(ReadFramebuffer, from);
+        Raylib_cs.Rlgl.BindFramebuffer(DrawFramebuffer, to);
+        BlitFramebuffer(0, 0, size, size, 0, 0, size, size, DepthBufferBit);
     }
 
     /// <summary>Whether the GPU can be asked to compare depth here.</summary>
