@@ -9,7 +9,7 @@ public class ShadowWindowTests : EngineTest
     const int W = 480, H = 270;
 
     [WindowFact]
-    public void A_box_that_stood_still_and_then_moves_takes_its_shadow_along()
+    public void A_box_that_stood_still_and_then_moves_takes_its_shadow_along_each_time()
     {
         WindowTest.Require();
         QualitySettings.SetQualityLevel(2);
@@ -53,6 +53,15 @@ public class ShadowWindowTests : EngineTest
             float darkAfter = Brightness(Shot(cam, path, ShadowSpot(box.transform.position)));
             Assert.True(left > lit * 0.9f, $"the box's old shadow stayed behind: {left} against {lit} in the open");
             Assert.True(darkAfter < lit * 0.8f, $"no shadow beside the moved box: {darkAfter} against {lit}");
+
+            // Now a mover, drawn over the still layer each frame: moved on again, it still leaves nothing behind.
+            var second = ShadowSpot(box.transform.position);
+            box.transform.position = new Vector3(0, 0, 4);
+            WindowHost.RunFrame(1f / 60f);
+            float leftAgain = Brightness(Shot(cam, path, second));
+            float darkAgain = Brightness(Shot(cam, path, ShadowSpot(box.transform.position)));
+            Assert.True(leftAgain > lit * 0.9f, $"the moving box's last shadow stayed behind: {leftAgain} against {lit}");
+            Assert.True(darkAgain < lit * 0.8f, $"no shadow beside the box moved again: {darkAgain} against {lit}");
         }
         finally
         {

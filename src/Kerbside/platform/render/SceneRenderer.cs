@@ -339,6 +339,7 @@ internal static unsafe class SceneRenderer
         if (_stillTex != 0) RL.Rlgl.UnloadTexture(_stillTex);
         if (_stillFbo != 0) RL.Rlgl.UnloadFramebuffer(_stillFbo);
         _shadowTex = _shadowFbo = _stillTex = _stillFbo = 0;
+        _moverRects = -1;
         _shadowSize = 0;
         _shadowValid = false;
     }
@@ -409,11 +410,17 @@ internal static unsafe class SceneRenderer
             _stillCount = _casters.Count;
             DrawCasters(_stillFbo, size, _casters, _stillStamp, frustum, sunTravel);
         }
-        // The map starts as the still layer; the movers go over it.
-        GlDirect.CopyDepth(_stillFbo, _shadowFbo, size);
+        // The map is the still layer again where movers were drawn over it last time (all of it after the
+        // still layer changed); then the movers go over it where they are now.
+        GlDirect.BeginDepthCopy(_stillFbo, _shadowFbo);
+        if (stillDirty || _moverRects < 0) GlDirect.CopyDepth(0, 0, size, size);
+        else
+            for (int i = 0; i < _moverRects; i++)
+                GlDirect.CopyDepth(_rects[i].x0, _rects[i].y0, _rects[i].x1, _rects[i].y1);
         _shadowStamp = ++_stamps;
         _moverCount = _movers.Count;
         DrawCasters(_shadowFbo, size, _movers, _shadowStamp, frustum, sunTravel, clear: false);
+        KeepMoverRects(view.viewProj, size);
         RL.Rlgl.DisableVertexArray();
         RL.Rlgl.DisableShader();
         // Back to where the picture is being drawn: the window, or the texture edge smoothing reads.
@@ -425,6 +432,46 @@ internal static unsafe class SceneRenderer
         _shadowValid = true;
         shadowMapDrawnLastFrame = true;
         return true;
+    }
+
+    /// <summary>A rectangle of shadow map texels, x0, y0 up to x1, y1.</summary>
+    struct TexelRect { public int x0, y0, x1, y1; }
+    static readonly TexelRect[] _rects = new TexelRect[48];
+    /// <summary>How many of <see cref="_rects"/> the movers covered in the map last drawn; below 0, more than they hold.</summary>
+    static int _moverRects = -1;
+
+    /// <summary>Where in the map the movers were just drawn, each box grown by two texels, overlapping ones merged.</summary>
+    static void KeepMoverRects(in Matrix4x4 viewProj, int size)
+    {
+        _moverRects = 0;
+        foreach (var (r, _) in _movers)
+        {
+            var b = r.bounds;
+            float lx = float.MaxValue, ly = float.MaxValue, hx = float.MinValue, hy = float.MinValue;
+            for (int k = 0; k < 8; k++)
+            {
+                var c = b.center + new Vector3((k & 1) == 0 ? -b.extents.X : b.extents.X, (k & 2) == 0 ? -b.extents.Y : b.extents.Y, (k & 4) == 0 ? -b.extents.Z : b.extents.Z);
+                var p = Vector4.Transform(new Vector4(c, 1f), viewProj);
+                lx = MathF.Min(lx, p.X); hx = MathF.Max(hx, p.X); ly = MathF.Min(ly, p.Y); hy = MathF.Max(hy, p.Y);
+            }
+            var t = new TexelRect
+            {
+                x0 = Math.Clamp((int)MathF.Floor((lx * 0.5f + 0.5f) * size) - 2, 0, size), y0 = Math.Clamp((int)MathF.Floor((ly * 0.5f + 0.5f) * size) - 2, 0, size),
+                x1 = Math.Clamp((int)MathF.Ceiling((hx * 0.5f + 0.5f) * size) + 2, 0, size), y1 = Math.Clamp((int)MathF.Ceiling((hy * 0.5f + 0.5f) * size) + 2, 0, size),
+            };
+            if (t.x1 <= t.x0 || t.y1 <= t.y0) continue;
+            int j = 0;
+            for (; j < _moverRects; j++)
+            {
+                ref var o = ref _rects[j];
+                if (t.x0 > o.x1 || t.x1 < o.x0 || t.y0 > o.y1 || t.y1 < o.y0) continue;
+                o.x0 = Math.Min(o.x0, t.x0); o.y0 = Math.Min(o.y0, t.y0); o.x1 = Math.Max(o.x1, t.x1); o.y1 = Math.Max(o.y1, t.y1);
+                break;
+            }
+            if (j < _moverRects) continue;
+            if (_moverRects == _rects.Length) { _moverRects = -1; return; } // too many: the whole map next time
+            _rects[_moverRects++] = t;
+        }
     }
 
     /// <summary>Metres of room the sun's box is fitted with on every side, so a moving viewer keeps it a while.</summary>
