@@ -29,7 +29,7 @@ internal static unsafe class SceneRenderer
     sealed class LitProgram
     {
         public RL.Shader shader;
-        public int viewProj, model, normal, color, emission, sunDir, sunColor, ambient, sky, viewPos, fogColor, fogParams,
+        public int viewProj, model, normal, color, emission, sunDir, sunColor, ambient, sky, fogColor, fogParams,
             shadowOn, shadowMap, lightVP, shadowParams;
 
         public static LitProgram? Load(bool shadows, bool depthCompare, int fog)
@@ -42,7 +42,7 @@ internal static unsafe class SceneRenderer
             {
                 shader = s, viewProj = L("viewProj"), model = L("matModel"), normal = L("matNormal"), color = L("colDiffuse"),
                 emission = L("emission"), sunDir = L("sunDir"), sunColor = L("sunColor"), ambient = L("ambient"), sky = L("skyColor"),
-                viewPos = L("viewPos"), fogColor = L("fogColor"), fogParams = L("fogParams"), shadowOn = L("shadowOn"),
+                fogColor = L("fogColor"), fogParams = L("fogParams"), shadowOn = L("shadowOn"),
                 shadowMap = L("shadowMap"), lightVP = L("lightVP"), shadowParams = L("shadowParams"),
             };
         }
@@ -668,7 +668,6 @@ internal static unsafe class SceneRenderer
     {
         RL.Rlgl.EnableShader(_lit.shader.Id);
         RL.Rlgl.SetUniformMatrix(_lit.viewProj, Matrix4x4.Transpose(viewProj));
-        U3(_lit.viewPos, eye);
         float mode = !RenderSettings.fog ? -1f : (float)RenderSettings.fogMode;
         U4(_lit.fogParams, new Vector4(mode, reach.fogStart, reach.fogEnd, reach.fogDensity));
         if (_shadowReady)
