@@ -24,7 +24,7 @@ public class LevelDrawTests : EngineTest
             Assert.True(SceneRenderer.meshBytes > 0);
             for (int i = 0; i < 30; i++) { level.KeepLapping(); WindowHost.RunFrame(1f / 60f); }
 
-            int maxCalls = 0, shadowFrames = 0;
+            int maxCalls = 0, shadowFrames = 0, stillDraws = SceneRenderer.stillLayerDraws;
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 150; i++)
             {
@@ -36,6 +36,9 @@ public class LevelDrawTests : EngineTest
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             Assert.InRange(maxCalls, 1, 399);
             Assert.True(shadowFrames > 100, $"the moving street redrew its shadows in only {shadowFrames} of 150 frames");
+            // The city itself stands still: its layer of the map is drawn again only now and then.
+            stillDraws = SceneRenderer.stillLayerDraws - stillDraws;
+            Assert.True(stillDraws <= 25, $"the still city was drawn into the shadow map {stillDraws} times in 150 frames");
             Assert.Equal(0, SceneRenderer.uploadsOnSight);
             Assert.True(allocated < 1024, $"150 drawn frames allocated {allocated} bytes");
 

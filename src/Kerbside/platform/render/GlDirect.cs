@@ -3,8 +3,9 @@ using System.Runtime.InteropServices;
 namespace Kerbside.Engine;
 
 /// <summary>
-/// The one GL call raylib does not offer: turning on depth comparison for the shadow map, so the lit
-/// shader's shadow lookups are compared (and blended across neighbouring texels) by the GPU itself.
+/// The GL calls raylib does not offer: turning on depth comparison for the shadow map, so the lit
+/// shader's shadow lookups are compared (and blended across neighbouring texels) by the GPU itself,
+/// and a depth copy between framebuffers.
 /// glTexParameteri is as old as GL, so the system's GL library exports it everywhere; if it cannot be
 /// found the renderer compares in the shader instead.
 /// </summary>
@@ -66,6 +67,27 @@ internal static unsafe class GlDirect
         _texParameteri(Texture2D, CompareFunc, LessEqual);
         _bindTexture(Texture2D, 0);
         return id;
+    }
+
+    // raylib's own blit, which its C# binding offers only without arguments; it copies from the bound read
+    // framebuffer to the bound draw framebuffer, texel for texel. It hands its numbers to glBlitFramebuffer
+    // as they are, so they are corners (x0, y0, x1, y1), whatever raylib calls them.
+    [DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    static extern void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
+
+    /// <summary>Binds <paramref name="from"/> to be read and <paramref name="to"/> to be drawn, for <see cref="CopyDepth(int, int, int, int)"/>.</summary>
+    public static void BeginDepthCopy(uint from, uint to)
+    {
+        const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
+        Raylib_cs.Rlgl.BindFramebuffer(ReadFramebuffer, from);
+        Raylib_cs.Rlgl.BindFramebuffer(DrawFramebuffer, to);
+    }
+
+    /// <summary>Copies the depth of a rectangle of texels (x0, y0 up to x1, y1) between the bound framebuffers.</summary>
+    public static void CopyDepth(int x0, int y0, int x1, int y1)
+    {
+        const int DepthBufferBit = 0x100;
+        BlitFramebuffer(x0, y0, x1, y1, x0, y0, x1, y1, DepthBufferBit);
     }
 
     /// <summary>Whether the GPU can be asked to compare depth here.</summary>

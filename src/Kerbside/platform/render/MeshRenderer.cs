@@ -97,6 +97,40 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>Draw calls the renderer took in its last pass (diagnostics).</summary>
     internal int drawCalls;
 
+    // Where the object stood when shadows first took it: one that has moved since is drawn into the
+    // moving layer of the map every time, the rest into the still layer, which is kept far longer.
+    int _firstTransformVersion = -1, _firstMeshVersion;
+    Matrix4x4 _firstMatrix;
+
+    /// <summary>Whether the object has moved (or changed its mesh) since shadows first took it; once it has, it stays a mover.</summary>
+    internal bool movesInShadow { get; private set; }
+
+    /// <summary>Looks whether the object moved by more than <paramref name="still"/> since shadows first took it.</summary>
+    internal bool CheckMoving(float still)
+    {
+        if (movesInShadow) return true;
+        var t = transform;
+        int meshVersion = mesh?.version ?? 0;
+        if (_firstTransformVersion < 0)
+        {
+            _firstTransformVersion = t.version;
+            _firstMeshVersion = meshVersion;
+            _firstMatrix = t.localToWorldMatrix;
+            return false;
+        }
+        if (meshVersion != _firstMeshVersion) return movesInShadow = true;
+        if (t.version == _firstTransformVersion) return false;
+        var m = t.localToWorldMatrix;
+        const float Hair = 1e-3f;
+        var a = _firstMatrix;
+        bool moved = Vector3.DistanceSquared(m.Translation, a.Translation) > still * still ||
+            MathF.Abs(m.M11 - a.M11) >= Hair || MathF.Abs(m.M12 - a.M12) >= Hair || MathF.Abs(m.M13 - a.M13) >= Hair ||
+            MathF.Abs(m.M21 - a.M21) >= Hair || MathF.Abs(m.M22 - a.M22) >= Hair || MathF.Abs(m.M23 - a.M23) >= Hair ||
+            MathF.Abs(m.M31 - a.M31) >= Hair || MathF.Abs(m.M32 - a.M32) >= Hair || MathF.Abs(m.M33 - a.M33) >= Hair;
+        if (!moved) _firstTransformVersion = t.version; // touched but not moved: nothing to look at next time
+        return movesInShadow = moved;
+    }
+
     // What the shadow map was last drawn with, so an unchanged scene keeps the map.
     int _shadowStamp = -1, _shadowTransformVersion, _shadowMeshVersion;
     Matrix4x4 _shadowMatrix;

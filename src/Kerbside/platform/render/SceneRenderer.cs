@@ -29,7 +29,7 @@ internal static unsafe class SceneRenderer
     sealed class LitProgram
     {
         public RL.Shader shader;
-        public int viewProj, model, normal, color, emission, sunDir, sunColor, ambient, sky, viewPos, fogColor, fogParams,
+        public int viewProj, model, normal, color, emission, sunDir, sunColor, ambient, sky, fogColor, fogParams,
             shadowOn, shadowMap, lightVP, shadowParams;
 
         public static LitProgram? Load(bool shadows, bool depthCompare, int fog)
@@ -42,7 +42,7 @@ internal static unsafe class SceneRenderer
             {
                 shader = s, viewProj = L("viewProj"), model = L("matModel"), normal = L("matNormal"), color = L("colDiffuse"),
                 emission = L("emission"), sunDir = L("sunDir"), sunColor = L("sunColor"), ambient = L("ambient"), sky = L("skyColor"),
-                viewPos = L("viewPos"), fogColor = L("fogColor"), fogParams = L("fogParams"), shadowOn = L("shadowOn"),
+                fogColor = L("fogColor"), fogParams = L("fogParams"), shadowOn = L("shadowOn"),
                 shadowMap = L("shadowMap"), lightVP = L("lightVP"), shadowParams = L("shadowParams"),
             };
         }
@@ -54,14 +54,15 @@ internal static unsafe class SceneRenderer
     static LitProgram _lit = null!;
     static RL.Shader _depth;
     static int _locDepthViewProj, _locDepthModel;
-    static uint _shadowFbo, _shadowTex;
+    static uint _shadowFbo, _shadowTex, _stillFbo, _stillTex;
     static int _shadowSize;
     static bool _shadowReady, _shadowValid;
-    static int _shadowStamp, _casterCount;
+    static int _shadowStamp, _stillStamp, _stamps, _stillCount, _moverCount;
+    static Vector3 _stillEye;
     static SunView _sun;
     static readonly HashSet<Mesh> _uploaded = new(), _pending = new();
     static readonly List<Mesh> _release = new(), _uploadList = new();
-    static readonly List<(MeshRenderer r, GpuMesh g)> _casters = new();
+    static readonly List<(MeshRenderer r, GpuMesh g)> _casters = new(), _movers = new();
     static readonly List<(MeshRenderer r, GpuMesh g, float d)> _opaque = new(), _transparent = new();
     static readonly HashSet<string> _reported = new();
     // Last values sent within a pass, so many objects alike do not resend them.
@@ -81,6 +82,8 @@ internal static unsafe class SceneRenderer
     internal static int shadowCallsLastFrame { get; private set; }
     /// <summary>Whether the last frame drew the shadow map afresh (false when it kept the one before).</summary>
     internal static bool shadowMapDrawnLastFrame { get; private set; }
+    /// <summary>Times the still layer of the shadow map was drawn since the window opened (the rest of the map's redraws only copied it).</summary>
+    internal static int stillLayerDraws { get; private set; }
     /// <summary>Bytes of mesh data the GPU holds.</summary>
     internal static long meshBytes { get; private set; }
     /// <summary>Meshes sent to the GPU since the window opened (a mesh sent again after a change counts again).</summary>
@@ -102,6 +105,7 @@ internal static unsafe class SceneRenderer
         _uploaded.Clear();
         _release.Clear();
         meshBytes = 0;
+        stillLayerDraws = 0;
         uploadsTotal = 0;
         uploadsOnSight = 0;
         FreeShadowMap();
@@ -261,6 +265,7 @@ internal static unsafe class SceneRenderer
         _opaque.EnsureCapacity(renderers.Count);
         _transparent.EnsureCapacity(renderers.Count);
         _casters.EnsureCapacity(renderers.Count);
+        _movers.EnsureCapacity(renderers.Count);
         for (int i = 0; i < renderers.Count; i++)
             if (renderers[i].mesh?.gpu is { } g) renderers[i].MakeRoom(g);
     }
@@ -293,30 +298,37 @@ internal static unsafe class SceneRenderer
     {
         if (_shadowSize == size && _shadowFbo != 0) return true;
         FreeShadowMap();
-        _shadowFbo = RL.Rlgl.LoadFramebuffer();
-        _shadowTex = _depthCompare ? GlDirect.CreateShadowDepth(size) : 0;
-        bool own = _shadowTex != 0;
-        if (!own) _shadowTex = RL.Rlgl.LoadTextureDepth(size, size, false);
-        RL.Rlgl.FramebufferAttach(_shadowFbo, _shadowTex, RL.FramebufferAttachType.Depth, RL.FramebufferAttachTextureType.Texture2D, 0);
-        if (_shadowFbo == 0 || _shadowTex == 0 || !RL.Rlgl.FramebufferComplete(_shadowFbo))
+        // The map the lit pass reads, and the still layer it is copied from: alike, so the copy is plain.
+        if (!MakeDepthTarget(size, out _shadowFbo, out _shadowTex) || !MakeDepthTarget(size, out _stillFbo, out _stillTex))
         {
             Debug.LogWarning("Shadow map could not be made; shadows are off.");
             FreeShadowMap();
             QualitySettings.shadows = ShadowQuality.Disable;
             return false;
         }
+        _shadowSize = size;
+        _shadowValid = false;
+        return true;
+    }
+
+    static bool MakeDepthTarget(int size, out uint fbo, out uint tex)
+    {
+        fbo = RL.Rlgl.LoadFramebuffer();
+        tex = _depthCompare ? GlDirect.CreateShadowDepth(size) : 0;
+        bool own = tex != 0;
+        if (!own) tex = RL.Rlgl.LoadTextureDepth(size, size, false);
+        RL.Rlgl.FramebufferAttach(fbo, tex, RL.FramebufferAttachType.Depth, RL.FramebufferAttachTextureType.Texture2D, 0);
+        if (fbo == 0 || tex == 0 || !RL.Rlgl.FramebufferComplete(fbo)) return false;
         if (_depthCompare && !own)
         {
             // Compared lookups blend the four texels around them: soft edges from a single lookup.
-            RL.Rlgl.TextureParameters(_shadowTex, TextureMinFilter, FilterLinear);
-            RL.Rlgl.TextureParameters(_shadowTex, TextureMagFilter, FilterLinear);
+            RL.Rlgl.TextureParameters(tex, TextureMinFilter, FilterLinear);
+            RL.Rlgl.TextureParameters(tex, TextureMagFilter, FilterLinear);
             RL.Rlgl.ActiveTextureSlot(0);
-            RL.Rlgl.EnableTexture(_shadowTex);
+            RL.Rlgl.EnableTexture(tex);
             GlDirect.EnableDepthCompare();
             RL.Rlgl.DisableTexture();
         }
-        _shadowSize = size;
-        _shadowValid = false;
         return true;
     }
 
@@ -324,7 +336,10 @@ internal static unsafe class SceneRenderer
     {
         if (_shadowTex != 0) RL.Rlgl.UnloadTexture(_shadowTex);
         if (_shadowFbo != 0) RL.Rlgl.UnloadFramebuffer(_shadowFbo);
-        _shadowTex = _shadowFbo = 0;
+        if (_stillTex != 0) RL.Rlgl.UnloadTexture(_stillTex);
+        if (_stillFbo != 0) RL.Rlgl.UnloadFramebuffer(_stillFbo);
+        _shadowTex = _shadowFbo = _stillTex = _stillFbo = 0;
+        _moverRects = -1;
         _shadowSize = 0;
         _shadowValid = false;
     }
@@ -333,53 +348,79 @@ internal static unsafe class SceneRenderer
 
     /// <summary>
     /// Renders depth from an orthographic camera looking along the sun over what the viewer sees (see
-    /// <see cref="SunView"/>), unless the map from before still holds: same view, same casters, none moved.
+    /// <see cref="SunView"/>), in two layers. Things that have never moved go into a still layer, drawn
+    /// again only when the sun's box must move on (it is fitted with room to spare, so a moving viewer
+    /// keeps it for a while) or one of them changed. Each frame something moving changed, the still layer
+    /// is copied into the map and the movers (the bus, cars, passengers) drawn over it: a few thousand
+    /// vertices, where the whole city was tens of thousands. Nothing changed: the map from before holds.
     /// </summary>
     static bool ShadowPass(Camera viewer, Light sun, int width, int height)
     {
         int size = QualitySettings.shadowMapSize;
         if (size <= 0) return false;
-        var view = SunView.Fit(viewer, sun.direction, size, QualitySettings.shadowDistance);
+        float reach = QualitySettings.shadowDistance;
+        var tight = SunView.Fit(viewer, sun.direction, size, reach);
+        bool stillDirty = !_shadowValid || size != _shadowSize || !_sun.Holds(tight);
+        var view = stillDirty ? SunView.Fit(viewer, sun.direction, size, reach, StillRoom) : _sun;
         var sunTravel = sun.direction.SafeNormalize();
         var frustum = new Frustum(view.viewProj);
         float still = StillShare * view.texel;
-        bool dirty = !_shadowValid || size != _shadowSize || view.viewProj != _sun.viewProj;
+        bool moversDirty = stillDirty;
         var renderers = MeshRenderer.active;
         var eye = viewer.transform.position;
         _casters.Clear();
+        _movers.Clear();
+        // Small still things are judged from where the box was fitted, and a little further, so that the
+        // still layer's set holds while the viewer drives on inside the box.
+        if (stillDirty) _stillEye = eye;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!Casts(r, frustum, out var mesh) || SmallShadowFarOff(r.bounds, eye)) continue;
+            if (!Casts(r, frustum, out var mesh)) continue;
+            bool moving = r.CheckMoving(still);
+            if (moving ? SmallShadowFarOff(r.bounds, eye) : SmallShadowFarOff(r.bounds, _stillEye, 2f * StillRoom)) continue;
             var gpu = Gpu(mesh!);
             if (gpu == null) continue;
-            _casters.Add((r, gpu));
-            if (!dirty && !r.ShadowUnchanged(_shadowStamp, still)) dirty = true;
+            if (moving)
+            {
+                _movers.Add((r, gpu));
+                if (!moversDirty && !r.ShadowUnchanged(_shadowStamp, still)) moversDirty = true;
+            }
+            else
+            {
+                _casters.Add((r, gpu));
+                if (!stillDirty && !r.ShadowUnchanged(_stillStamp, still)) stillDirty = true;
+            }
         }
-        if (_casters.Count == 0) return false; // nothing to cast: no pass, no shadow lookups
-        if (!dirty && _casters.Count == _casterCount) return true;
+        if (_casters.Count + _movers.Count == 0) return false; // nothing to cast: no pass, no shadow lookups
+        // A thing that left the still layer (it moved, or went away) must leave its picture too.
+        if (_casters.Count != _stillCount) stillDirty = true;
+        if (!stillDirty && !moversDirty && _movers.Count == _moverCount) return true;
         if (!EnsureShadowMap(size)) return false;
 
         _sun = view;
-        _shadowStamp++;
-        _casterCount = _casters.Count;
         RL.Rlgl.DrawRenderBatchActive();
-        RL.Rlgl.EnableFramebuffer(_shadowFbo);
-        RL.Rlgl.Viewport(0, 0, size, size);
-        RL.Rlgl.ClearScreenBuffers();
         RL.Rlgl.EnableDepthTest();
-        // Only back faces go in: lit faces then never shadow themselves.
-        SetCull(CullBack, force: true);
         RL.Rlgl.EnableShader(_depth.Id);
         RL.Rlgl.SetUniformMatrix(_locDepthViewProj, Matrix4x4.Transpose(view.viewProj));
-        foreach (var (r, gpu) in _casters)
+        if (stillDirty)
         {
-            var world = r.transform.localToWorldMatrix;
-            SetCull(world.GetDeterminant() < 0 ? CullFront : CullBack);
-            RL.Rlgl.SetUniformMatrix(_locDepthModel, Matrix4x4.Transpose(world));
-            DrawParts(r, gpu, frustum, default, sunTravel);
-            r.RememberShadow(_shadowStamp, world);
+            _stillStamp = ++_stamps;
+            stillLayerDraws++;
+            _stillCount = _casters.Count;
+            DrawCasters(_stillFbo, size, _casters, _stillStamp, frustum, sunTravel);
         }
+        // The map is the still layer again where movers were drawn over it last time (all of it after the
+        // still layer changed); then the movers go over it where they are now.
+        GlDirect.BeginDepthCopy(_stillFbo, _shadowFbo);
+        if (stillDirty || _moverRects < 0) GlDirect.CopyDepth(0, 0, size, size);
+        else
+            for (int i = 0; i < _moverRects; i++)
+                GlDirect.CopyDepth(_rects[i].x0, _rects[i].y0, _rects[i].x1, _rects[i].y1);
+        _shadowStamp = ++_stamps;
+        _moverCount = _movers.Count;
+        DrawCasters(_shadowFbo, size, _movers, _shadowStamp, frustum, sunTravel, clear: false);
+        KeepMoverRects(view.viewProj, size);
         RL.Rlgl.DisableVertexArray();
         RL.Rlgl.DisableShader();
         // Back to where the picture is being drawn: the window, or the texture edge smoothing reads.
@@ -393,11 +434,71 @@ internal static unsafe class SceneRenderer
         return true;
     }
 
+    /// <summary>A rectangle of shadow map texels, x0, y0 up to x1, y1.</summary>
+    struct TexelRect { public int x0, y0, x1, y1; }
+    static readonly TexelRect[] _rects = new TexelRect[48];
+    /// <summary>How many of <see cref="_rects"/> the movers covered in the map last drawn; below 0, more than they hold.</summary>
+    static int _moverRects = -1;
+
+    /// <summary>Where in the map the movers were just drawn, each box grown by two texels, overlapping ones merged.</summary>
+    static void KeepMoverRects(in Matrix4x4 viewProj, int size)
+    {
+        _moverRects = 0;
+        foreach (var (r, _) in _movers)
+        {
+            var b = r.bounds;
+            float lx = float.MaxValue, ly = float.MaxValue, hx = float.MinValue, hy = float.MinValue;
+            for (int k = 0; k < 8; k++)
+            {
+                var c = b.center + new Vector3((k & 1) == 0 ? -b.extents.X : b.extents.X, (k & 2) == 0 ? -b.extents.Y : b.extents.Y, (k & 4) == 0 ? -b.extents.Z : b.extents.Z);
+                var p = Vector4.Transform(new Vector4(c, 1f), viewProj);
+                lx = MathF.Min(lx, p.X); hx = MathF.Max(hx, p.X); ly = MathF.Min(ly, p.Y); hy = MathF.Max(hy, p.Y);
+            }
+            var t = new TexelRect
+            {
+                x0 = Math.Clamp((int)MathF.Floor((lx * 0.5f + 0.5f) * size) - 2, 0, size), y0 = Math.Clamp((int)MathF.Floor((ly * 0.5f + 0.5f) * size) - 2, 0, size),
+                x1 = Math.Clamp((int)MathF.Ceiling((hx * 0.5f + 0.5f) * size) + 2, 0, size), y1 = Math.Clamp((int)MathF.Ceiling((hy * 0.5f + 0.5f) * size) + 2, 0, size),
+            };
+            if (t.x1 <= t.x0 || t.y1 <= t.y0) continue;
+            int j = 0;
+            for (; j < _moverRects; j++)
+            {
+                ref var o = ref _rects[j];
+                if (t.x0 > o.x1 || t.x1 < o.x0 || t.y0 > o.y1 || t.y1 < o.y0) continue;
+                o.x0 = Math.Min(o.x0, t.x0); o.y0 = Math.Min(o.y0, t.y0); o.x1 = Math.Max(o.x1, t.x1); o.y1 = Math.Max(o.y1, t.y1);
+                break;
+            }
+            if (j < _moverRects) continue;
+            if (_moverRects == _rects.Length) { _moverRects = -1; return; } // too many: the whole map next time
+            _rects[_moverRects++] = t;
+        }
+    }
+
+    /// <summary>Metres of room the sun's box is fitted with on every side, so a moving viewer keeps it a while.</summary>
+    const float StillRoom = 16f;
+
+    static void DrawCasters(uint fbo, int size, List<(MeshRenderer r, GpuMesh g)> casters, int stamp, in Frustum frustum, Vector3 sunTravel, bool clear = true)
+    {
+        RL.Rlgl.EnableFramebuffer(fbo);
+        RL.Rlgl.Viewport(0, 0, size, size);
+        if (clear) RL.Rlgl.ClearScreenBuffers();
+        // Only back faces go in: lit faces then never shadow themselves.
+        SetCull(CullBack, force: true);
+        foreach (var (r, gpu) in casters)
+        {
+            var world = r.transform.localToWorldMatrix;
+            SetCull(world.GetDeterminant() < 0 ? CullFront : CullBack);
+            RL.Rlgl.SetUniformMatrix(_locDepthModel, Matrix4x4.Transpose(world));
+            DrawParts(r, gpu, frustum, default, sunTravel);
+            r.RememberShadow(stamp, world);
+        }
+    }
+
     /// <summary>A small thing's shadow is a few texels: worth drawing only near the viewer.</summary>
-    static bool SmallShadowFarOff(in Bounds b, Vector3 eye)
+    static bool SmallShadowFarOff(in Bounds b, Vector3 eye, float further = 0f)
     {
         const float Small = MeshSplitter.DetailEdge * 1.2f, Near = 50f;
-        return b.extents.LengthSquared() * 4f < Small * Small && Vector3.DistanceSquared(b.ClosestPoint(eye), eye) > Near * Near;
+        return b.extents.LengthSquared() * 4f < Small * Small && Vector3.DistanceSquared(b.ClosestPoint(eye), eye) > (Near + further) * (Near + further);
     }
 
     static bool Casts(MeshRenderer r, in Frustum light, out Mesh? mesh)
@@ -567,7 +668,6 @@ internal static unsafe class SceneRenderer
     {
         RL.Rlgl.EnableShader(_lit.shader.Id);
         RL.Rlgl.SetUniformMatrix(_lit.viewProj, Matrix4x4.Transpose(viewProj));
-        U3(_lit.viewPos, eye);
         float mode = !RenderSettings.fog ? -1f : (float)RenderSettings.fogMode;
         U4(_lit.fogParams, new Vector4(mode, reach.fogStart, reach.fogEnd, reach.fogDensity));
         if (_shadowReady)
@@ -729,7 +829,7 @@ internal static unsafe class SceneRenderer
 }
 
 /// <summary>The sun's depth camera for one viewer: an orthographic box along the sun (pure math).</summary>
-internal readonly record struct SunView(Matrix4x4 view, Matrix4x4 proj, float halfSize, float texel)
+internal readonly record struct SunView(Matrix4x4 view, Matrix4x4 proj, float halfSize, float texel, Vector3 lightMin = default, Vector3 lightMax = default, Vector3 sun = default)
 {
     /// <summary>Room towards the sun for tall casters outside the view, and beyond the view for what they fall on.</summary>
     const float Back = 200f, Beyond = 20f;
@@ -744,7 +844,7 @@ internal readonly record struct SunView(Matrix4x4 view, Matrix4x4 proj, float ha
     /// on whole texels in the light's axes, so that its edges do not crawl as the viewer moves and a viewer
     /// that keeps still keeps the very same box.
     /// </summary>
-    public static SunView Fit(Camera viewer, Vector3 sunDirection, int mapSize, float reach)
+    public static SunView Fit(Camera viewer, Vector3 sunDirection, int mapSize, float reach, float margin = 0f)
     {
         var dir = sunDirection.SafeNormalize();
         if (dir == Vector3.Zero) dir = -Vector3.UnitY;
@@ -767,6 +867,8 @@ internal readonly record struct SunView(Matrix4x4 view, Matrix4x4 proj, float ha
             hi = Vector3.Max(hi, inLight);
         }
 
+        lo -= new Vector3(margin);
+        hi += new Vector3(margin);
         float side = MathF.Ceiling(MathF.Max(hi.X - lo.X, hi.Y - lo.Y) / SizeStep) * SizeStep;
         float half = MathF.Max(side * 0.5f, 1f);
         float texel = 2f * half / Math.Max(mapSize, 1);
@@ -777,6 +879,12 @@ internal readonly record struct SunView(Matrix4x4 view, Matrix4x4 proj, float ha
 
         var eye = Vector3.Transform(new Vector3(cx, cy, z0), rot);
         var view = Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(eye), out var v) ? v : Matrix4x4.Identity;
-        return new SunView(view, Camera.Orthographic(half, half, 0f, z1 - z0), half, texel);
+        return new SunView(view, Camera.Orthographic(half, half, 0f, z1 - z0), half, texel,
+            new Vector3(cx - half, cy - half, z0), new Vector3(cx + half, cy + half, z1), dir);
     }
+
+    /// <summary>Whether this box, for the same sun, holds all of <paramref name="other"/> (in the light's axes).</summary>
+    public bool Holds(in SunView other) =>
+        sun == other.sun && other.lightMin.X >= lightMin.X && other.lightMin.Y >= lightMin.Y && other.lightMin.Z >= lightMin.Z &&
+        other.lightMax.X <= lightMax.X && other.lightMax.Y <= lightMax.Y && other.lightMax.Z <= lightMax.Z;
 }

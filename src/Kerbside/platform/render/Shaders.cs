@@ -22,7 +22,6 @@ internal static class Shaders
         uniform vec3 sunColor;      // colour times intensity
         uniform vec3 ambient;
         uniform vec3 skyColor;
-        out vec3 fragPosition;
         out vec4 fragLit;           // what ambient light and glow give, and the alpha
         out vec3 fragSun;           // what the sun adds where nothing shadows it
         #ifdef SHADOWS
@@ -41,7 +40,6 @@ internal static class Shaders
             vec3 amb = ambient * (0.75 + 0.25 * up) + skyColor * 0.08 * max(n.y, 0.0);
             fragLit = vec4(base.rgb * amb + emission, base.a);
             fragSun = base.rgb * sunColor * ndl;
-            fragPosition = world.xyz;
             #ifdef SHADOWS
             fragShadow = (lightVP * vec4(world.xyz + n * shadowParams.x, 1.0)).xyz * 0.5 + 0.5;
             #endif
@@ -51,10 +49,8 @@ internal static class Shaders
 
     public const string LitFragment = """
         #version 330
-        in vec3 fragPosition;
         in vec4 fragLit;
         in vec3 fragSun;
-        uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform vec4 fogParams;     // mode (-1 off, 0 linear, 1 exp, 2 exp squared), start, end, density
         out vec4 finalColor;
@@ -105,12 +101,18 @@ internal static class Shaders
             #else
             col += fragSun;
             #endif
+            // Fog by depth along the view, which the rasterizer hands every pixel for nothing (1/w), where the
+            // distance to the eye took a position carried to each pixel and a square root; the far plane
+            // cuts by depth too, so the fog closes in on it evenly across the picture.
+            #if FOG != 0
+            float dist = 1.0 / gl_FragCoord.w;
+            #endif
             #if FOG == 1
-            col = mix(fogColor, col, clamp((fogParams.z - length(fragPosition - viewPos)) / max(fogParams.z - fogParams.y, 0.001), 0.0, 1.0));
+            col = mix(fogColor, col, clamp((fogParams.z - dist) / max(fogParams.z - fogParams.y, 0.001), 0.0, 1.0));
             #elif FOG == 2
-            col = mix(fogColor, col, exp(-fogParams.w * length(fragPosition - viewPos)));
+            col = mix(fogColor, col, exp(-fogParams.w * dist));
             #elif FOG == 3
-            float k = fogParams.w * length(fragPosition - viewPos);
+            float k = fogParams.w * dist;
             col = mix(fogColor, col, exp(-k * k));
             #endif
             finalColor = vec4(col, fragLit.a);

@@ -39,9 +39,12 @@ public static unsafe class UiDraw
             // A new window has a new GL context: what was uploaded to the old one is gone.
             _textures.Clear();
             UiFonts.Forget();
+            UiBatch.Forget();
             _window = handle;
         }
         _frame++;
+        _screenW = screenWidth;
+        _screenH = screenHeight;
         if (!ReferenceEquals(_scene, SceneManager.activeScene)) { _scene = SceneManager.activeScene; _sceneFrame = _frame; }
 
         UiFonts.InstallMetrics();
@@ -67,8 +70,7 @@ public static unsafe class UiDraw
         _canvases.Clear();
         _focused = null;
         _ringNode = default;
-        RL.Rlgl.SetTexture(0);
-        RL.Rlgl.DrawRenderBatchActive();
+        UiBatch.EndFrame();
         RL.Rlgl.EnableBackfaceCulling();
         Sweep();
     }
@@ -76,9 +78,10 @@ public static unsafe class UiDraw
     /// <summary>Frees every texture and font atlas the UI uploaded. The host may call it before closing the window.</summary>
     public static void Release()
     {
-        if (!RL.Raylib.IsWindowReady()) { _textures.Clear(); UiFonts.Forget(); return; }
+        if (!RL.Raylib.IsWindowReady()) { _textures.Clear(); UiFonts.Forget(); UiBatch.Forget(); return; }
         foreach (var g in _textures.Values) RL.Raylib.UnloadTexture(g.tex);
         _textures.Clear();
+        UiBatch.Release();
         UiFonts.Unload();
     }
 
@@ -181,6 +184,23 @@ public static unsafe class UiDraw
             if (rt.GetChild(i) is RectTransform crt) DrawNode(n.Child(crt), alpha, tint);
     }
 
+    static int _screenW, _screenH;
+
+    /// <summary>
+    /// Whether a local rectangle, grown by <paramref name="margin"/> window pixels, lies wholly outside the
+    /// window: panels parked off screen until they slide in are then not sent at all.
+    /// </summary>
+    static bool OffScreen(in Matrix4x4 m, Rect r, float margin)
+    {
+        var a = UiMath.Apply(m, r.min);
+        var b = UiMath.Apply(m, r.max);
+        var c = UiMath.Apply(m, new Vector2(r.xMin, r.yMax));
+        var d = UiMath.Apply(m, new Vector2(r.xMax, r.yMin));
+        float x0 = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)) - margin, x1 = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)) + margin;
+        float y0 = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)) - margin, y1 = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)) + margin;
+        return x1 < 0f || y1 < 0f || x0 > _screenW || y0 > _screenH;
+    }
+
     static float PixelScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
 
     // ---- images -----------------------------------------------------------------------------------
@@ -200,6 +220,8 @@ public static unsafe class UiDraw
             uv = sp.uv;
             textured = true;
         }
+        // After the texture is kept fresh, so a panel sliding in finds it on the GPU still.
+        if (OffScreen(n.m, r, 2f)) return; // the soft rim reaches a pixel out
         float scale = PixelScale(n.m);
         int segments = UiGeometry.SegmentsFor(img.cornerRadius * scale);
         if (!UiGeometry.Build(r, img.cornerRadius, segments, img.type, img.fillMethod, img.fillOrigin, img.fillClockwise,
@@ -263,11 +285,16 @@ public static unsafe class UiDraw
         var sc = UiMath.Apply(m, center);
         var clear = c with { A = 0 };
         var uv = new Vector2(0.5f, 0.5f);
-        Begin(_white, n * 2);
+        // The inside as a fan, two of its triangles to a quad; then the rim, a quad per edge.
+        Begin(_white, (n + 1) / 2 + n);
+        for (int i = 0; i < n; i += 2)
+        {
+            int j = (i + 1) % n, k = i + 2 <= n ? (i + 2) % n : j;
+            V(sc, uv, c); V(_inner[i], uv, c); V(_inner[j], uv, c); V(_inner[k], uv, c);
+        }
         for (int i = 0; i < n; i++)
         {
             int j = (i + 1) % n;
-            V(sc, uv, c); V(_inner[i], uv, c); V(_inner[j], uv, c); V(_inner[j], uv, c);
             V(_inner[i], uv, c); V(_outer[i], uv, clear); V(_outer[j], uv, clear); V(_inner[j], uv, c);
         }
         End();
@@ -303,6 +330,12 @@ public static unsafe class UiDraw
             1 => rect.center.Y + blockH * 0.5f,
             _ => rect.yMin + blockH,
         };
+        float widest = 0f;
+        for (int i = 0; i < lay.lines.Count; i++) widest = MathF.Max(widest, lay.lines[i].width);
+        float left = colIx switch { 0 => rect.xMin, 1 => rect.center.X - widest * 0.5f, _ => rect.xMax - widest };
+        // Glyphs reach a little past their advance, and outlines and shadows past the glyphs.
+        float reach = size + MathF.Abs(t.shadowOffset.X) + MathF.Abs(t.shadowOffset.Y) + t.outlineWidth;
+        if (OffScreen(n.m, new Rect(left - reach, top - blockH - reach, widest + 2f * reach, blockH + 2f * reach), 1f)) return;
         if (t.shadow) Glyphs(t, lay, font, n.m, rect, top, lineH, colIx, t.shadowOffset, ToRl(t.shadowColor.WithAlpha(t.shadowColor.a * col.a)));
         if (t.outline && t.outlineWidth > 0f)
         {
@@ -367,28 +400,12 @@ public static unsafe class UiDraw
 
     // ---- vertices ---------------------------------------------------------------------------------
 
-    // Everything goes out as quads, as raylib's own sprite drawing does: the texture is set first, and
-    // beginning quads on a fresh draw call keeps it (starting another kind of primitive would not).
-    // A triangle is a quad with its last corner repeated.
-    static void Begin(uint texture, int quads)
-    {
-        RL.Rlgl.CheckRenderBatchLimit(quads * 4);
-        RL.Rlgl.SetTexture(texture);
-        RL.Rlgl.Begin(RL.DrawMode.Quads);
-    }
+    // Everything goes out as quads into the frame's batch (a triangle is a quad with its last corner repeated).
+    static void Begin(uint texture, int quads) => UiBatch.Begin(texture, quads);
 
-    static void End()
-    {
-        RL.Rlgl.End();
-        RL.Rlgl.SetTexture(0);
-    }
+    static void End() { }
 
-    static void V(Vector2 p, Vector2 uv, RL.Color c)
-    {
-        RL.Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        RL.Rlgl.TexCoord2f(uv.X, uv.Y);
-        RL.Rlgl.Vertex2f(p.X, p.Y);
-    }
+    static void V(Vector2 p, Vector2 uv, RL.Color c) => UiBatch.V(p, uv, c);
 
     static RL.Color ToRl(Color c) => new(Texture2D.ToByte(c.r), Texture2D.ToByte(c.g), Texture2D.ToByte(c.b), Texture2D.ToByte(c.a));
 

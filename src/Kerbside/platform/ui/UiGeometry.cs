@@ -7,7 +7,15 @@ namespace Kerbside.Engine;
 /// </summary>
 internal static class UiGeometry
 {
-    public static int SegmentsFor(float radiusPixels) => Math.Clamp((int)MathF.Ceiling(radiusPixels / 3f), 2, 16);
+    public static int SegmentsFor(float radiusPixels)
+    {
+        // Enough that no chord strays more than a third of a pixel from the true arc: big corners need far
+        // fewer steps than their length suggests, and every step is a triangle or three to draw.
+        const float Tolerance = 0.3f;
+        if (radiusPixels <= Tolerance * 2f) return 2;
+        float step = 2f * MathF.Acos(1f - Tolerance / radiusPixels);
+        return Math.Clamp((int)MathF.Ceiling(MathF.PI * 0.5f / step), 2, 16);
+    }
 
     /// <summary>The rectangle's outline, counter-clockwise from the lower-left corner.</summary>
     public static void Outline(Rect r, float radius, int segments, List<Vector2> ring)

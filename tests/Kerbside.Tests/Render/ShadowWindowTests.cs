@@ -1,0 +1,88 @@
+using Kerbside.Tests.Engine;
+using RL = Raylib_cs;
+
+namespace Kerbside.Tests.Render;
+
+/// <summary>Shadows in a real window: a thing that starts to move takes its shadow with it, and leaves none behind.</summary>
+public class ShadowWindowTests : EngineTest
+{
+    const int W = 480, H = 270;
+
+    [WindowFact]
+    public void A_box_that_stood_still_and_then_moves_takes_its_shadow_along_each_time()
+    {
+        WindowTest.Require();
+        QualitySettings.SetQualityLevel(2);
+        var ground = new GameObject("ground");
+        ground.AddComponent<MeshFilter>().mesh = new MeshBuilder().Plane(Vector3.Zero, new Vector2(80, 80), Color.Hex(0xC8C8C8)).ToMesh();
+        ground.AddComponent<MeshRenderer>().castShadows = false;
+        // A wall that never moves, so the still layer has something of its own to keep.
+        var wall = new GameObject("wall");
+        wall.transform.position = new Vector3(-12, 0, 14);
+        wall.AddComponent<MeshFilter>().mesh = new MeshBuilder().Box(new Vector3(0, 2, 0), new Vector3(1, 4, 6)).ToMesh();
+        wall.AddComponent<MeshRenderer>();
+        var box = new GameObject("box");
+        box.transform.position = new Vector3(-5, 0, 10);
+        box.AddComponent<MeshFilter>().mesh = new MeshBuilder().Box(new Vector3(0, 1.5f, 0), new Vector3(3, 3, 3)).ToMesh();
+        box.AddComponent<MeshRenderer>().material = new Material(Color.Hex(0x2F6DB5));
+        var sun = new GameObject("sun");
+        sun.transform.rotation = Rotation.Euler(60, 180, 0); // high, from beyond the box: its shadow falls towards the camera
+        sun.AddComponent<Light>();
+        var camGo = new GameObject("camera") { tag = Camera.MainCameraTag };
+        camGo.transform.position = new Vector3(0, 14, -6);
+        camGo.transform.LookAt(new Vector3(0, 0, 12));
+        var cam = camGo.AddComponent<Camera>();
+
+        string path = Path.Combine(Path.GetTempPath(), $"kerbside-shadow-{Environment.ProcessId}.png");
+        Assert.True(WindowHost.Open(new HostOptions { Width = W, Height = H, Vsync = false }));
+        try
+        {
+            // Where the box's shadow falls: a little off its near side, along the sun's travel on the ground.
+            var flat = Light.sun!.direction.WithY(0).SafeNormalize();
+            Vector3 ShadowSpot(Vector3 at) => at + flat * 2.3f;
+
+            for (int i = 0; i < 3; i++) WindowHost.RunFrame(1f / 60f);
+            var before = ShadowSpot(box.transform.position);
+            float darkBefore = Brightness(Shot(cam, path, before));
+            float lit = Brightness(Shot(cam, path, new Vector3(8, 0, 4)));
+            Assert.True(darkBefore < lit * 0.8f, $"no shadow beside the standing box: {darkBefore} against {lit} in the open");
+
+            box.transform.position = new Vector3(6, 0, 10);
+            WindowHost.RunFrame(1f / 60f);
+            float left = Brightness(Shot(cam, path, before));
+            float darkAfter = Brightness(Shot(cam, path, ShadowSpot(box.transform.position)));
+            Assert.True(left > lit * 0.9f, $"the box's old shadow stayed behind: {left} against {lit} in the open");
+            Assert.True(darkAfter < lit * 0.8f, $"no shadow beside the moved box: {darkAfter} against {lit}");
+
+            // Now a mover, drawn over the still layer each frame: moved on again, it still leaves nothing behind.
+            var second = ShadowSpot(box.transform.position);
+            box.transform.position = new Vector3(0, 0, 4);
+            WindowHost.RunFrame(1f / 60f);
+            float leftAgain = Brightness(Shot(cam, path, second));
+            float darkAgain = Brightness(Shot(cam, path, ShadowSpot(box.transform.position)));
+            Assert.True(leftAgain > lit * 0.9f, $"the moving box's last shadow stayed behind: {leftAgain} against {lit}");
+            Assert.True(darkAgain < lit * 0.8f, $"no shadow beside the box moved again: {darkAgain} against {lit}");
+        }
+        finally
+        {
+            WindowHost.Close();
+            File.Delete(path);
+        }
+    }
+
+    /// <summary>Draws a frame, saves it and gives the colour where <paramref name="world"/> shows.</summary>
+    static RL.Color Shot(Camera cam, string path, Vector3 world)
+    {
+        File.Delete(path);
+        WindowHost.RunFrame(1f / 60f, path);
+        var image = RL.Raylib.LoadImage(path);
+        try
+        {
+            var p = cam.WorldToScreenPoint(world);
+            return RL.Raylib.GetImageColor(image, (int)p.X, (int)p.Y);
+        }
+        finally { RL.Raylib.UnloadImage(image); }
+    }
+
+    static float Brightness(RL.Color c) => c.R + c.G + c.B;
+}

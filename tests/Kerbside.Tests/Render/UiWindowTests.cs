@@ -1,0 +1,92 @@
+using Kerbside.Tests.Engine;
+using RL = Raylib_cs;
+
+namespace Kerbside.Tests.Render;
+
+/// <summary>The interface drawn in a real window: what is on screen shows, however much the frame holds.</summary>
+public class UiWindowTests : EngineTest
+{
+    const int W = 480, H = 270;
+
+    /// <summary>Panels (centre, anchor, offset from it, size, colour) and a window pixel each must colour.</summary>
+    static readonly (string name, Vector2 anchor, Vector2 offset, Vector2 size, Color colour, int probeX, int probeY)[] Panels =
+    {
+        ("inside", new(0.5f, 0.5f), Vector2.Zero, new(120, 80), new Color(1f, 0f, 0f), W / 2, H / 2),
+        // Mostly past the left edge: only its last 30 pixels are in the window, and they must be drawn.
+        ("over the left edge", new(0f, 0.5f), new(-70, 0), new(200, 60), new Color(0f, 1f, 0f), 8, H / 2),
+        ("over the right edge", new(1f, 0.5f), new(80, 0), new(200, 60), new Color(0f, 0f, 1f), W - 8, H / 2),
+        ("rounded", new(0.5f, 0.5f), new(-150, 0), new(100, 100), new Color(1f, 1f, 0f), W / 2 - 150, H / 2 - 40),
+    };
+
+    [WindowFact]
+    public void Panels_on_and_over_the_window_edges_draw_after_more_shapes_than_one_upload_holds()
+    {
+        WindowTest.Require();
+        var canvas = new GameObject("Canvas", null, new RectTransform()).AddComponent<Canvas>();
+        canvas.referenceResolution = new Vector2(W, H); // one canvas unit to a window pixel
+        // Thousands of small squares first (six quads each with their soft rims): more than one batch of
+        // sixteen-bit indices reaches, so the panels after them land in a later upload.
+        for (int i = 0; i < 3000; i++)
+        {
+            var dot = Rect(canvas.transform, "dot", new Vector2(0.5f, 0.5f), new Vector2(i % 60 * 2 - 60, i / 60 % 20 * 2 - 100), new Vector2(1.5f, 1.5f));
+            dot.gameObject.AddComponent<Image>().color = new Color(0.5f, 0.5f, 0.5f);
+        }
+        foreach (var p in Panels)
+        {
+            var img = Rect(canvas.transform, p.name, p.anchor, p.offset, p.size).gameObject.AddComponent<Image>();
+            img.color = p.colour;
+            if (p.name.StartsWith("rounded", StringComparison.Ordinal)) img.cornerRadius = 40f;
+        }
+        // Parked wholly off the window, as result panels wait to slide in: drawn or not, it shows nowhere.
+        Rect(canvas.transform, "parked", new Vector2(0f, 0.5f), new Vector2(-600, 0), new Vector2(300, 200)).gameObject.AddComponent<Image>().color = new Color(1f, 0f, 1f);
+        var camGo = new GameObject("camera") { tag = Camera.MainCameraTag };
+        var cam = camGo.AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Color.black;
+
+        string path = Path.Combine(Path.GetTempPath(), $"kerbside-ui-{Environment.ProcessId}.png");
+        File.Delete(path);
+        Application.ResetQuit();
+        try
+        {
+            Assert.Equal(0, WindowHost.Run(new HostOptions { Width = W, Height = H, ScreenshotPath = path, Frames = 2, Vsync = false }));
+            var image = RL.Raylib.LoadImage(path);
+            try
+            {
+                Assert.Equal(W, image.Width);
+                foreach (var p in Panels)
+                {
+                    var c = RL.Raylib.GetImageColor(image, p.probeX, p.probeY);
+                    var want = SceneRenderer.ToRl(p.colour);
+                    Assert.True(Math.Abs(c.R - want.R) < 40 && Math.Abs(c.G - want.G) < 40 && Math.Abs(c.B - want.B) < 40,
+                        $"{p.name}: expected {want} at ({p.probeX}, {p.probeY}), found {c}");
+                }
+                // The rounded panel's corner is cut: just inside its square corner the background shows.
+                var corner = RL.Raylib.GetImageColor(image, W / 2 - 150 + 47, H / 2 - 47);
+                Assert.True(corner.R < 40 && corner.G < 40, $"the rounded corner is filled: {corner}");
+                for (int y = 0; y < H; y += 6)
+                for (int x = 0; x < W; x += 6)
+                {
+                    var c = RL.Raylib.GetImageColor(image, x, y);
+                    Assert.False(c.R > 200 && c.B > 200 && c.G < 60, $"the parked panel shows at ({x}, {y})");
+                }
+            }
+            finally { RL.Raylib.UnloadImage(image); }
+        }
+        finally
+        {
+            Application.ResetQuit();
+            File.Delete(path);
+        }
+    }
+
+    static RectTransform Rect(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var rt = (RectTransform)new GameObject(name, parent, new RectTransform()).transform;
+        rt.anchorMin = rt.anchorMax = anchor;
+        rt.pivot = new Vector2(0.5f, 0.5f);
+        rt.sizeDelta = size;
+        rt.anchoredPosition = position;
+        return rt;
+    }
+}
