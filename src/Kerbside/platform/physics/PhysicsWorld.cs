@@ -316,34 +316,35 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter
     public bool AnyBoundsIn(Vector3 min, Vector3 max, int layerMask, bool queryTriggers)
     {
         if (_disposed) return false;
-        Sync(moves: false);
-        _queryMask = layerMask; _queryTriggers = queryTriggers;
-        var bounds = new JBoundingBox(J(min), J(max));
-        _near.Clear();
-        var sink = new ProxySink(_near);
-        jitter.DynamicTree.Query(ref sink, in bounds);
+        GatherNear(min, max, layerMask, queryTriggers);
         bool any = false;
         for (int i = 0; i < _near.Count && !any; i++) any = _near[i] is ColliderShape s && Accepts(s);
         _near.Clear();
         return any;
     }
 
+    /// <summary>The tree's proxies whose bounds overlap <paramref name="min"/>..<paramref name="max"/>, into the reused near list, with the query's filter set.</summary>
+    void GatherNear(Vector3 min, Vector3 max, int layerMask, bool queryTriggers)
+    {
+        Sync(moves: false);
+        _queryMask = layerMask; _queryTriggers = queryTriggers;
+        var bounds = new JBoundingBox(J(min), J(max));
+        _near.Clear();
+        var sink = new ProxySink(_near);
+        jitter.DynamicTree.Query(ref sink, in bounds);
+    }
+
     /// <summary>Collects the overlapping colliders into <paramref name="found"/>, or with none given stops at the first.</summary>
     bool BoxQuery(Vector3 center, Vector3 halfExtents, Quaternion orientation, int layerMask, bool queryTriggers, List<Collider>? found)
     {
         if (_disposed) return false;
-        Sync(moves: false);
-        _queryMask = layerMask; _queryTriggers = queryTriggers;
         var half = Vector3.Max(Vector3.Abs(halfExtents), new Vector3(1e-4f));
         var m = Matrix4x4.CreateFromQuaternion(orientation);
         var ext = new Vector3(
             MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z,
             MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
             MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
-        var bounds = new JBoundingBox(J(center - ext), J(center + ext));
-        _near.Clear();
-        var sink = new ProxySink(_near);
-        jitter.DynamicTree.Query(ref sink, in bounds);
+        GatherNear(center - ext, center + ext, layerMask, queryTriggers);
 
         var box = SupportPrimitives.CreateBox(J(half));
         var q = J(orientation);
