@@ -10,8 +10,6 @@ public sealed partial class CityWorld
 {
     static CityWorld? _kept;
 
-    /// <summary>The stops the world was built round, to tell whether a kept world fits the levels asked for.</summary>
-    readonly List<(Vector3 origin, float yaw)> _builtFor = new();
     /// <summary>Every collider's trigger flag as built: a crash turns an obstacle into a trigger for the rest of a level.</summary>
     (Collider collider, bool trigger)[] _triggers = Array.Empty<(Collider, bool)>();
     MeshFilter[] _filters = Array.Empty<MeshFilter>();
@@ -46,7 +44,6 @@ public sealed partial class CityWorld
 
         foreach (var p in Build(null!, quality, levels)) yield return p;
         var built = current!;
-        built._builtFor.AddRange(built._stops);
         var colliders = built.root.GetComponentsInChildren<Collider>(true);
         built._triggers = colliders.Select(c => (c, c.isTrigger)).ToArray();
         built._filters = built.root.GetComponentsInChildren<MeshFilter>(true).ToArray();
@@ -57,13 +54,8 @@ public sealed partial class CityWorld
     bool Fits(int quality, IReadOnlyList<LevelInfo>? levels)
     {
         if (_salt != null || this.quality != Math.Clamp(quality, 0, 2)) return false;
-        var stops = new List<(Vector3, float)>();
-        foreach (var l in levels ?? Array.Empty<LevelInfo>())
-        {
-            if (l.pickup is { } p) stops.Add((p.Position(), p.yaw));
-            if (l.dropoff is { } d) stops.Add((d.Position(), d.yaw));
-        }
-        if (!stops.SequenceEqual(_builtFor)) return false;
+        // The stops it was built round are kept clear of furniture: other stops want another city.
+        if (!StopsOf(levels).SequenceEqual(_stops)) return false;
         // A closed window took the GPU's copies, and the arrays went when the GPU took them.
         foreach (var f in _filters) if (f.destroyed || f.mesh is { } m && !MeshUploads.CanDraw(m)) return false;
         return true;

@@ -49,7 +49,7 @@ public sealed partial class CityWorld
     System.Random _rng = new(SolidSeed);
     System.Random _deco = new(DecoSeed);
     readonly Func<string, int>? _salt;
-    readonly List<(Vector3 origin, float yaw)> _stops = new();
+    readonly List<(Vector3 origin, float yaw)> _stops;
 
     CityWorld(Transform? parent, int quality, IReadOnlyList<LevelInfo>? levels, Func<string, int>? salt)
     {
@@ -62,11 +62,19 @@ public sealed partial class CityWorld
         knockSound = new GameObject("Street Sounds", root.transform).AddComponent<AudioSource>(s => { s.playOnAwake = false; s.volume = 0.8f; });
         ground = new GameObject("Ground", root.transform).transform;
         terrain = new GameObject("Terrain", root.transform).transform;
+        _stops = StopsOf(levels);
+    }
+
+    /// <summary>Every pick-up and drop-off of <paramref name="levels"/>, in level order.</summary>
+    static List<(Vector3 origin, float yaw)> StopsOf(IReadOnlyList<LevelInfo>? levels)
+    {
+        var stops = new List<(Vector3 origin, float yaw)>();
         foreach (var l in levels ?? Array.Empty<LevelInfo>())
         {
-            if (l.pickup is { } p) _stops.Add((p.Position(), p.yaw));
-            if (l.dropoff is { } d) _stops.Add((d.Position(), d.yaw));
+            if (l.pickup is { } p) stops.Add((p.Position(), p.yaw));
+            if (l.dropoff is { } d) stops.Add((d.Position(), d.yaw));
         }
+        return stops;
     }
 
     /// <summary>
