@@ -75,6 +75,13 @@ public sealed class LevelHarness : IDisposable
         hud = HoodScript.instance!;
     }
 
+    /// <summary>Follows the level into the scene that replaced it (a restart from the pause menu).</summary>
+    public void Rejoin()
+    {
+        gm = GameManager.instance!;
+        hud = HoodScript.instance!;
+    }
+
     /// <summary>Dismisses the intro card the way its START button does: the clock starts.</summary>
     public void StartMission()
     {

@@ -245,12 +245,20 @@ public class HoodScript : Behaviour
         DOVirtual.DelayedCall(delay, then, ignoreTimeScale: true).SetTarget(this);
     }
 
-    /// <summary>The loading screen goes up over this level, which stays held until the next scene replaces it.</summary>
+    /// <summary>
+    /// The loading screen goes up over this level, which stays held until the next scene replaces it. Behind
+    /// the panel the level sleeps: nothing drives or draws unseen, and the city is free at once for the next
+    /// level (a restart wakes the same city instead of building a second one beside this).
+    /// </summary>
     void Leave(GameObject? panel, string scene)
     {
         leaving = true;
         isPause = true;
-        panel?.SetActive(true);
+        if (panel != null)
+        {
+            panel.SetActive(true);
+            SceneManager.HoldActiveScene();
+        }
         LoadingManager.instance?.LoadLevel(scene);
     }
 

@@ -30,8 +30,8 @@ public sealed partial class CityWorld
     {
         levels ??= ShippedLevels();
         var w = kept;
-        // Only a world asleep behind another screen is woken; a level loaded from the one still running
-        // (a restart from the pause menu) builds its own while the old one plays on.
+        // Only a world asleep behind another screen is woken (a restart from the pause menu puts the old
+        // level to sleep first); a level loaded beside one still running builds its own.
         if (w != null && SceneManager.IsShelved(w.root) && w.Fits(quality, levels) && SceneManager.Reclaim(w.root))
         {
             // It is tidied as it wakes.

@@ -42,9 +42,11 @@ public class KeptCityTests : LevelTest
         Assert.True(bin.knocked);
     }
 
-    /// <summary>By way of the result screen, as the next level and a retry go.</summary>
-    [Fact]
-    public void The_next_level_plays_in_the_same_city_tidied_to_how_it_was_built()
+    /// <summary>By way of the result screen, as the next level and a retry go, or restarted from the pause menu.</summary>
+    [Theory]
+    [InlineData("result screen")]
+    [InlineData("pause menu")]
+    public void The_next_level_plays_in_the_same_city_tidied_to_how_it_was_built(string way)
     {
         Open(1);
         var world = CityWorld.current!;
@@ -52,13 +54,30 @@ public class KeptCityTests : LevelTest
         Mess(world);
         Assert.NotEqual(built, Picture(world));
 
+        if (way == "result screen")
         {
             SceneManager.LoadScene(SceneNames.GameOver);
             host.Step(3);
             Assert.True(SceneManager.IsShelved(world.root), "the city did not go to sleep behind the result screen");
             Assert.Null(GameObject.Find("City World"));
+            Open(4);
         }
-        Open(4);
+        else
+        {
+            var oldBus = run.bus!;
+            hud.pauseFunction();
+            hud.RestartFun();
+            // Behind the loading panel the old level sleeps, and its city is free for the new one at once.
+            Assert.True(SceneManager.IsShelved(world.root), "the restarted level built a second city beside the first");
+            Assert.False(oldBus.activeInHierarchy, "the old level drove on behind the loading panel");
+            Assert.True(hud.loadingtoGP!.activeInHierarchy);
+            var manager = LoadingManager.instance!;
+            Assert.True(host.StepUntil(() => manager.LoadButton!.gameObject.activeInHierarchy, 600), "the loading screen never got ready");
+            host.ClickAt(((RectTransform)manager.LoadButton!.transform).ScreenCenter());
+            host.Step();
+            run.Rejoin();
+            Assert.NotSame(oldBus, run.bus);
+        }
 
         Assert.Same(world, CityWorld.current);
         Assert.Single(SceneManager.activeScene.GetRootGameObjects(), g => g.name == "City World");

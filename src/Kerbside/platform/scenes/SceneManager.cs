@@ -153,6 +153,23 @@ public static class SceneManager
 
     internal static void Shelve(GameObject root) => MoveRoot(root, _shelf);
 
+    /// <summary>
+    /// The active scene is being left behind a screen drawn on one of its own canvases (a loading panel):
+    /// everything else in it goes to sleep now, so nothing plays on unseen while the next scene builds,
+    /// and its kept roots go to the shelf at once, where the next scene can wake them instead of building
+    /// its own. The canvases stay awake; the scene is unloaded as usual when the next one takes over.
+    /// </summary>
+    public static void HoldActiveScene()
+    {
+        var roots = _active.roots.ToArray();
+        foreach (var root in roots)
+        {
+            if (root.destroyed || root.GetComponent<Canvas>() != null) continue;
+            if (root.keptOnUnload) Shelve(root);
+            else root.SetActive(false);
+        }
+    }
+
     internal static IDisposable Stage(out Scene staging)
     {
         staging = new Scene("(template)");
