@@ -56,9 +56,10 @@ public sealed record WayOn(string scene)
         new(SceneNames.Pause) { buttons = ["Close", "Continue", "Left"] },
         new(SceneNames.LevelSelection) { buttons = ["Play", "Continue"] },
         new(SceneNames.Launcher) { buttons = ["PlayLevel", "Continue"] },
+        // The pause menu's settings cover its buttons: their Close leads back to Resume.
         new(SceneNames.GamePlay)
         {
-            buttons = ["Start", "Ok", "Resume", "Continue"],
+            buttons = ["Start", "Ok", "Resume", "Continue", "Close"],
             movedOn = from => SceneManager.activeScene.name != from || InPlay(),
             slowToBuild = true,
         },
