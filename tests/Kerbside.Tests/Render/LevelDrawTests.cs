@@ -25,13 +25,17 @@ public class LevelDrawTests : EngineTest
             for (int i = 0; i < 30; i++) { level.KeepLapping(); WindowHost.RunFrame(1f / 60f); }
 
             int maxCalls = 0, shadowFrames = 0, stillDraws = SceneRenderer.stillLayerDraws;
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            long before = GC.GetAllocatedBytesForCurrentThread(), worst = 0;
+            int worstFrame = -1;
             for (int i = 0; i < 150; i++)
             {
+                long frameStart = GC.GetAllocatedBytesForCurrentThread();
                 level.KeepLapping();
                 WindowHost.RunFrame(1f / 60f);
                 maxCalls = Math.Max(maxCalls, SceneRenderer.drawCallsLastFrame);
                 if (SceneRenderer.shadowMapDrawnLastFrame) shadowFrames++;
+                long frame = GC.GetAllocatedBytesForCurrentThread() - frameStart;
+                if (frame > worst) (worst, worstFrame) = (frame, i);
             }
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             Assert.InRange(maxCalls, 1, 399);
@@ -40,7 +44,7 @@ public class LevelDrawTests : EngineTest
             stillDraws = SceneRenderer.stillLayerDraws - stillDraws;
             Assert.True(stillDraws <= 25, $"the still city was drawn into the shadow map {stillDraws} times in 150 frames");
             Assert.Equal(0, SceneRenderer.uploadsOnSight);
-            Assert.True(allocated < 1024, $"150 drawn frames allocated {allocated} bytes");
+            Assert.True(allocated < 1024, $"150 drawn frames allocated {allocated} bytes, {worst} of them in frame {worstFrame}");
 
             // Behind the pause menu the scene all but stands still: the shadow map is kept.
             level.hud.pauseFunction();
