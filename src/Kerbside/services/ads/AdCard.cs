@@ -133,7 +133,7 @@ public sealed class AdCard : Behaviour
         var stats = new[] { ("Speed", bus.stats.speed), ("Acceleration", bus.stats.acceleration), ("Handling", bus.stats.handling), ("Braking", bus.stats.braking) };
         for (int i = 0; i < stats.Length; i++)
         {
-            float y = -318 - i * 76;
+            float y = -300 - i * 70;
             Ui.Label(side, stats[i].Item1, stats[i].Item1, 36, Anchor.TopLeft, new Vector2(0, y), new Vector2(280, 50), Palette.Paper, TextAnchor.MiddleLeft);
             Ui.Bar(side, stats[i].Item1 + "Bar", Anchor.TopLeft, new Vector2(290, y - 6), new Vector2(470, 38), Mathf.Clamp01(stats[i].Item2 / 100f), Palette.Leaf);
         }
