@@ -26,7 +26,7 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter
     readonly Dictionary<ulong, ColliderShape> _shapes = new();
     readonly List<IDynamicTreeProxy> _near = new();
     readonly ContactReport _contacts;
-    readonly PairTable _pairs;
+    internal readonly PairTable pairTable;
     bool _disposed;
     int _staticMovesSeen = -1;
 
@@ -34,7 +34,7 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter
     {
         jitter = new World { BroadPhaseFilter = this, Gravity = new JVector(0f, -9.81f, 0f), SubstepCount = 1 };
         _contacts = new ContactReport(this);
-        _pairs = new PairTable(jitter.DynamicTree);
+        pairTable = new PairTable(jitter.DynamicTree);
         _rayPre = RayPre;
         _rayPost = RayPost;
     }
@@ -243,7 +243,7 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter
         {
             Sync();
             for (int i = 0; i < _bodies.Count; i++) _bodies[i].PreStep(this, dt);
-            _pairs.Fit();
+            pairTable.Fit();
             jitter.Step(dt, false); // single-threaded: the same inputs give the same run
             for (int i = 0; i < _bodies.Count; i++) _bodies[i].PostStep();
         }
