@@ -27,6 +27,32 @@ public class ContactTests : PhysicsTest
         Assert.Contains(log, l => l.StartsWith("Error: Thrower on 'gate'") && l.Contains("boom"));
     }
 
+    [Theory]
+    [InlineData("small, by the origin", 0f, 0f, 2f, false, true)]
+    [InlineData("across four squares of ground", 16f, 16f, 30f, false, true)]
+    [InlineData("far out, below zero", -1000.5f, -2000.5f, 2f, false, true)]
+    [InlineData("moved onto the path", 0f, 0f, 2f, true, true)]
+    [InlineData("moved off the path", 0f, 0f, 2f, true, false)]
+    public void A_standing_trigger_meets_a_body_wherever_it_stands(string what, float x, float z, float width, bool moved, bool onPath)
+    {
+        global::Kerbside.Engine.Physics.gravity = Vector3.Zero;
+        var path = new Vector3(x, 0, z);
+        var aside = path + new Vector3(60f, 0, 0);
+        var gate = new GameObject("gate");
+        gate.transform.position = moved ? (onPath ? aside : path) : path;
+        gate.AddComponent<BoxCollider>(b => { b.size = new Vector3(width, 2, 1); b.isTrigger = true; });
+        var gateLog = gate.AddComponent<Recorder>();
+        host.Step(1, Step);
+        if (moved) gate.transform.position = onPath ? path : aside;
+
+        var bus = Body("bus", path + new Vector3(0, 0, -3));
+        bus.velocity = new Vector3(0, 0, 4);
+        Run(2f);
+
+        var expected = onPath ? new[] { "TriggerEnter:bus", "TriggerStay:bus", "TriggerExit:bus" } : Array.Empty<string>();
+        Assert.True(expected.SequenceEqual(gateLog.Story()), $"{what}: {string.Join(", ", gateLog.Story())}");
+    }
+
     [Fact]
     public void A_solid_collider_switched_to_a_trigger_lets_a_resting_body_through()
     {

@@ -108,3 +108,38 @@ public class CityTrafficTests : TrafficTest
         Assert.NotEqual(a, c);
     }
 }
+
+/// <summary>The nearest-lane search the drivers use every step, on the real city's lanes.</summary>
+public class NearestLaneTests
+{
+    [Theory]
+    [InlineData(0f)]   // on the road
+    [InlineData(1.2f)] // a bus's middle
+    [InlineData(9f)]   // well above: every lane is far in height
+    public void The_quick_search_finds_the_same_lane_as_a_search_of_every_lane(float height)
+    {
+        var graph = TrafficSetup.BuildGraph();
+        var streets = graph.streetLanes;
+        float minX = streets.Min(l => l.points.Min(p => p.X)) - 30f, maxX = streets.Max(l => l.points.Max(p => p.X)) + 30f;
+        float minZ = streets.Min(l => l.points.Min(p => p.Z)) - 30f, maxZ = streets.Max(l => l.points.Max(p => p.Z)) + 30f;
+        int checkedPoints = 0;
+        // An odd step, so points fall on cell edges, lane ends and everywhere between.
+        for (float x = minX; x <= maxX; x += 4.37f)
+        for (float z = minZ; z <= maxZ; z += 4.37f)
+        {
+            var p = new Vector3(x, height, z);
+            TrafficLane? want = null; float wantOff = float.PositiveInfinity, wantAlong = 0f;
+            foreach (var l in streets)
+            {
+                float s = l.Project(p, out float off);
+                if (off < wantOff) { wantOff = off; want = l; wantAlong = s; }
+            }
+            var got = graph.NearestStreetLane(p, out float along, out float gotOff);
+            Assert.True(want == got, $"at {p}: {got} instead of {want}");
+            Assert.Equal(wantOff, gotOff);
+            Assert.Equal(wantAlong, along);
+            checkedPoints++;
+        }
+        Assert.True(checkedPoints > 1000, "the city should span many sample points");
+    }
+}

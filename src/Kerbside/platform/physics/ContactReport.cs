@@ -77,6 +77,7 @@ internal sealed class ContactReport
     readonly PhysicsWorld _world;
     readonly Tracker _touching = new(), _overlapping = new();
     readonly List<IDynamicTreeProxy> _near = new();
+    readonly List<ColliderShape> _standing = new();
 
     public ContactReport(PhysicsWorld world) => _world = world;
 
@@ -150,7 +151,8 @@ internal sealed class ContactReport
     /// <summary>
     /// Trigger overlaps, gathered from the bodies' side: a static trigger only ever meets a body, and a
     /// level has a few dozen body shapes against hundreds of static triggers (stops, zones, beacons), so
-    /// each body shape asks the tree once rather than every trigger asking it every step. Of two triggers
+    /// each body shape asks once rather than every trigger asking every step: a solid shape asks the grid
+    /// of standing triggers, a moving trigger (which meets anything) the solver's tree. Of two triggers
     /// the one made first tests the pair, as before, so a pair's test never depends on which side found it.
     /// </summary>
     void GatherOverlaps()
@@ -167,6 +169,24 @@ internal sealed class ContactReport
                 var mine = own[i];
                 var ms = mine.shape;
                 if (ms == null || ms.RigidBody is not { } mb) continue;
+                if (!ms.trigger)
+                {
+                    // A solid body shape meets only standing triggers here: asked of their own grid.
+                    _standing.Clear();
+                    var bounds = ms.WorldBoundingBox;
+                    _world.standingTriggers.Query(in bounds, _standing);
+                    var q = mb.Orientation;
+                    var pos = mb.Position;
+                    for (int k = 0; k < _standing.Count; k++)
+                    {
+                        var os = _standing[k];
+                        if (os.RigidBody is not { } ob || ob == mb) continue;
+                        var oq = ob.Orientation;
+                        var op = ob.Position;
+                        if (NarrowPhase.Overlap(in os, in ms, in oq, in q, in op, in pos)) t.Touch(os.collider, mine, out _);
+                    }
+                    continue;
+                }
                 _near.Clear();
                 var sink = new ProxySink(_near);
                 var box = ms.WorldBoundingBox;
@@ -196,6 +216,7 @@ internal sealed class ContactReport
             }
         }
         _near.Clear();
+        _standing.Clear();
     }
 
     static void Exits(Tracker t, bool trigger)

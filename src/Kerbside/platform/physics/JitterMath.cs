@@ -30,6 +30,8 @@ internal sealed class ColliderShape : TransformedShape
 {
     public readonly Collider collider;
     public readonly bool trigger;
+    /// <summary>The last trigger-grid question that found this shape: each is found once per question.</summary>
+    internal int seen;
 
     public ColliderShape(Collider collider, RigidBodyShape raw, JVector translation, JMatrix rotation)
         : base(raw, translation, rotation)

@@ -26,6 +26,8 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter
     readonly Dictionary<ulong, ColliderShape> _shapes = new();
     readonly List<IDynamicTreeProxy> _near = new();
     readonly ContactReport _contacts;
+    internal readonly PairTable pairTable;
+    internal readonly TriggerGrid standingTriggers = new();
     bool _disposed;
     int _staticMovesSeen = -1;
 
@@ -33,6 +35,7 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter
     {
         jitter = new World { BroadPhaseFilter = this, Gravity = new JVector(0f, -9.81f, 0f), SubstepCount = 1 };
         _contacts = new ContactReport(this);
+        pairTable = new PairTable(jitter.DynamicTree);
         _rayPre = RayPre;
         _rayPost = RayPost;
     }
@@ -182,7 +185,7 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter
         }
         else if (c.staticBody != null)
         {
-            if (c.shape != null) WakeNear(c.shape.WorldBoundingBox);
+            if (c.shape != null) { standingTriggers.Remove(c.shape); WakeNear(c.shape.WorldBoundingBox); }
             jitter.Remove(c.staticBody);
             c.staticBody = null;
         }
@@ -204,6 +207,7 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter
         b.AddShape(s, MassInertiaUpdateMode.Preserve);
         Map(s);
         c.staticBody = b;
+        if (s.trigger) standingTriggers.Add(s);
         WakeNear(s.WorldBoundingBox); // sleeping bodies would not notice new ground or a new wall
     }
 
@@ -218,6 +222,7 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter
         b.Orientation = J(t.rotation);
         s.UpdateWorldBoundingBox(0f);
         jitter.DynamicTree.Update(s);
+        if (s.trigger) standingTriggers.Add(s); // placed again where it stands now
         WakeNear(s.WorldBoundingBox);
         c.syncedVersion = t.version;
     }
@@ -241,6 +246,7 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter
         {
             Sync();
             for (int i = 0; i < _bodies.Count; i++) _bodies[i].PreStep(this, dt);
+            pairTable.Fit();
             jitter.Step(dt, false); // single-threaded: the same inputs give the same run
             for (int i = 0; i < _bodies.Count; i++) _bodies[i].PostStep();
         }
@@ -261,6 +267,7 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter
         foreach (var rb in _bodies) rb.ForgetWorld();
         foreach (var rb in _queuedBodies) rb.ForgetWorld();
         _colliders.Clear(); _bodies.Clear(); _queuedColliders.Clear(); _queuedBodies.Clear(); _shapes.Clear();
+        standingTriggers.Clear();
         jitter.Dispose();
     }
 

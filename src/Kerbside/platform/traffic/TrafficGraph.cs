@@ -117,6 +117,7 @@ public sealed class TrafficGraph
                     : conflicts[a].Where(o => o.turn != TrafficTurn.Left && o.prev[0].phase == c.prev[0].phase).ToArray();
             }
         }
+        BuildCells();
         finished = true;
     }
 
@@ -144,12 +145,58 @@ public sealed class TrafficGraph
     /// <summary>The street lane nearest to a point, the distance along it and how far the point is off it.</summary>
     public TrafficLane? NearestStreetLane(Vector3 p, out float distance, out float offLane)
     {
-        TrafficLane? best = null; offLane = float.PositiveInfinity; distance = 0f;
-        foreach (var l in _streets)
+        // The drivers ask this every step from on the streets: the lanes passing near the point's cell
+        // answer it alone whenever the nearest of them lies within the reach they were gathered for,
+        // since any nearer lane would be among them. The same lane, in the same order, as a full search.
+        if (_cells != null && _cells.TryGetValue(CellOf(p.X, p.Z), out var near))
         {
+            var found = Nearest(near, p, out distance, out offLane);
+            if (offLane < CellReach) return found;
+        }
+        return Nearest(_streets, p, out distance, out offLane);
+    }
+
+    static TrafficLane? Nearest(IReadOnlyList<TrafficLane> lanes, Vector3 p, out float distance, out float offLane)
+    {
+        TrafficLane? best = null; offLane = float.PositiveInfinity; distance = 0f;
+        for (int i = 0; i < lanes.Count; i++)
+        {
+            var l = lanes[i];
             float s = l.Project(p, out float off);
             if (off < offLane) { offLane = off; best = l; distance = s; }
         }
         return best;
+    }
+
+    /// <summary>Side of a square of ground, metres, and how far round it a lane may pass to be listed for it.</summary>
+    const float CellSize = 16f, CellReach = 8f;
+
+    /// <summary>For each square of ground, the street lanes passing within <see cref="CellReach"/> of it, in lane order.</summary>
+    Dictionary<long, TrafficLane[]>? _cells;
+
+    static long CellOf(float x, float z) =>
+        (long)(int)MathF.Floor(x / CellSize) << 32 | (uint)(int)MathF.Floor(z / CellSize);
+
+    void BuildCells()
+    {
+        var lists = new Dictionary<long, List<TrafficLane>>();
+        foreach (var lane in _streets)
+        {
+            var pts = lane.points;
+            for (int i = 1; i < pts.Count; i++)
+            {
+                var a = pts[i - 1]; var b = pts[i];
+                int x0 = (int)MathF.Floor((MathF.Min(a.X, b.X) - CellReach) / CellSize), x1 = (int)MathF.Floor((MathF.Max(a.X, b.X) + CellReach) / CellSize);
+                int z0 = (int)MathF.Floor((MathF.Min(a.Z, b.Z) - CellReach) / CellSize), z1 = (int)MathF.Floor((MathF.Max(a.Z, b.Z) + CellReach) / CellSize);
+                for (int x = x0; x <= x1; x++)
+                for (int z = z0; z <= z1; z++)
+                {
+                    long key = (long)x << 32 | (uint)z;
+                    if (!lists.TryGetValue(key, out var list)) lists[key] = list = new List<TrafficLane>();
+                    if (list.Count == 0 || list[^1] != lane) list.Add(lane);
+                }
+            }
+        }
+        _cells = lists.ToDictionary(kv => kv.Key, kv => kv.Value.ToArray());
     }
 }

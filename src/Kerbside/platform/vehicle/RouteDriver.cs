@@ -170,12 +170,26 @@ public sealed class RouteDriver : Behaviour
         var right = t.right * (HalfWidth() - 0.2f);
         float best = float.PositiveInfinity;
         _aheadCollider = null;
+        _ahead = best;
+        // Most of the time nothing stands in the box the rays sweep: one look at the bounds there spares them.
+        bool turning = Vector3.Dot(way, t.forward) < 0.995f;
+        var lo = Vector3.Min(Vector3.Min(front + right, front - right), front + t.forward * 20f);
+        var hi = Vector3.Max(Vector3.Max(front + right, front - right), front + t.forward * 20f);
+        lo = Vector3.Min(lo, Vector3.Min(front + right + way * 16f, front - right + way * 16f));
+        hi = Vector3.Max(hi, Vector3.Max(front + right + way * 16f, front - right + way * 16f));
+        if (turning)
+        {
+            lo = Vector3.Min(lo, Vector3.Min(front + right + t.forward * 8f, front - right + t.forward * 8f));
+            hi = Vector3.Max(hi, Vector3.Max(front + right + t.forward * 8f, front - right + t.forward * 8f));
+        }
+        const float margin = 0.05f;
+        if (!Physics.AnyBoundsIn(lo - new Vector3(margin), hi + new Vector3(margin), obstacleMask, queryTriggers: false)) return best;
         Nearest(front, t.forward, 20f, ref best);
         Nearest(front + right, way, 16f, ref best);
         Nearest(front - right, way, 16f, ref best);
         // Pulling out of a bay or moving over, the corner on the side left behind still sweeps the lane the
         // bus is leaving: a car standing close ahead in it is met by the corner, not by the rays turned away.
-        if (Vector3.Dot(way, t.forward) < 0.995f)
+        if (turning)
         {
             Nearest(front + right, t.forward, 8f, ref best);
             Nearest(front - right, t.forward, 8f, ref best);
