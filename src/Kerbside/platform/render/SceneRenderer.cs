@@ -32,9 +32,9 @@ internal static unsafe class SceneRenderer
         public int viewProj, model, normal, color, emission, sunDir, sunColor, ambient, sky, fogColor, fogParams,
             shadowOn, shadowMap, lightVP, shadowParams;
 
-        public static LitProgram? Load(bool shadows, bool depthCompare, int fog)
+        public static LitProgram? Load(int shadowTaps, bool depthCompare, int fog)
         {
-            var (vs, fs) = Shaders.Lit(shadows, depthCompare, fog);
+            var (vs, fs) = Shaders.Lit(shadowTaps, depthCompare, fog);
             var s = RL.Raylib.LoadShaderFromMemory(vs, fs);
             if (s.Id == 0 || s.Id == RL.Rlgl.GetShaderIdDefault()) return null;
             int L(string name) => RL.Raylib.GetShaderLocation(s, name);
@@ -49,8 +49,8 @@ internal static unsafe class SceneRenderer
     }
 
     static bool _open, _loaded, _failed, _depthCompare;
-    /// <summary>The lit programs made so far, by shadows and the fog's kind (made when first needed).</summary>
-    static readonly LitProgram?[] _programs = new LitProgram?[8];
+    /// <summary>The lit programs made so far, by shadow lookups (none, one, four) and the fog's kind (made when first needed).</summary>
+    static readonly LitProgram?[] _programs = new LitProgram?[12];
     static LitProgram _lit = null!;
     static RL.Shader _depth;
     static int _locDepthViewProj, _locDepthModel;
@@ -198,8 +198,9 @@ internal static unsafe class SceneRenderer
     static LitProgram? Program(bool shadows)
     {
         int fog = !RenderSettings.fog ? 0 : RenderSettings.fogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
-        int key = fog * 2 + (shadows ? 1 : 0);
-        return _programs[key] ??= LitProgram.Load(shadows, _depthCompare, fog);
+        int taps = !shadows ? 0 : Light.sun?.shadows == LightShadows.Hard ? 1 : QualitySettings.shadowTaps;
+        int key = fog * 3 + (taps == 0 ? 0 : taps < 4 ? 1 : 2);
+        return _programs[key] ??= LitProgram.Load(taps, _depthCompare, fog);
     }
 
     static void FreeReleased()
@@ -531,8 +532,7 @@ internal static unsafe class SceneRenderer
         if (_shadowReady)
         {
             RL.Rlgl.SetUniformMatrix(_lit.lightVP, Matrix4x4.Transpose(_sun.viewProj));
-            float taps = sun!.shadows == LightShadows.Hard ? 0 : QualitySettings.shadowTaps > 1 ? 1 : 0;
-            U4(_lit.shadowParams, new Vector4(_sun.texel * 1.5f, Mathf.Clamp01(sun.shadowStrength), taps, 0.00015f));
+            U4(_lit.shadowParams, new Vector4(_sun.texel * 1.5f, Mathf.Clamp01(sun!.shadowStrength), 0f, 0.00015f));
             int unit = ShadowUnit;
             RL.Rlgl.SetUniform(_lit.shadowMap, &unit, (int)RL.ShaderUniformDataType.Int, 1);
         }
