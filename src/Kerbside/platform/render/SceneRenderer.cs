@@ -567,6 +567,10 @@ internal static unsafe class SceneRenderer
         var viewProj = view * Camera.Perspective(cam.fieldOfView, (float)w / h, cam.nearClipPlane, far);
 
         RL.Raylib.BeginScissorMode(x, y, w, h);
+        // The sky and every solid thing cover what lies under them: blending them would read and mix each
+        // pixel for nothing, which a software rasterizer pays for in full. Only see-through things blend.
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.DisableColorBlend();
         Clear(cam, view, x, y, w, h);
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.Viewport(x, height - (y + h), w, h);
@@ -600,6 +604,7 @@ internal static unsafe class SceneRenderer
         _occluding = true;
         foreach (var (r, g, _) in _opaque)
             if (!Occlusion.Hidden(r.bounds)) Draw(r, g, frustum, eye);
+        RL.Rlgl.EnableColorBlend();
         if (_transparent.Count > 0)
         {
             _transparent.Sort(static (a, b) => b.d.CompareTo(a.d));
