@@ -22,6 +22,8 @@ internal static unsafe class SceneRenderer
     const int TextureMinFilter = 0x2801, TextureMagFilter = 0x2800, FilterLinear = 0x2601;
     /// <summary>A caster that moved less than this share of a shadow texel leaves the map as it is.</summary>
     const float StillShare = 0.25f;
+    /// <summary>Vertices of the camera's pass between two hand-overs of the picture so far to the GPU.</summary>
+    const int HandOverVertices = 24000;
     /// <summary>Glowing small things are drawn this many times further off than other small things.</summary>
     const float GlowReach = 2.5f;
 
@@ -602,8 +604,18 @@ internal static unsafe class SceneRenderer
         // Nearest first, so the depth test spares the GPU shading what lies behind.
         _opaque.Sort(static (a, b) => a.d.CompareTo(b.d));
         _occluding = true;
+        int handedOver = verticesLastFrame;
         foreach (var (r, g, _) in _opaque)
-            if (!Occlusion.Hidden(r.bounds)) Draw(r, g, frustum, eye);
+        {
+            if (Occlusion.Hidden(r.bounds)) continue;
+            Draw(r, g, frustum, eye);
+            // The nearest things, the most pixels, go to be filled while the farther ones are worked out.
+            if (verticesLastFrame - handedOver >= HandOverVertices)
+            {
+                GlDirect.Flush();
+                handedOver = verticesLastFrame;
+            }
+        }
         RL.Rlgl.EnableColorBlend();
         if (_transparent.Count > 0)
         {
