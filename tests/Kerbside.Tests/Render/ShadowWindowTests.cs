@@ -8,11 +8,14 @@ public class ShadowWindowTests : EngineTest
 {
     const int W = 480, H = 270;
 
-    [WindowFact]
-    public void A_box_that_stood_still_and_then_moves_takes_its_shadow_along_each_time()
+    /// <summary>Medium looks the map up once a pixel, high four times: each its own program.</summary>
+    [WindowTheory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_box_that_stood_still_and_then_moves_takes_its_shadow_along_each_time(int quality)
     {
         WindowTest.Require();
-        QualitySettings.SetQualityLevel(2);
+        QualitySettings.SetQualityLevel(quality);
         var ground = new GameObject("ground");
         ground.AddComponent<MeshFilter>().mesh = new MeshBuilder().Plane(Vector3.Zero, new Vector2(80, 80), Color.Hex(0xC8C8C8)).ToMesh();
         ground.AddComponent<MeshRenderer>().castShadows = false;

@@ -83,10 +83,14 @@ internal static class EdgeSmoothing
         target = 0;
         var texel = new Vector2(1f / width, 1f / height);
         RL.Raylib.SetShaderValue(_shader, _locTexel, &texel, RL.ShaderUniformDataType.Vec2);
+        // The picture covers the whole window: written as it is, not blended over what was there.
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.DisableColorBlend();
         RL.Raylib.BeginShaderMode(_shader);
         // Render textures come out upside down in raylib's 2D space: a negative height turns them over.
         RL.Raylib.DrawTextureRec(_target.Texture, new RL.Rectangle(0, 0, width, -height), Vector2.Zero, new RL.Color(255, 255, 255, 255));
         RL.Raylib.EndShaderMode();
+        RL.Rlgl.EnableColorBlend();
     }
 
     static bool Load()

@@ -16,6 +16,7 @@ internal static unsafe class GlDirect
     const int MinFilter = 0x2801, MagFilter = 0x2800, Linear = 0x2601, WrapS = 0x2802, WrapT = 0x2803, ClampToEdge = 0x812F;
 
     static delegate* unmanaged<int, int, int, void> _texParameteri;
+    static delegate* unmanaged<void> _flush;
     static delegate* unmanaged<int, uint*, void> _genTextures;
     static delegate* unmanaged<int, uint, void> _bindTexture;
     static delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> _texImage2D;
@@ -40,6 +41,7 @@ internal static unsafe class GlDirect
                 _genTextures = (delegate* unmanaged<int, uint*, void>)g;
                 _bindTexture = (delegate* unmanaged<int, uint, void>)b;
                 _texImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)i;
+                if (NativeLibrary.TryGetExport(lib, "glFlush", out var fl)) _flush = (delegate* unmanaged<void>)fl;
                 return true;
             }
         }
@@ -88,6 +90,16 @@ internal static unsafe class GlDirect
     {
         const int DepthBufferBit = 0x100;
         BlitFramebuffer(x0, y0, x1, y1, x0, y0, x1, y1, DepthBufferBit);
+    }
+
+    /// <summary>
+    /// Hands what was drawn so far to the GPU without waiting for it. A software rasterizer only starts
+    /// filling pixels when its queue is handed over, and its vertex work runs on this thread meanwhile:
+    /// handing over the first part of a picture lets its threads fill it while this one works out the rest.
+    /// </summary>
+    public static void Flush()
+    {
+        if (Find() && _flush != null) _flush();
     }
 
     /// <summary>Whether the GPU can be asked to compare depth here.</summary>

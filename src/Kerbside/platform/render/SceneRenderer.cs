@@ -22,6 +22,8 @@ internal static unsafe class SceneRenderer
     const int TextureMinFilter = 0x2801, TextureMagFilter = 0x2800, FilterLinear = 0x2601;
     /// <summary>A caster that moved less than this share of a shadow texel leaves the map as it is.</summary>
     const float StillShare = 0.25f;
+    /// <summary>Vertices of the camera's pass between two hand-overs of the picture so far to the GPU.</summary>
+    const int HandOverVertices = 24000;
     /// <summary>Glowing small things are drawn this many times further off than other small things.</summary>
     const float GlowReach = 2.5f;
 
@@ -32,9 +34,9 @@ internal static unsafe class SceneRenderer
         public int viewProj, model, normal, color, emission, sunDir, sunColor, ambient, sky, fogColor, fogParams,
             shadowOn, shadowMap, lightVP, shadowParams;
 
-        public static LitProgram? Load(bool shadows, bool depthCompare, int fog)
+        public static LitProgram? Load(int shadowTaps, bool depthCompare, int fog)
         {
-            var (vs, fs) = Shaders.Lit(shadows, depthCompare, fog);
+            var (vs, fs) = Shaders.Lit(shadowTaps, depthCompare, fog);
             var s = RL.Raylib.LoadShaderFromMemory(vs, fs);
             if (s.Id == 0 || s.Id == RL.Rlgl.GetShaderIdDefault()) return null;
             int L(string name) => RL.Raylib.GetShaderLocation(s, name);
@@ -49,8 +51,8 @@ internal static unsafe class SceneRenderer
     }
 
     static bool _open, _loaded, _failed, _depthCompare;
-    /// <summary>The lit programs made so far, by shadows and the fog's kind (made when first needed).</summary>
-    static readonly LitProgram?[] _programs = new LitProgram?[8];
+    /// <summary>The lit programs made so far, by shadow lookups (none, one, four) and the fog's kind (made when first needed).</summary>
+    static readonly LitProgram?[] _programs = new LitProgram?[12];
     static LitProgram _lit = null!;
     static RL.Shader _depth;
     static int _locDepthViewProj, _locDepthModel;
@@ -198,8 +200,9 @@ internal static unsafe class SceneRenderer
     static LitProgram? Program(bool shadows)
     {
         int fog = !RenderSettings.fog ? 0 : RenderSettings.fogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
-        int key = fog * 2 + (shadows ? 1 : 0);
-        return _programs[key] ??= LitProgram.Load(shadows, _depthCompare, fog);
+        int taps = !shadows ? 0 : Light.sun?.shadows == LightShadows.Hard ? 1 : QualitySettings.shadowTaps;
+        int key = fog * 3 + (taps == 0 ? 0 : taps < 4 ? 1 : 2);
+        return _programs[key] ??= LitProgram.Load(taps, _depthCompare, fog);
     }
 
     static void FreeReleased()
@@ -531,8 +534,7 @@ internal static unsafe class SceneRenderer
         if (_shadowReady)
         {
             RL.Rlgl.SetUniformMatrix(_lit.lightVP, Matrix4x4.Transpose(_sun.viewProj));
-            float taps = sun!.shadows == LightShadows.Hard ? 0 : QualitySettings.shadowTaps > 1 ? 1 : 0;
-            U4(_lit.shadowParams, new Vector4(_sun.texel * 1.5f, Mathf.Clamp01(sun.shadowStrength), taps, 0.00015f));
+            U4(_lit.shadowParams, new Vector4(_sun.texel * 1.5f, Mathf.Clamp01(sun!.shadowStrength), 0f, 0.00015f));
             int unit = ShadowUnit;
             RL.Rlgl.SetUniform(_lit.shadowMap, &unit, (int)RL.ShaderUniformDataType.Int, 1);
         }
@@ -567,6 +569,10 @@ internal static unsafe class SceneRenderer
         var viewProj = view * Camera.Perspective(cam.fieldOfView, (float)w / h, cam.nearClipPlane, far);
 
         RL.Raylib.BeginScissorMode(x, y, w, h);
+        // The sky and every solid thing cover what lies under them: blending them would read and mix each
+        // pixel for nothing, which a software rasterizer pays for in full. Only see-through things blend.
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.DisableColorBlend();
         Clear(cam, view, x, y, w, h);
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.Viewport(x, height - (y + h), w, h);
@@ -598,8 +604,19 @@ internal static unsafe class SceneRenderer
         // Nearest first, so the depth test spares the GPU shading what lies behind.
         _opaque.Sort(static (a, b) => a.d.CompareTo(b.d));
         _occluding = true;
+        int handedOver = verticesLastFrame;
         foreach (var (r, g, _) in _opaque)
-            if (!Occlusion.Hidden(r.bounds)) Draw(r, g, frustum, eye);
+        {
+            if (Occlusion.Hidden(r.bounds)) continue;
+            Draw(r, g, frustum, eye);
+            // The nearest things, the most pixels, go to be filled while the farther ones are worked out.
+            if (verticesLastFrame - handedOver >= HandOverVertices)
+            {
+                GlDirect.Flush();
+                handedOver = verticesLastFrame;
+            }
+        }
+        RL.Rlgl.EnableColorBlend();
         if (_transparent.Count > 0)
         {
             _transparent.Sort(static (a, b) => b.d.CompareTo(a.d));

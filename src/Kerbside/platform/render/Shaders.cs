@@ -26,7 +26,7 @@ internal static class Shaders
         out vec3 fragSun;           // what the sun adds where nothing shadows it
         #ifdef SHADOWS
         uniform mat4 lightVP;
-        uniform vec4 shadowParams;  // normal offset (world units), strength, taps (0 one, 1 four), depth bias
+        uniform vec4 shadowParams;  // normal offset (world units), strength, unused, depth bias
         out vec3 fragShadow;        // the point in the sun's depth map, 0..1
         #endif
         void main()
@@ -55,7 +55,9 @@ internal static class Shaders
         uniform vec4 fogParams;     // mode (-1 off, 0 linear, 1 exp, 2 exp squared), start, end, density
         out vec4 finalColor;
 
-        // Shadows and the fog's kind are programs of their own: a branch a pixel skips may still cost it.
+        // Shadows, their lookups and the fog's kind are programs of their own: a software rasterizer runs
+        // both sides of a branch for every pixel, so what a pixel would skip still costs it. For the same
+        // reason nothing below branches; the tests are folded into the blend.
         #ifdef SHADOWS
         in vec3 fragShadow;
         uniform int shadowOn;
@@ -64,31 +66,28 @@ internal static class Shaders
         #ifdef DEPTH_COMPARE
         // The GPU compares and blends the four nearest texels of each lookup.
         uniform sampler2DShadow shadowMap;
-        float shadowTap(vec2 uv, float z) { return texture(shadowMap, vec3(uv, z)); }
+        float shadowTap(vec2 uv, float z) { return textureLod(shadowMap, vec3(uv, z), 0.0); }
         #else
         uniform sampler2D shadowMap;
-        float shadowTap(vec2 uv, float z) { return z <= texture(shadowMap, uv).r ? 1.0 : 0.0; }
+        float shadowTap(vec2 uv, float z) { return z <= textureLod(shadowMap, uv, 0.0).r ? 1.0 : 0.0; }
         #endif
 
         float sunVisibility()
         {
             vec3 s = fragShadow;
-            if (s.z > 1.0) return 1.0;
-            vec2 edge = abs(s.xy - 0.5) * 2.0;
-            float border = max(edge.x, edge.y);
-            if (border >= 1.0) return 1.0;
             float z = s.z - shadowParams.w;
-            float lit;
-            if (shadowParams.z < 0.5) lit = shadowTap(s.xy, z);
-            else
-            {
-                // Four lookups on a turned square soften the edge over about three texels.
-                vec2 t = 1.0 / vec2(textureSize(shadowMap, 0));
-                lit = 0.25 * (shadowTap(s.xy + vec2(-0.7, -0.3) * t, z) + shadowTap(s.xy + vec2(0.3, -0.7) * t, z)
-                            + shadowTap(s.xy + vec2(0.7, 0.3) * t, z) + shadowTap(s.xy + vec2(-0.3, 0.7) * t, z));
-            }
-            // Fade out towards the border of the map so shadows do not end on a hard line.
-            float fade = smoothstep(0.8, 1.0, border);
+            #if SHADOW_TAPS == 4
+            // Four lookups on a turned square soften the edge over about three texels.
+            vec2 t = 1.0 / vec2(textureSize(shadowMap, 0));
+            float lit = 0.25 * (shadowTap(s.xy + vec2(-0.7, -0.3) * t, z) + shadowTap(s.xy + vec2(0.3, -0.7) * t, z)
+                              + shadowTap(s.xy + vec2(0.7, 0.3) * t, z) + shadowTap(s.xy + vec2(-0.3, 0.7) * t, z));
+            #else
+            float lit = shadowTap(s.xy, z);
+            #endif
+            // Fade out towards the border of the map so shadows do not end on a hard line; outside the map
+            // and beyond its far side the sun is not hidden at all.
+            vec2 edge = abs(s.xy - 0.5) * 2.0;
+            float fade = max(smoothstep(0.8, 1.0, max(edge.x, edge.y)), step(1.0, s.z));
             return mix(1.0 - shadowParams.y * (1.0 - lit), 1.0, fade);
         }
         #endif
@@ -97,7 +96,7 @@ internal static class Shaders
         {
             vec3 col = fragLit.rgb;
             #ifdef SHADOWS
-            col += fragSun * (shadowOn == 1 ? sunVisibility() : 1.0);
+            col += fragSun * mix(1.0, sunVisibility(), float(shadowOn));
             #else
             col += fragSun;
             #endif
@@ -119,10 +118,15 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>The lit program for a kind of fog (0 none, 1 linear, 2 exponential, 3 squared), with or without shadows.</summary>
-    public static (string vertex, string fragment) Lit(bool shadows, bool depthCompare, int fog)
+    /// <summary>
+    /// The lit program for a kind of fog (0 none, 1 linear, 2 exponential, 3 squared), with no shadows
+    /// (<paramref name="shadowTaps"/> 0) or with one or four lookups of the shadow map a pixel.
+    /// </summary>
+    public static (string vertex, string fragment) Lit(int shadowTaps, bool depthCompare, int fog)
     {
-        var defines = $"#define FOG {fog}\n" + (shadows ? "#define SHADOWS\n" : "") + (shadows && depthCompare ? "#define DEPTH_COMPARE\n" : "");
+        bool shadows = shadowTaps > 0;
+        var defines = $"#define FOG {fog}\n" + (shadows ? $"#define SHADOWS\n#define SHADOW_TAPS {(shadowTaps >= 4 ? 4 : 1)}\n" : "")
+            + (shadows && depthCompare ? "#define DEPTH_COMPARE\n" : "");
         string With(string src) => src.Replace("#version 330\n", "#version 330\n" + defines);
         return (With(LitVertex), With(LitFragment));
     }

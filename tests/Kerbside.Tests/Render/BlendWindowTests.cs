@@ -1,0 +1,81 @@
+using Kerbside.Tests.Engine;
+using RL = Raylib_cs;
+
+namespace Kerbside.Tests.Render;
+
+/// <summary>
+/// See-through things in a real window, straight to the window (quality 0) and through the smoothing
+/// pass (quality 2): a pane lets what lies behind it show through, while solid things and the sky are
+/// drawn as they are, not mixed with what was under them.
+/// </summary>
+public class BlendWindowTests : EngineTest
+{
+    const int W = 480, H = 270;
+
+    [WindowTheory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void A_pane_shows_what_is_behind_it_and_a_solid_box_hides_it(int quality)
+    {
+        WindowTest.Require();
+        QualitySettings.SetQualityLevel(quality);
+        RenderSettings.fog = false;
+        var white = new GameObject("wall");
+        white.transform.position = new Vector3(0, 0, 20);
+        white.AddComponent<MeshFilter>().mesh = new MeshBuilder().Box(new Vector3(0, 3, 0), new Vector3(30, 6, 1)).ToMesh();
+        white.AddComponent<MeshRenderer>(r => { r.material = new Material(Color.white) { emission = Color.white }; r.castShadows = false; });
+        // A half see-through red pane in front of the left of the wall, a solid red box in front of its right.
+        var pane = new GameObject("pane");
+        pane.transform.position = new Vector3(-4, 0, 10);
+        pane.AddComponent<MeshFilter>().mesh = new MeshBuilder().Box(new Vector3(0, 3, 0), new Vector3(4, 4, 0.2f)).ToMesh();
+        pane.AddComponent<MeshRenderer>(r => { r.material = new Material(new Color(1, 0, 0, 0.5f)) { emission = new Color(1, 0, 0) }; r.castShadows = false; });
+        var box = new GameObject("box");
+        box.transform.position = new Vector3(4, 0, 10);
+        box.AddComponent<MeshFilter>().mesh = new MeshBuilder().Box(new Vector3(0, 3, 0), new Vector3(4, 4, 0.2f)).ToMesh();
+        box.AddComponent<MeshRenderer>(r => { r.material = new Material(new Color(1, 0, 0)) { emission = new Color(1, 0, 0) }; r.castShadows = false; });
+        var camGo = new GameObject("camera") { tag = Camera.MainCameraTag };
+        camGo.transform.position = new Vector3(0, 3, -6);
+        camGo.transform.LookAt(new Vector3(0, 3, 20));
+        var cam = camGo.AddComponent<Camera>();
+
+        string path = Path.Combine(Path.GetTempPath(), $"kerbside-blend-{Environment.ProcessId}-{quality}.png");
+        Assert.True(WindowHost.Open(new HostOptions { Width = W, Height = H, Vsync = false }));
+        try
+        {
+            for (int i = 0; i < 2; i++) WindowHost.RunFrame(1f / 60f);
+            WindowHost.RunFrame(1f / 60f, path);
+            var image = RL.Raylib.LoadImage(path);
+            try
+            {
+                RL.Color At(Vector3 world)
+                {
+                    var p = cam.WorldToScreenPoint(world);
+                    return RL.Raylib.GetImageColor(image, (int)p.X, (int)p.Y);
+                }
+                var wall = At(new Vector3(0, 5.5f, 20));
+                var through = At(new Vector3(-4, 3, 10));
+                var solid = At(new Vector3(4, 3, 10));
+                Assert.True(wall.G > 200 && wall.B > 200, $"the white wall is {wall}");
+                // Red over white at half: red stays full, green and blue about half of the wall's.
+                Assert.True(through.R > 200 && through.G is > 80 and < 180, $"the pane shows {through}, not red mixed with the wall behind");
+                Assert.True(solid.R > 200 && solid.G < 40 && solid.B < 40, $"the solid box shows {solid}, not plain red");
+            }
+            finally { RL.Raylib.UnloadImage(image); }
+        }
+        finally
+        {
+            WindowHost.Close();
+            File.Delete(path);
+        }
+    }
+}
+
+/// <summary>A table of window cases: skipped without a display, as <see cref="WindowFactAttribute"/> is.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public override string? Skip
+    {
+        get => base.Skip ?? (WindowTest.underCi ? null : WindowTest.Missing(null));
+        set => base.Skip = value;
+    }
+}
