@@ -18,6 +18,28 @@ public class LifecycleTests : EngineTest
         public void Tick() => Add("Invoke");
     }
 
+    sealed class Quiet : Behaviour
+    {
+        public int switches;
+        protected override void OnEnable() => switches++;
+        protected override void OnDisable() => switches++;
+    }
+
+    /// <summary>HUD labels come and go while driving (the HOLD sign at every stop): that must make no garbage.</summary>
+    [Fact]
+    public void Switching_an_object_on_and_off_allocates_nothing()
+    {
+        var q = new GameObject("sign").AddComponent<Quiet>();
+        host.Step(1, 0.02f);
+        q.gameObject.SetActive(false);
+        q.gameObject.SetActive(true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) q.gameObject.SetActive(i % 2 == 1);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(103, q.switches);
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void Callbacks_come_in_the_documented_order_within_a_frame()
     {

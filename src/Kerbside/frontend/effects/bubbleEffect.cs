@@ -13,17 +13,10 @@ public class bubbleEffect : Behaviour
         if (_started) return;
         _started = true;
         instance = this;
-        Shrink();
-    }
-
-    void Shrink() => Step(0.92f, Grow);
-    void Grow() => Step(1f / 0.92f, Shrink);
-
-    void Step(float factor, Action next)
-    {
-        if (destroyed) return;
+        // One tween that shrinks and grows back for as long as it runs: a new tween per half-beat made
+        // garbage every 0.6 s of a level's last seconds.
         id = EffectIds.Next();
-        transform.DOScale(transform.localScale * factor, 0.6f).SetEase(Ease.InOutSine).SetUpdate(true).SetId(id).OnComplete(next);
+        transform.DOScale(transform.localScale * 0.92f, 0.6f).SetEase(Ease.InOutSine).SetUpdate(true).SetId(id).SetLoops(-1, LoopType.Yoyo);
     }
 
     protected override void OnDestroy() { if (instance == this) instance = null; }

@@ -60,7 +60,7 @@ public abstract class Behaviour : Component
     {
         if (active)
         {
-            if (!awoken) { awoken = true; Guard(Awake); }
+            if (!awoken) { awoken = true; try { Awake(); } catch (Exception e) { Report(e); } }
             if (_enabled && !destroyed && gameObject.activeInHierarchy) SetEnabledState(true);
         }
         else SetEnabledState(false);
@@ -71,12 +71,18 @@ public abstract class Behaviour : Component
         if (on == enabledState) return;
         enabledState = on;
         var loop = GameLoop.Current;
-        if (on) { loop.Register(this); Guard(OnEnable); }
+        // The callbacks are called in place rather than through Guard: a method group made into a
+        // delegate is a new object each time, and objects are switched on and off while driving.
+        if (on)
+        {
+            loop.Register(this);
+            try { OnEnable(); } catch (Exception e) { Report(e); }
+        }
         else
         {
             loop.Unregister(this);
             loop.Sequences.StopAll(this);
-            Guard(OnDisable);
+            try { OnDisable(); } catch (Exception e) { Report(e); }
         }
     }
 
