@@ -14,7 +14,7 @@ public static class WindowHost
     /// Opens the window and runs until closed. Returns the process exit code. With <paramref name="buildFirstScene"/>
     /// the first scene is built on a worker thread while this one opens the window (a large share of a cold
     /// start is spent in the display driver); the engine is touched by one thread at a time: this one does
-    /// nothing but open the window until the build is done.
+    /// nothing but open the window (and warm the driver up, <see cref="GlWarmUp"/>) until the build is done.
     /// </summary>
     public static int Run(HostOptions options, Action? buildFirstScene = null)
     {
@@ -25,6 +25,7 @@ public static class WindowHost
         bool opened = OpenWindow(options, msaa);
         if (build != null)
         {
+            if (opened) GlWarmUp.WhileWaiting(build);
             try { build.GetAwaiter().GetResult(); }
             catch
             {
