@@ -21,6 +21,7 @@ public static class WindowHost
         // Read before the build starts, which may set the graphics again as it loads.
         bool msaa = QualitySettings.antiAliasing == 4;
         UiFonts.Prepare(options.FontSizes);
+        MeshUploads.windowComing = buildFirstScene != null;
         var build = buildFirstScene == null ? null : Task.Factory.StartNew(buildFirstScene, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         bool opened = OpenWindow(options, msaa);
         if (build != null)
@@ -29,10 +30,13 @@ public static class WindowHost
             try { build.GetAwaiter().GetResult(); }
             catch
             {
+                MeshUploads.windowComing = false;
+                MeshUploads.FinishAhead();
                 if (opened) RL.Raylib.CloseWindow();
                 throw;
             }
         }
+        MeshUploads.windowComing = false;
         if (!opened) return 1;
         AttachWindow(options);
         int code = 0;
@@ -178,6 +182,7 @@ public static class WindowHost
     /// <summary>Draws one frame: the cameras' 3D passes, then the UI; saves it first when asked.</summary>
     internal static bool Draw(int w, int h, string? screenshotPath = null)
     {
+        MeshUploads.FinishAhead(); // what the first scene's build packed ahead, before the renderer uploads it
         RL.Raylib.BeginDrawing();
         RL.Raylib.ClearBackground(new RL.Color(0, 0, 0, 255));
         EdgeSmoothing.Begin(w, h);

@@ -72,16 +72,29 @@ internal sealed unsafe class GpuMesh
 
     internal readonly record struct Piece(byte[] vertices, int stride, ushort[] indices, int vertexCount, Bounds bounds, Facing facing, bool detail);
 
-    /// <summary>Cuts and packs a mesh (no GL: safe off the main thread while nothing changes the mesh).</summary>
+    /// <summary>
+    /// Cuts and packs a mesh (no GL: safe off the main thread while nothing changes the mesh), or hands over
+    /// what was packed ahead for it when the mesh has not changed since.
+    /// </summary>
     public static Prepared Prepare(Mesh mesh)
     {
+        var ahead = mesh.ahead;
+        mesh.ahead = null;
+        return ahead != null && ahead.version == mesh.version ? ahead : PrepareNow(mesh);
+    }
+
+    /// <summary>Cuts and packs a mesh afresh.</summary>
+    internal static Prepared PrepareNow(Mesh mesh)
+    {
+        // Taken first: a change while the arrays are read leaves an older number, and the work is done again.
+        int version = mesh.version;
         bool big = mesh.vertexCount >= FacingFrom;
         var chunks = MeshSplitter.Split(mesh, Mesh.MaxChunkVertices, CellSize(mesh.bounds, mesh.vertexCount), big);
         var pieces = new Piece[chunks.Count];
         for (int i = 0; i < chunks.Count; i++) pieces[i] = Pack(chunks[i]);
         // Walls are looked for in the big meshes (the city's blocks); small things hide little.
         var walls = big ? OccluderSet.Find(mesh) : Array.Empty<Vector3>();
-        return new Prepared { mesh = mesh, version = mesh.version, pieces = pieces, occluders = walls };
+        return new Prepared { mesh = mesh, version = version, pieces = pieces, occluders = walls };
     }
 
     /// <summary>Hands prepared pieces to the GPU (main thread, with the window's GL context).</summary>

@@ -48,6 +48,8 @@ public sealed class Mesh
     /// <summary>Mesh filters that hold this mesh; at zero its GPU copy is let go.</summary>
     internal int users;
     internal GpuMesh? gpu;
+    /// <summary>Cut and packed for the GPU ahead of its upload (<see cref="MeshUploads.PrepareAhead"/>), until the upload takes it.</summary>
+    internal GpuMesh.Prepared? ahead;
     bool _reportedBad, _reportedFreed;
 
     public Mesh(string name = "Mesh") => this.name = name;
