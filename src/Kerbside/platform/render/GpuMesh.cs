@@ -108,23 +108,30 @@ internal sealed unsafe class GpuMesh
 
     public static GpuMesh Upload(Mesh mesh) => Upload(Prepare(mesh));
 
+    /// <summary>Packs a piece's vertices, read from its mesh through the piece's own numbering.</summary>
     static Piece Pack(MeshChunk c)
     {
-        int n = c.vertices.Length;
-        bool uv = c.uv != null;
+        var m = c.mesh;
+        Vector3[] positions = m.rawVertices, normals = m.rawNormals;
+        Color32[]? colors = m.rawColors;
+        Vector2[]? uvs = m.rawUv;
+        var source = c.source;
+        int n = c.vertexCount;
+        bool uv = uvs != null;
         int stride = uv ? 28 : 20;
         var data = new byte[n * stride];
         fixed (byte* buf = data)
         {
             for (int i = 0; i < n; i++)
             {
+                int s = source != null ? source[i] : i;
                 byte* v = buf + i * stride;
-                *(Vector3*)v = c.vertices[i];
-                var q = c.normals[i];
+                *(Vector3*)v = positions[s];
+                var q = normals[s];
                 v[12] = Snorm(q.X); v[13] = Snorm(q.Y); v[14] = Snorm(q.Z); v[15] = 0;
-                var col = c.colors != null ? c.colors[i] : Color32.white;
+                var col = colors != null ? colors[s] : Color32.white;
                 v[16] = col.r; v[17] = col.g; v[18] = col.b; v[19] = col.a;
-                if (uv) *(Vector2*)(v + 20) = c.uv![i];
+                if (uv) *(Vector2*)(v + 20) = uvs![s];
             }
         }
         return new Piece(data, stride, c.indices, n, c.bounds, c.facing, c.detail);
