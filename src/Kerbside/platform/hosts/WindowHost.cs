@@ -179,10 +179,25 @@ public static class WindowHost
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
+    /// <summary>
+    /// A scene whose meshes are all still waiting (built before the window opened) has them uploaded before
+    /// anything else of its first frame, and what built and packed them is returned to the system then:
+    /// otherwise that garbage is still held while the shadow maps, the interface's pictures and the font
+    /// atlases are made, and the process peaks with both. The compaction after the frame still follows,
+    /// for what the first drawing itself left.
+    /// </summary>
+    static void UploadAndCompact()
+    {
+        if (SceneRenderer.pendingUploads < CompactAfterUploads || !SceneRenderer.canUpload) return;
+        SceneRenderer.UploadPending(long.MaxValue);
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
+
     /// <summary>Draws one frame: the cameras' 3D passes, then the UI; saves it first when asked.</summary>
     internal static bool Draw(int w, int h, string? screenshotPath = null)
     {
         MeshUploads.FinishAhead(); // what the first scene's build packed ahead, before the renderer uploads it
+        UploadAndCompact();
         RL.Raylib.BeginDrawing();
         RL.Raylib.ClearBackground(new RL.Color(0, 0, 0, 255));
         EdgeSmoothing.Begin(w, h);
