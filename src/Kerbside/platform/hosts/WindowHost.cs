@@ -106,11 +106,14 @@ public static class WindowHost
         if (o.Fullscreen) Screen.fullScreen = true;
         _fullscreen = false;
         Screen.SetSize(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
+        _firstDraw = true;
         SceneRenderer.Open();
         WindowInput.Open();
     }
 
     static bool _fullscreen;
+    /// <summary>No frame has been drawn since the window opened.</summary>
+    static bool _firstDraw;
 
     /// <summary>raylib crashes rather than fail when a Linux desktop has no display, so look first.</summary>
     internal static bool HasDisplay() =>
@@ -180,14 +183,17 @@ public static class WindowHost
     }
 
     /// <summary>
-    /// A scene whose meshes are all still waiting (built before the window opened) has them uploaded before
-    /// anything else of its first frame, and what built and packed them is returned to the system then:
-    /// otherwise that garbage is still held while the shadow maps, the interface's pictures and the font
-    /// atlases are made, and the process peaks with both. The compaction after the frame still follows,
-    /// for what the first drawing itself left.
+    /// The first frame after the window opens, when its scene's meshes are still waiting (the scene was built
+    /// before the window), uploads them before anything else and returns what built and packed them to the
+    /// system straight after: otherwise that garbage is still held while the shadow maps, the interface's
+    /// pictures and the font atlases are made, and the process peaks with both. The compaction after the
+    /// frame still follows, for what the first drawing itself left.
     /// </summary>
     static void UploadAndCompact()
     {
+        // Only then: a scene loading behind a loading bar uploads in its own build, a slice a frame.
+        if (!_firstDraw) return;
+        _firstDraw = false;
         if (SceneRenderer.pendingUploads < CompactAfterUploads || !SceneRenderer.canUpload) return;
         SceneRenderer.UploadPending(long.MaxValue);
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
