@@ -62,7 +62,7 @@ public static class GameApp
     static (bool bold, int pixels)[] FirstScreenFonts(string first) => first switch
     {
         SceneNames.Splash => [(true, 96), (true, 40), (false, 24)],
-        SceneNames.GamePlay => [(false, 18), (true, 48), (true, 40), (true, 32), (false, 32)],
+        SceneNames.GamePlay => [(false, 18), (true, 64), (true, 48), (true, 40), (true, 32), (false, 32)],
         _ => [],
     };
 

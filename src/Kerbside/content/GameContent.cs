@@ -75,6 +75,12 @@ public sealed record BusInfo
     static Color Hex(string s) => Color.Hex(Convert.ToUInt32(s, 16));
 }
 
+/// <summary>levels.json as written: the levels, the three earning tables and the assist places.</summary>
+internal sealed record LevelsFile(List<LevelInfo> levels, int[] hte, int[] mte, int[] lte, Pose[]? assists = null);
+
+/// <summary>vehicles.json as written.</summary>
+internal sealed record VehiclesFile(List<BusInfo> buses);
+
 /// <summary>The levels and buses, read from the data files in content/.</summary>
 public sealed class GameContent
 {
@@ -136,15 +142,12 @@ public sealed class GameContent
         RespectRequiredConstructorParameters = true,
     };
 
-    sealed record LevelsFile(List<LevelInfo> levels, int[] hte, int[] mte, int[] lte, Pose[]? assists = null);
-    sealed record VehiclesFile(List<BusInfo> buses);
-
     /// <summary>Reads and checks both files; a damaged one throws <see cref="InvalidDataException"/> with one line.</summary>
     public static GameContent LoadFrom(string folder)
     {
         string levelsPath = Path.Combine(folder, "levels.json"), vehiclesPath = Path.Combine(folder, "vehicles.json");
-        var lv = Read<LevelsFile>(levelsPath);
-        var vh = Read<VehiclesFile>(vehiclesPath);
+        var lv = Read(levelsPath, QuickReader.Levels);
+        var vh = Read(vehiclesPath, QuickReader.Vehicles);
         var c = new GameContent { levels = lv.levels, hte = lv.hte, mte = lv.mte, lte = lv.lte, buses = vh.buses, assists = lv.assists ?? Array.Empty<Pose>() };
         c.ValidateLevels(levelsPath);
         c.ValidateBuses(vehiclesPath);
@@ -165,7 +168,7 @@ public sealed class GameContent
 
     static InvalidDataException Problem(string file, string what) => new($"{file}: {what}");
 
-    static T Read<T>(string path) where T : class
+    static T Read<T>(string path, Func<string, T?> quick) where T : class
     {
         string text;
         try { text = File.ReadAllText(path); }
@@ -174,6 +177,12 @@ public sealed class GameContent
             throw Problem(path, $"cannot be read ({OneLine(e.Message)})");
         }
         if (string.IsNullOrWhiteSpace(text)) throw Problem(path, "is empty");
+        return quick(text) ?? ReadInFull<T>(path, text);
+    }
+
+    /// <summary>The general reader: what the quick one gives up on, read again, with its complaint named in one line.</summary>
+    internal static T ReadInFull<T>(string path, string text) where T : class
+    {
         try
         {
             return JsonSerializer.Deserialize<T>(text, Json) ?? throw Problem(path, "holds null instead of the game's data");

@@ -47,6 +47,9 @@ public sealed partial class CityWorld
         var colliders = built.root.GetComponentsInChildren<Collider>(true);
         built._triggers = colliders.Select(c => (c, c.isTrigger)).ToArray();
         built._filters = built.root.GetComponentsInChildren<MeshFilter>(true).ToArray();
+        // The city's meshes are done: with a window about to open they are packed for the GPU on other
+        // threads while the rest of the level builds.
+        MeshUploads.PrepareAhead(built._filters.Select(f => f.sharedMesh!));
         SceneManager.KeepOnUnload(built.root);
         _kept = built;
     }

@@ -14,24 +14,29 @@ public static class WindowHost
     /// Opens the window and runs until closed. Returns the process exit code. With <paramref name="buildFirstScene"/>
     /// the first scene is built on a worker thread while this one opens the window (a large share of a cold
     /// start is spent in the display driver); the engine is touched by one thread at a time: this one does
-    /// nothing but open the window until the build is done.
+    /// nothing but open the window (and warm the driver up, <see cref="GlWarmUp"/>) until the build is done.
     /// </summary>
     public static int Run(HostOptions options, Action? buildFirstScene = null)
     {
         // Read before the build starts, which may set the graphics again as it loads.
         bool msaa = QualitySettings.antiAliasing == 4;
         UiFonts.Prepare(options.FontSizes);
+        MeshUploads.windowComing = buildFirstScene != null;
         var build = buildFirstScene == null ? null : Task.Factory.StartNew(buildFirstScene, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         bool opened = OpenWindow(options, msaa);
         if (build != null)
         {
+            if (opened) GlWarmUp.WhileWaiting(build);
             try { build.GetAwaiter().GetResult(); }
             catch
             {
+                MeshUploads.windowComing = false;
+                MeshUploads.FinishAhead();
                 if (opened) RL.Raylib.CloseWindow();
                 throw;
             }
         }
+        MeshUploads.windowComing = false;
         if (!opened) return 1;
         AttachWindow(options);
         int code = 0;
@@ -101,11 +106,14 @@ public static class WindowHost
         if (o.Fullscreen) Screen.fullScreen = true;
         _fullscreen = false;
         Screen.SetSize(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
+        _firstDraw = true;
         SceneRenderer.Open();
         WindowInput.Open();
     }
 
     static bool _fullscreen;
+    /// <summary>No frame has been drawn since the window opened.</summary>
+    static bool _firstDraw;
 
     /// <summary>raylib crashes rather than fail when a Linux desktop has no display, so look first.</summary>
     internal static bool HasDisplay() =>
@@ -174,9 +182,28 @@ public static class WindowHost
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
+    /// <summary>
+    /// The first frame after the window opens, when its scene's meshes are still waiting (the scene was built
+    /// before the window), uploads them before anything else and returns what built and packed them to the
+    /// system straight after: otherwise that garbage is still held while the shadow maps, the interface's
+    /// pictures and the font atlases are made, and the process peaks with both. The compaction after the
+    /// frame still follows, for what the first drawing itself left.
+    /// </summary>
+    static void UploadAndCompact()
+    {
+        // Only then: a scene loading behind a loading bar uploads in its own build, a slice a frame.
+        if (!_firstDraw) return;
+        _firstDraw = false;
+        if (SceneRenderer.pendingUploads < CompactAfterUploads || !SceneRenderer.canUpload) return;
+        SceneRenderer.UploadPending(long.MaxValue);
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
+
     /// <summary>Draws one frame: the cameras' 3D passes, then the UI; saves it first when asked.</summary>
     internal static bool Draw(int w, int h, string? screenshotPath = null)
     {
+        MeshUploads.FinishAhead(); // what the first scene's build packed ahead, before the renderer uploads it
+        UploadAndCompact();
         RL.Raylib.BeginDrawing();
         RL.Raylib.ClearBackground(new RL.Color(0, 0, 0, 255));
         EdgeSmoothing.Begin(w, h);

@@ -72,16 +72,29 @@ internal sealed unsafe class GpuMesh
 
     internal readonly record struct Piece(byte[] vertices, int stride, ushort[] indices, int vertexCount, Bounds bounds, Facing facing, bool detail);
 
-    /// <summary>Cuts and packs a mesh (no GL: safe off the main thread while nothing changes the mesh).</summary>
+    /// <summary>
+    /// Cuts and packs a mesh (no GL: safe off the main thread while nothing changes the mesh), or hands over
+    /// what was packed ahead for it when the mesh has not changed since.
+    /// </summary>
     public static Prepared Prepare(Mesh mesh)
     {
+        var ahead = mesh.ahead;
+        mesh.ahead = null;
+        return ahead != null && ahead.version == mesh.version ? ahead : PrepareNow(mesh);
+    }
+
+    /// <summary>Cuts and packs a mesh afresh.</summary>
+    internal static Prepared PrepareNow(Mesh mesh)
+    {
+        // Taken first: a change while the arrays are read leaves an older number, and the work is done again.
+        int version = mesh.version;
         bool big = mesh.vertexCount >= FacingFrom;
         var chunks = MeshSplitter.Split(mesh, Mesh.MaxChunkVertices, CellSize(mesh.bounds, mesh.vertexCount), big);
         var pieces = new Piece[chunks.Count];
         for (int i = 0; i < chunks.Count; i++) pieces[i] = Pack(chunks[i]);
         // Walls are looked for in the big meshes (the city's blocks); small things hide little.
         var walls = big ? OccluderSet.Find(mesh) : Array.Empty<Vector3>();
-        return new Prepared { mesh = mesh, version = mesh.version, pieces = pieces, occluders = walls };
+        return new Prepared { mesh = mesh, version = version, pieces = pieces, occluders = walls };
     }
 
     /// <summary>Hands prepared pieces to the GPU (main thread, with the window's GL context).</summary>
@@ -95,23 +108,30 @@ internal sealed unsafe class GpuMesh
 
     public static GpuMesh Upload(Mesh mesh) => Upload(Prepare(mesh));
 
+    /// <summary>Packs a piece's vertices, read from its mesh through the piece's own numbering.</summary>
     static Piece Pack(MeshChunk c)
     {
-        int n = c.vertices.Length;
-        bool uv = c.uv != null;
+        var m = c.mesh;
+        Vector3[] positions = m.rawVertices, normals = m.rawNormals;
+        Color32[]? colors = m.rawColors;
+        Vector2[]? uvs = m.rawUv;
+        var source = c.source;
+        int n = c.vertexCount;
+        bool uv = uvs != null;
         int stride = uv ? 28 : 20;
         var data = new byte[n * stride];
         fixed (byte* buf = data)
         {
             for (int i = 0; i < n; i++)
             {
+                int s = source != null ? source[i] : i;
                 byte* v = buf + i * stride;
-                *(Vector3*)v = c.vertices[i];
-                var q = c.normals[i];
+                *(Vector3*)v = positions[s];
+                var q = normals[s];
                 v[12] = Snorm(q.X); v[13] = Snorm(q.Y); v[14] = Snorm(q.Z); v[15] = 0;
-                var col = c.colors != null ? c.colors[i] : Color32.white;
+                var col = colors != null ? colors[s] : Color32.white;
                 v[16] = col.r; v[17] = col.g; v[18] = col.b; v[19] = col.a;
-                if (uv) *(Vector2*)(v + 20) = c.uv![i];
+                if (uv) *(Vector2*)(v + 20) = uvs![s];
             }
         }
         return new Piece(data, stride, c.indices, n, c.bounds, c.facing, c.detail);

@@ -48,6 +48,8 @@ public sealed class Mesh
     /// <summary>Mesh filters that hold this mesh; at zero its GPU copy is let go.</summary>
     internal int users;
     internal GpuMesh? gpu;
+    /// <summary>Cut and packed for the GPU ahead of its upload (<see cref="MeshUploads.PrepareAhead"/>), until the upload takes it.</summary>
+    internal GpuMesh.Prepared? ahead;
     bool _reportedBad, _reportedFreed;
 
     public Mesh(string name = "Mesh") => this.name = name;
@@ -169,19 +171,60 @@ public sealed class Mesh
     public override string ToString() => $"Mesh '{name}' ({vertexCount} vertices, {triangleCount} triangles)";
 }
 
-/// <summary>A piece of a mesh small enough for 16-bit indices, with the box its vertices fill.</summary>
+/// <summary>
+/// A piece of a mesh small enough for 16-bit indices, with the box its vertices fill. A piece of a mesh cut
+/// in several keeps only which of the mesh's vertices it uses (<see cref="source"/>): packing reads them from
+/// the mesh, so cutting a big mesh makes no second copy of its vertices. The arrays are gathered on first
+/// use for whoever asks for them.
+/// </summary>
 internal sealed class MeshChunk
 {
-    public required Vector3[] vertices;
-    public required Vector3[] normals;
-    public Color32[]? colors;
-    public Vector2[]? uv;
+    Vector3[]? _vertices, _normals;
+    Color32[]? _colors;
+    Vector2[]? _uv;
+    bool _gathered;
+
+    /// <summary>The mesh the piece was cut from.</summary>
+    public required Mesh mesh;
+    /// <summary>The mesh's vertex for each of the piece's own, or null when the piece is the whole mesh in its own numbering.</summary>
+    public int[]? source;
     public required ushort[] indices;
     public Bounds bounds;
     /// <summary>The one way every face of the piece looks (<see cref="Facing"/>), or <see cref="Facing.Mixed"/>.</summary>
     public Facing facing = Facing.Mixed;
     /// <summary>Only small triangles (window panes, sills, trim): too small to matter far away.</summary>
     public bool detail;
+
+    public int vertexCount => source?.Length ?? mesh.rawVertices.Length;
+    public Vector3[] vertices { get { Gather(); return _vertices!; } }
+    public Vector3[] normals { get { Gather(); return _normals!; } }
+    public Color32[]? colors { get { Gather(); return _colors; } }
+    public Vector2[]? uv { get { Gather(); return _uv; } }
+
+    void Gather()
+    {
+        if (_gathered) return;
+        _gathered = true;
+        var colors = mesh.rawColors;
+        var uv = mesh.rawUv;
+        if (source == null)
+        {
+            _vertices = mesh.rawVertices; _normals = mesh.rawNormals; _colors = colors; _uv = uv;
+            return;
+        }
+        int n = source.Length;
+        _vertices = new Vector3[n]; _normals = new Vector3[n];
+        _colors = colors == null ? null : new Color32[n];
+        _uv = uv == null ? null : new Vector2[n];
+        for (int i = 0; i < n; i++)
+        {
+            int v = source[i];
+            _vertices[i] = mesh.rawVertices[v];
+            _normals[i] = mesh.rawNormals[v];
+            if (_colors != null) _colors[i] = colors![v];
+            if (_uv != null) _uv[i] = uv![v];
+        }
+    }
 }
 
 /// <summary>The six ways a face can look along the axes, and faces that look any other way.</summary>
@@ -235,11 +278,7 @@ internal static class MeshSplitter
         {
             var idx = new ushort[src.Length];
             for (int i = 0; i < src.Length; i++) idx[i] = (ushort)src[i];
-            chunks.Add(new MeshChunk
-            {
-                vertices = verts, normals = mesh.rawNormals, colors = mesh.rawColors, uv = mesh.rawUv, indices = idx, bounds = b,
-                detail = AllDetail(verts, src),
-            });
+            chunks.Add(new MeshChunk { mesh = mesh, indices = idx, bounds = b, detail = AllDetail(verts, src) });
             return chunks;
         }
 
@@ -304,11 +343,9 @@ internal static class MeshSplitter
         {
             if (indices.Count == 0) return;
             int n = used.Count;
-            var normals = mesh.rawNormals; var colors = mesh.rawColors; var uv = mesh.rawUv;
             var piece = new MeshChunk
             {
-                vertices = new Vector3[n], normals = new Vector3[n], indices = indices.ToArray(),
-                colors = colors == null ? null : new Color32[n], uv = uv == null ? null : new Vector2[n],
+                mesh = mesh, source = used.ToArray(), indices = indices.ToArray(),
                 facing = byFacing ? (Facing)(group % facings / 2) : Facing.Mixed,
                 detail = byFacing && group % 2 == 1,
             };
@@ -316,12 +353,8 @@ internal static class MeshSplitter
             for (int i = 0; i < n; i++)
             {
                 int v = used[i];
-                piece.vertices[i] = verts[v];
                 min = Vector3.Min(min, verts[v]);
                 max = Vector3.Max(max, verts[v]);
-                piece.normals[i] = normals[v];
-                if (piece.colors != null) piece.colors[i] = colors![v];
-                if (piece.uv != null) piece.uv[i] = uv![v];
                 map[v] = -1;
             }
             // A hair of room, so rounding in the centre-and-size form never leaves a corner vertex outside.

@@ -19,6 +19,7 @@ public static class MeshUploads
     /// <summary>Uploads the waiting meshes about <paramref name="sliceMilliseconds"/> at a time, yielding progress 0..1.</summary>
     public static IEnumerable<float> UploadPending(double sliceMilliseconds = 12)
     {
+        FinishAhead();
         if (!SceneRenderer.canUpload) yield break;
         int total = SceneRenderer.pendingUploads;
         if (total == 0) yield break;
@@ -28,6 +29,49 @@ public static class MeshUploads
             int left = SceneRenderer.UploadPending(Stopwatch.GetTimestamp() + slice);
             yield return 1f - (float)left / total;
             if (left == 0 || !SceneRenderer.canUpload) yield break;
+        }
+    }
+
+    /// <summary>
+    /// Set by the window host while the first scene is built on a worker and the window opens beside it: the
+    /// meshes will go up at the first frame, so packing them ahead is worth it. Never set headless.
+    /// </summary>
+    internal static volatile bool windowComing;
+
+    static Task? _ahead;
+
+    /// <summary>
+    /// Cuts and packs <paramref name="meshes"/> for the GPU on worker threads while the scene's build goes on,
+    /// when a window is about to take them (<see cref="windowComing"/>); their upload then only hands them to
+    /// GL. The caller promises not to change these meshes until they are uploaded; a change is noticed all the
+    /// same (the packing of a changed mesh is done again). Without a window coming this does nothing.
+    /// </summary>
+    public static void PrepareAhead(IEnumerable<Mesh> meshes)
+    {
+        if (!windowComing) return;
+        FinishAhead();
+        var list = new List<Mesh>();
+        var seen = new HashSet<Mesh>();
+        foreach (var m in meshes)
+            if (m != null && m.gpu == null && m.isReadable && m.vertexCount > 0 && seen.Add(m)) list.Add(m);
+        if (list.Count == 0) return;
+        _ahead = Task.Run(() => Parallel.ForEach(list, static m =>
+        {
+            if (m.Problem() == null) m.ahead = GpuMesh.PrepareNow(m);
+        }));
+    }
+
+    /// <summary>Waits for packing started by <see cref="PrepareAhead"/>; called before any upload reads what it made.</summary>
+    internal static void FinishAhead()
+    {
+        var t = _ahead;
+        if (t == null) return;
+        _ahead = null;
+        try { t.Wait(); }
+        catch (AggregateException e)
+        {
+            // The meshes it did not finish are packed again at their upload, which says what is wrong with them.
+            Debug.LogWarning("Packing meshes ahead failed: " + e.InnerException?.Message);
         }
     }
 }
