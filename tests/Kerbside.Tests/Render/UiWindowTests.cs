@@ -24,9 +24,9 @@ public class UiWindowTests : EngineTest
         WindowTest.Require();
         var canvas = new GameObject("Canvas", null, new RectTransform()).AddComponent<Canvas>();
         canvas.referenceResolution = new Vector2(W, H); // one canvas unit to a window pixel
-        // Thousands of small squares first (six quads each with their soft rims): more than one batch of
-        // sixteen-bit indices reaches, so the panels after them land in a later upload.
-        for (int i = 0; i < 3000; i++)
+        // Thousands of small squares first (a quad each): more than one batch of sixteen-bit indices
+        // reaches, so the panels after them land in a later upload.
+        for (int i = 0; i < 17000; i++)
         {
             var dot = Rect(canvas.transform, "dot", new Vector2(0.5f, 0.5f), new Vector2(i % 60 * 2 - 60, i / 60 % 20 * 2 - 100), new Vector2(1.5f, 1.5f));
             dot.gameObject.AddComponent<Image>().color = new Color(0.5f, 0.5f, 0.5f);
@@ -70,6 +70,66 @@ public class UiWindowTests : EngineTest
                     var c = RL.Raylib.GetImageColor(image, x, y);
                     Assert.False(c.R > 200 && c.B > 200 && c.G < 60, $"the parked panel shows at ({x}, {y})");
                 }
+            }
+            finally { RL.Raylib.UnloadImage(image); }
+        }
+        finally
+        {
+            Application.ResetQuit();
+            File.Delete(path);
+        }
+    }
+
+    /// <summary>Window pixels round a white rounded panel and a turned square on black, and the grey each must show (±40).</summary>
+    static readonly (string where, int x, int y, int grey)[] EdgeProbes =
+    {
+        ("the panel's middle", W / 2, H / 2, 255),
+        ("just inside its left edge", W / 2 - 97, H / 2, 255),
+        ("just outside its left edge", W / 2 - 103, H / 2, 0),
+        // The edge runs through this pixel's centre: half covered, a soft rim rather than a stair.
+        ("on its left edge", W / 2 - 100, H / 2, 128),
+        // The corner follows its curve (radius 30): on the diagonal, 3 pixels in and 3 pixels out of the arc.
+        ("inside the rounded corner", W / 2 - 100 + 30 - 19, H / 2 - 50 + 30 - 19, 255),
+        ("outside the rounded corner", W / 2 - 100 + 30 - 24, H / 2 - 50 + 30 - 24, 0),
+        // A square of 60 turned by 45 degrees: a diamond, reaching past the unturned square's top and short of its corners.
+        ("the turned square's top point", W / 2 + 150, H / 2 - 38, 255),
+        ("where the unturned square's corner would be", W / 2 + 150 + 27, H / 2 - 27, 0),
+    };
+
+    [WindowFact]
+    public void Shapes_have_soft_edges_true_corners_and_turn_with_their_object()
+    {
+        WindowTest.Require();
+        var canvas = new GameObject("Canvas", null, new RectTransform()).AddComponent<Canvas>();
+        canvas.referenceResolution = new Vector2(W, H);
+        // Half a pixel off the grid, so the left edge runs through the middle of a column of pixels.
+        var panel = Rect(canvas.transform, "panel", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0f), new Vector2(200, 100)).gameObject.AddComponent<Image>();
+        panel.color = Color.white;
+        panel.cornerRadius = 30f;
+        var square = Rect(canvas.transform, "turned", new Vector2(0.5f, 0.5f), new Vector2(150, 0), new Vector2(60, 60));
+        square.localRotation = Rotation.Euler(0f, 0f, 45f);
+        square.gameObject.AddComponent<Image>().color = Color.white;
+        var cam = new GameObject("camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Color.black;
+
+        string path = Path.Combine(Path.GetTempPath(), $"kerbside-edges-{Environment.ProcessId}.png");
+        File.Delete(path);
+        Application.ResetQuit();
+        try
+        {
+            Assert.Equal(0, WindowHost.Run(new HostOptions { Width = W, Height = H, ScreenshotPath = path, Frames = 2, Vsync = false }));
+            var image = RL.Raylib.LoadImage(path);
+            try
+            {
+                var wrong = new List<string>();
+                foreach (var (where, x, y, grey) in EdgeProbes)
+                {
+                    var c = RL.Raylib.GetImageColor(image, x, y);
+                    if (Math.Abs(c.R - grey) > 40 || Math.Abs(c.G - grey) > 40 || Math.Abs(c.B - grey) > 40)
+                        wrong.Add($"{where}: expected a grey of {grey} at ({x}, {y}), found {c.R},{c.G},{c.B}");
+                }
+                Assert.True(wrong.Count == 0, string.Join("; ", wrong));
             }
             finally { RL.Raylib.UnloadImage(image); }
         }

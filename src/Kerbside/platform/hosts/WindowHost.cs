@@ -57,6 +57,8 @@ public static class WindowHost
     /// <summary>Frees the GPU side and closes the window.</summary>
     internal static void Close()
     {
+        // The interface's buffers, program and atlases go with this GL context; a later window may even reuse its handle.
+        UiDraw.Release();
         SceneRenderer.Close();
         EdgeSmoothing.Close();
         WindowInput.Close();

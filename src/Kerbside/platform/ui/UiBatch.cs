@@ -6,8 +6,11 @@ namespace Kerbside.Engine;
 /// <summary>
 /// The interface's vertices for one frame, gathered in one array and sent to the GPU in a single upload,
 /// then drawn as one call per run of the same texture. Feeding raylib's immediate mode cost three native
-/// calls a vertex, and a HUD of rounded, rimmed shapes has some fifteen thousand of them. Quads go in as
-/// four corners (a triangle repeats its last); the index buffer turns each into two triangles.
+/// calls a vertex. Quads go in as four corners (a triangle repeats its last); the index buffer turns each
+/// into two triangles. Plain rounded shapes go in as one quad each with their size and corner radius
+/// (a run with no texture), and a small program works out each pixel's cover from its distance to the edge:
+/// on a software rasteriser a fan of thin wedges with a rim round it shaded every pixel near an edge two or
+/// three times, and sampled a texture for shapes that have none.
 /// </summary>
 internal static unsafe class UiBatch
 {
@@ -16,6 +19,9 @@ internal static unsafe class UiBatch
     {
         public float x, y, u, v;
         public uint rgba;
+        /// <summary>A shape's half width, half height and corner radius in window pixels; (u, v) is then the
+        /// pixel's offset from its centre. Unused by textured quads.</summary>
+        public float halfW, halfH, radius;
     }
 
     struct Run
@@ -27,6 +33,49 @@ internal static unsafe class UiBatch
     /// <summary>Indices are sixteen bits: one upload holds at most this many quads.</summary>
     const int MaxQuads = 16384;
     const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
+    /// <summary>The run "texture" of shapes drawn by distance: GL never names a texture 0.</summary>
+    public const uint Shapes = 0;
+    /// <summary>Where the shape program takes its size and radius (a slot raylib's own programs leave alone).</summary>
+    const int ShapeLocation = 6;
+
+    const string ShapeVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec2 vertexTexCoord;
+        layout(location = 3) in vec4 vertexColor;
+        layout(location = 6) in vec3 vertexShape;
+        uniform mat4 mvp;
+        out vec2 fragOffset;
+        out vec4 fragColor;
+        flat out vec3 fragShape;
+        void main()
+        {
+            fragOffset = vertexTexCoord;
+            fragColor = vertexColor;
+            fragShape = vertexShape;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // The cover is how far inside the edge the pixel's centre lies, a pixel wide across the edge: the same
+    // soft rim the painted textures have.
+    const string ShapeFragment = """
+        #version 330
+        in vec2 fragOffset;
+        in vec4 fragColor;
+        flat in vec3 fragShape;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 q = abs(fragOffset) - fragShape.xy + fragShape.z;
+            float d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - fragShape.z;
+            finalColor = vec4(fragColor.rgb, fragColor.a * clamp(0.5 - d, 0.0, 1.0));
+        }
+        """;
+
+    static RL.Shader _shape;
+    static int _shapeMvp = -1;
+    static bool _shapeTried;
 
     static Vertex[] _vertices = new Vertex[4096];
     static Run[] _runs = new Run[64];
@@ -53,23 +102,78 @@ internal static unsafe class UiBatch
         ref var v = ref _vertices[_count++];
         v.x = p.X; v.y = p.Y; v.u = uv.X; v.v = uv.Y;
         v.rgba = (uint)c.R | (uint)c.G << 8 | (uint)c.B << 16 | (uint)c.A << 24;
+        v.halfW = v.halfH = v.radius = 0f;
         _runs[_runCount - 1].count++;
     }
 
-    /// <summary>Sends and draws what was gathered, through raylib's default program and its current matrices.</summary>
+    /// <summary>Whether shapes can be drawn by distance here (the program built); false draws them as geometry.</summary>
+    public static bool shapesReady
+    {
+        get
+        {
+            if (!_shapeTried)
+            {
+                _shapeTried = true;
+                // The shape program reads the default program's attribute slots, fixed in its text.
+                int* locs = RL.Rlgl.GetShaderLocsDefault();
+                bool slots = locs[(int)RL.ShaderLocationIndex.VertexPosition] == 0 && locs[(int)RL.ShaderLocationIndex.VertexTexcoord01] == 1
+                    && locs[(int)RL.ShaderLocationIndex.VertexColor] == 3;
+                var s = slots ? RL.Raylib.LoadShaderFromMemory(ShapeVertex, ShapeFragment) : default;
+                if (s.Id != 0 && s.Id != RL.Rlgl.GetShaderIdDefault())
+                {
+                    _shape = s;
+                    _shapeMvp = RL.Raylib.GetShaderLocation(s, "mvp");
+                }
+            }
+            return _shape.Id != 0;
+        }
+    }
+
+    /// <summary>
+    /// A rounded rectangle of <paramref name="halfSize"/> and <paramref name="radius"/> (window pixels) as one
+    /// quad: its corners on screen, each with its offset from the shape's centre in the shape's own pixels.
+    /// Call within <c>Begin(Shapes, ...)</c>.
+    /// </summary>
+    public static void Shape(Vector2 p00, Vector2 p10, Vector2 p11, Vector2 p01, Vector2 reach, Vector2 halfSize, float radius, RL.Color c)
+    {
+        if (_count + 4 > _vertices.Length) Array.Resize(ref _vertices, _vertices.Length * 2);
+        uint rgba = (uint)c.R | (uint)c.G << 8 | (uint)c.B << 16 | (uint)c.A << 24;
+        Corner(p00, new Vector2(-reach.X, -reach.Y));
+        Corner(p10, new Vector2(reach.X, -reach.Y));
+        Corner(p11, new Vector2(reach.X, reach.Y));
+        Corner(p01, new Vector2(-reach.X, reach.Y));
+        _runs[_runCount - 1].count += 4;
+
+        void Corner(Vector2 p, Vector2 offset)
+        {
+            ref var v = ref _vertices[_count++];
+            v.x = p.X; v.y = p.Y; v.u = offset.X; v.v = offset.Y;
+            v.rgba = rgba;
+            v.halfW = halfSize.X; v.halfH = halfSize.Y; v.radius = radius;
+        }
+    }
+
+    /// <summary>Sends and draws what was gathered, through raylib's default program (the shape program for
+    /// shapes) and its current matrices.</summary>
     public static void Flush()
     {
         int quads = _count / 4;
         if (quads == 0 || !Ready(Math.Min(quads, MaxQuads))) { Clear(); return; }
         uint shader = RL.Rlgl.GetShaderIdDefault();
         int* locs = RL.Rlgl.GetShaderLocsDefault();
-        RL.Rlgl.EnableShader(shader);
         var mvp = RL.Raymath.MatrixMultiply(RL.Rlgl.GetMatrixModelview(), RL.Rlgl.GetMatrixProjection());
+        if (_shape.Id != 0)
+        {
+            RL.Rlgl.EnableShader(_shape.Id);
+            RL.Rlgl.SetUniformMatrix(_shapeMvp, mvp);
+        }
+        RL.Rlgl.EnableShader(shader);
         RL.Rlgl.SetUniformMatrix(locs[(int)RL.ShaderLocationIndex.MatrixMvp], mvp);
         var white = new Vector4(1f);
         RL.Rlgl.SetUniform(locs[(int)RL.ShaderLocationIndex.ColorDiffuse], &white, (int)RL.ShaderUniformDataType.Vec4, 1);
         int unit = 0;
         RL.Rlgl.SetUniform(locs[(int)RL.ShaderLocationIndex.MapAlbedo], &unit, (int)RL.ShaderUniformDataType.Int, 1);
+        bool shapes = false;
         RL.Rlgl.EnableVertexArray(_vao);
         RL.Rlgl.ActiveTextureSlot(0);
         // Sixteen-bit indices reach so many quads: a larger frame goes up in parts, each drawn before the next.
@@ -81,7 +185,13 @@ internal static unsafe class UiBatch
             {
                 int first = Math.Max(_runs[i].first / 4, from), last = Math.Min((_runs[i].first + _runs[i].count) / 4, upTo);
                 if (last <= first) continue;
-                RL.Rlgl.EnableTexture(_runs[i].texture);
+                bool shape = _runs[i].texture == Shapes;
+                if (shape != shapes)
+                {
+                    RL.Rlgl.EnableShader(shape ? _shape.Id : shader);
+                    shapes = shape;
+                }
+                if (!shape) RL.Rlgl.EnableTexture(_runs[i].texture);
                 RL.Rlgl.DrawVertexArrayElements((first - from) * 6, (last - first) * 6, null);
             }
         }
@@ -106,7 +216,7 @@ internal static unsafe class UiBatch
     static bool Ready(int quads)
     {
         if (_vao != 0 && _vboQuads >= quads) return true;
-        Release();
+        ReleaseBuffers();
         int size = Math.Min(MaxQuads, Math.Max(1024, (int)BitOperations.RoundUpToPowerOf2((uint)quads)));
         _vao = RL.Rlgl.LoadVertexArray();
         if (_vao == 0) return false;
@@ -116,6 +226,7 @@ internal static unsafe class UiBatch
         Attribute(locs[(int)RL.ShaderLocationIndex.VertexPosition], 2, GlFloat, false, 0);
         Attribute(locs[(int)RL.ShaderLocationIndex.VertexTexcoord01], 2, GlFloat, false, 8);
         Attribute(locs[(int)RL.ShaderLocationIndex.VertexColor], 4, GlUnsignedByte, true, 16);
+        Attribute(ShapeLocation, 3, GlFloat, false, 20);
         var indices = new ushort[size * 6];
         for (int q = 0; q < size; q++)
         {
@@ -139,6 +250,15 @@ internal static unsafe class UiBatch
     /// <summary>Frees the buffers (before the window closes); a new window makes them again.</summary>
     public static void Release()
     {
+        if (_shape.Id != 0) RL.Raylib.UnloadShader(_shape);
+        _shape = default;
+        _shapeTried = false;
+        ReleaseBuffers();
+        Clear();
+    }
+
+    static void ReleaseBuffers()
+    {
         if (_vao != 0)
         {
             RL.Rlgl.UnloadVertexArray(_vao);
@@ -147,12 +267,13 @@ internal static unsafe class UiBatch
         }
         _vao = _vbo = _ebo = 0;
         _vboQuads = 0;
-        Clear();
     }
 
     /// <summary>A new GL context: the old buffers went with the old one.</summary>
     public static void Forget()
     {
+        _shape = default;
+        _shapeTried = false;
         _vao = _vbo = _ebo = 0;
         _vboQuads = 0;
         Clear();

@@ -223,6 +223,11 @@ public static unsafe class UiDraw
         // After the texture is kept fresh, so a panel sliding in finds it on the GPU still.
         if (OffScreen(n.m, r, 2f)) return; // the soft rim reaches a pixel out
         float scale = PixelScale(n.m);
+        if (!textured && (img.type != Image.Type.Filled || img.fillAmount >= 1f) && UiBatch.shapesReady)
+        {
+            if (r.width > 0f && r.height > 0f && scale > 0f) Shape(n.m, r, img.cornerRadius, scale, ToRl(col));
+            return;
+        }
         int segments = UiGeometry.SegmentsFor(img.cornerRadius * scale);
         if (!UiGeometry.Build(r, img.cornerRadius, segments, img.type, img.fillMethod, img.fillOrigin, img.fillClockwise,
                 img.fillAmount, _ring, _scratch, out var center, out bool closed)) return;
@@ -246,6 +251,22 @@ public static unsafe class UiDraw
             V(UiMath.Apply(n.m, d), UvOf(d), c);
         }
         End();
+    }
+
+    /// <summary>
+    /// A plain rounded rectangle as one quad, a pixel larger all round than the shape, which the shape program
+    /// covers by distance: the soft rim and the true curve of the corners come from the same sum.
+    /// </summary>
+    static void Shape(in Matrix4x4 m, Rect r, float cornerRadius, float scale, RL.Color c)
+    {
+        float radius = MathF.Max(0f, MathF.Min(cornerRadius, MathF.Min(r.width, r.height) * 0.5f));
+        var half = new Vector2(r.width, r.height) * (0.5f * scale);
+        var reach = half + Vector2.One;
+        float gx = reach.X / scale, gy = reach.Y / scale;
+        var mid = r.center;
+        Begin(UiBatch.Shapes, 1);
+        UiBatch.Shape(UiMath.Apply(m, mid + new Vector2(-gx, -gy)), UiMath.Apply(m, mid + new Vector2(gx, -gy)),
+            UiMath.Apply(m, mid + new Vector2(gx, gy)), UiMath.Apply(m, mid + new Vector2(-gx, gy)), reach, half, radius * scale, c);
     }
 
     /// <summary>A convex shape with a one-pixel soft rim, so rounded panels are smooth without multisampling.</summary>
