@@ -477,7 +477,9 @@ public static unsafe class UiDraw
     static void Bleed(Texture2D t)
     {
         var src = t.pixels;
-        if (_upload.Length != src.Length) _upload = new byte[src.Length];
+        // Kept at its largest: textures of two sizes taking turns (the map's route after an icon) would
+        // otherwise make a new buffer each time, megabytes for the map.
+        if (_upload.Length < src.Length) _upload = new byte[src.Length];
         Buffer.BlockCopy(src, 0, _upload, 0, src.Length);
         int w = t.width, h = t.height;
         // Only clear pixels next to painted ones change. A layer that is mostly clear (the map's route)
