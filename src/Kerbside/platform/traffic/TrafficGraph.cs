@@ -16,6 +16,9 @@ public sealed class TrafficGraph
     public IReadOnlyList<TrafficLane> lanes => _lanes;
     public IReadOnlyList<TrafficLane> streetLanes => _streets;
     public IReadOnlyList<TrafficJunction> junctions => _junctions;
+    // The lists themselves, for checks made every step: walking them through the interface costs a call per item.
+    internal List<TrafficLane> streetList => _streets;
+    internal List<TrafficJunction> junctionList => _junctions;
     public bool finished { get; private set; }
 
     public TrafficJunction AddJunction(Vector3 position)

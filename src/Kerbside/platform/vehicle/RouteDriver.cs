@@ -161,38 +161,40 @@ public sealed class RouteDriver : Behaviour
     float ObstacleLimit(Vector3 aim)
     {
         var t = transform;
+        // Asked once: each ask turns the world rotation into a direction again.
+        var forward = t.forward;
         float nose = MathF.Max(1f, noseLength - 0.5f);
         // Low enough to meet a pick-up truck's bed, not only its cab.
-        var front = t.position + Vector3.UnitY * 0.8f + t.forward * nose;
+        var front = t.position + Vector3.UnitY * 0.8f + forward * nose;
         var toAim = aim - Flat(front);
         toAim.Y = 0f;
-        var way = toAim.LengthSquared() > 1f ? Vector3.Normalize(toAim) : t.forward;
+        var way = toAim.LengthSquared() > 1f ? Vector3.Normalize(toAim) : forward;
         var right = t.right * (HalfWidth() - 0.2f);
         float best = float.PositiveInfinity;
         _aheadCollider = null;
         _ahead = best;
         // Most of the time nothing stands in the box the rays sweep: one look at the bounds there spares them.
-        bool turning = Vector3.Dot(way, t.forward) < 0.995f;
-        var lo = Vector3.Min(Vector3.Min(front + right, front - right), front + t.forward * 20f);
-        var hi = Vector3.Max(Vector3.Max(front + right, front - right), front + t.forward * 20f);
+        bool turning = Vector3.Dot(way, forward) < 0.995f;
+        var lo = Vector3.Min(Vector3.Min(front + right, front - right), front + forward * 20f);
+        var hi = Vector3.Max(Vector3.Max(front + right, front - right), front + forward * 20f);
         lo = Vector3.Min(lo, Vector3.Min(front + right + way * 16f, front - right + way * 16f));
         hi = Vector3.Max(hi, Vector3.Max(front + right + way * 16f, front - right + way * 16f));
         if (turning)
         {
-            lo = Vector3.Min(lo, Vector3.Min(front + right + t.forward * 8f, front - right + t.forward * 8f));
-            hi = Vector3.Max(hi, Vector3.Max(front + right + t.forward * 8f, front - right + t.forward * 8f));
+            lo = Vector3.Min(lo, Vector3.Min(front + right + forward * 8f, front - right + forward * 8f));
+            hi = Vector3.Max(hi, Vector3.Max(front + right + forward * 8f, front - right + forward * 8f));
         }
         const float margin = 0.05f;
         if (!Physics.AnyBoundsIn(lo - new Vector3(margin), hi + new Vector3(margin), obstacleMask, queryTriggers: false)) return best;
-        Nearest(front, t.forward, 20f, ref best);
+        Nearest(front, forward, 20f, ref best);
         Nearest(front + right, way, 16f, ref best);
         Nearest(front - right, way, 16f, ref best);
         // Pulling out of a bay or moving over, the corner on the side left behind still sweeps the lane the
         // bus is leaving: a car standing close ahead in it is met by the corner, not by the rays turned away.
         if (turning)
         {
-            Nearest(front + right, t.forward, 8f, ref best);
-            Nearest(front - right, t.forward, 8f, ref best);
+            Nearest(front + right, forward, 8f, ref best);
+            Nearest(front - right, forward, 8f, ref best);
         }
         _ahead = best;
         return float.IsPositiveInfinity(best) ? best : MathF.Max(0f, (best - 4f) * 2.5f);
@@ -235,13 +237,14 @@ public sealed class RouteDriver : Behaviour
         // A turn through a junction is not moving over: the junction's own rules hold there.
         if (MathF.Abs(side) < 0.6f || InJunction(pos)) return float.PositiveInfinity;
         float half = HalfWidth();
-        var lanes = signals!.streetLanes;
+        var lanes = signals!.streetList;
+        var forward = t.forward;
         for (int l = 0; l < lanes.Count; l++)
         {
             var lane = lanes[l];
-            var cars = lane.carsOnLane;
+            var cars = lane.cars;
             // Only traffic going our way: the oncoming lanes are no place to move over to.
-            if (cars.Count == 0 || Vector3.Dot(lane.endDirection, t.forward) < 0.5f) continue;
+            if (cars.Count == 0 || Vector3.Dot(lane.endDirection, forward) < 0.5f) continue;
             for (int i = 0; i < cars.Count; i++)
             {
                 var car = cars[i];
@@ -266,7 +269,7 @@ public sealed class RouteDriver : Behaviour
     /// <summary>Inside a junction's box: no street lane runs here.</summary>
     bool InJunction(Vector3 pos)
     {
-        var junctions = signals!.junctions;
+        var junctions = signals!.junctionList;
         for (int i = 0; i < junctions.Count; i++)
         {
             var d = pos - Flat(junctions[i].position);
