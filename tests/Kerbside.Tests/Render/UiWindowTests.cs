@@ -39,45 +39,26 @@ public class UiWindowTests : EngineTest
         }
         // Parked wholly off the window, as result panels wait to slide in: drawn or not, it shows nowhere.
         Rect(canvas.transform, "parked", new Vector2(0f, 0.5f), new Vector2(-600, 0), new Vector2(300, 200)).gameObject.AddComponent<Image>().color = new Color(1f, 0f, 1f);
-        var camGo = new GameObject("camera") { tag = Camera.MainCameraTag };
-        var cam = camGo.AddComponent<Camera>();
-        cam.clearFlags = CameraClearFlags.SolidColor;
-        cam.backgroundColor = Color.black;
-
-        string path = Path.Combine(Path.GetTempPath(), $"kerbside-ui-{Environment.ProcessId}.png");
-        File.Delete(path);
-        Application.ResetQuit();
-        try
+        Shot("ui", image =>
         {
-            Assert.Equal(0, WindowHost.Run(new HostOptions { Width = W, Height = H, ScreenshotPath = path, Frames = 2, Vsync = false }));
-            var image = RL.Raylib.LoadImage(path);
-            try
+            Assert.Equal(W, image.Width);
+            foreach (var p in Panels)
             {
-                Assert.Equal(W, image.Width);
-                foreach (var p in Panels)
-                {
-                    var c = RL.Raylib.GetImageColor(image, p.probeX, p.probeY);
-                    var want = SceneRenderer.ToRl(p.colour);
-                    Assert.True(Math.Abs(c.R - want.R) < 40 && Math.Abs(c.G - want.G) < 40 && Math.Abs(c.B - want.B) < 40,
-                        $"{p.name}: expected {want} at ({p.probeX}, {p.probeY}), found {c}");
-                }
-                // The rounded panel's corner is cut: just inside its square corner the background shows.
-                var corner = RL.Raylib.GetImageColor(image, W / 2 - 150 + 47, H / 2 - 47);
-                Assert.True(corner.R < 40 && corner.G < 40, $"the rounded corner is filled: {corner}");
-                for (int y = 0; y < H; y += 6)
-                for (int x = 0; x < W; x += 6)
-                {
-                    var c = RL.Raylib.GetImageColor(image, x, y);
-                    Assert.False(c.R > 200 && c.B > 200 && c.G < 60, $"the parked panel shows at ({x}, {y})");
-                }
+                var c = RL.Raylib.GetImageColor(image, p.probeX, p.probeY);
+                var want = SceneRenderer.ToRl(p.colour);
+                Assert.True(Math.Abs(c.R - want.R) < 40 && Math.Abs(c.G - want.G) < 40 && Math.Abs(c.B - want.B) < 40,
+                    $"{p.name}: expected {want} at ({p.probeX}, {p.probeY}), found {c}");
             }
-            finally { RL.Raylib.UnloadImage(image); }
-        }
-        finally
-        {
-            Application.ResetQuit();
-            File.Delete(path);
-        }
+            // The rounded panel's corner is cut: just inside its square corner the background shows.
+            var corner = RL.Raylib.GetImageColor(image, W / 2 - 150 + 47, H / 2 - 47);
+            Assert.True(corner.R < 40 && corner.G < 40, $"the rounded corner is filled: {corner}");
+            for (int y = 0; y < H; y += 6)
+            for (int x = 0; x < W; x += 6)
+            {
+                var c = RL.Raylib.GetImageColor(image, x, y);
+                Assert.False(c.R > 200 && c.B > 200 && c.G < 60, $"the parked panel shows at ({x}, {y})");
+            }
+        });
     }
 
     /// <summary>Window pixels round a white rounded panel and a turned square on black, and the grey each must show (±40).</summary>
@@ -109,28 +90,33 @@ public class UiWindowTests : EngineTest
         var square = Rect(canvas.transform, "turned", new Vector2(0.5f, 0.5f), new Vector2(150, 0), new Vector2(60, 60));
         square.localRotation = Rotation.Euler(0f, 0f, 45f);
         square.gameObject.AddComponent<Image>().color = Color.white;
+        Shot("edges", image =>
+        {
+            var wrong = new List<string>();
+            foreach (var (where, x, y, grey) in EdgeProbes)
+            {
+                var c = RL.Raylib.GetImageColor(image, x, y);
+                if (Math.Abs(c.R - grey) > 40 || Math.Abs(c.G - grey) > 40 || Math.Abs(c.B - grey) > 40)
+                    wrong.Add($"{where}: expected a grey of {grey} at ({x}, {y}), found {c.R},{c.G},{c.B}");
+            }
+            Assert.True(wrong.Count == 0, string.Join("; ", wrong));
+        });
+    }
+
+    /// <summary>Draws what the test built in a W×H window over black, two frames, and hands the last picture to <paramref name="look"/>.</summary>
+    static void Shot(string name, Action<RL.Image> look)
+    {
         var cam = new GameObject("camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
         cam.clearFlags = CameraClearFlags.SolidColor;
         cam.backgroundColor = Color.black;
-
-        string path = Path.Combine(Path.GetTempPath(), $"kerbside-edges-{Environment.ProcessId}.png");
+        string path = Path.Combine(Path.GetTempPath(), $"kerbside-{name}-{Environment.ProcessId}.png");
         File.Delete(path);
         Application.ResetQuit();
         try
         {
             Assert.Equal(0, WindowHost.Run(new HostOptions { Width = W, Height = H, ScreenshotPath = path, Frames = 2, Vsync = false }));
             var image = RL.Raylib.LoadImage(path);
-            try
-            {
-                var wrong = new List<string>();
-                foreach (var (where, x, y, grey) in EdgeProbes)
-                {
-                    var c = RL.Raylib.GetImageColor(image, x, y);
-                    if (Math.Abs(c.R - grey) > 40 || Math.Abs(c.G - grey) > 40 || Math.Abs(c.B - grey) > 40)
-                        wrong.Add($"{where}: expected a grey of {grey} at ({x}, {y}), found {c.R},{c.G},{c.B}");
-                }
-                Assert.True(wrong.Count == 0, string.Join("; ", wrong));
-            }
+            try { look(image); }
             finally { RL.Raylib.UnloadImage(image); }
         }
         finally
