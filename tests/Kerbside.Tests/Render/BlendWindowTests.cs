@@ -69,13 +69,3 @@ public class BlendWindowTests : EngineTest
         }
     }
 }
-
-/// <summary>A table of window cases: skipped without a display, as <see cref="WindowFactAttribute"/> is.</summary>
-public sealed class WindowTheoryAttribute : TheoryAttribute
-{
-    public override string? Skip
-    {
-        get => base.Skip ?? (WindowTest.underCi ? null : WindowTest.Missing(null));
-        set => base.Skip = value;
-    }
-}

@@ -17,6 +17,16 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of window cases: skipped without a display, as <see cref="WindowFactAttribute"/> is.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public override string? Skip
+    {
+        get => base.Skip ?? (WindowTest.underCi ? null : WindowTest.Missing(null));
+        set => base.Skip = value;
+    }
+}
+
 public static class WindowTest
 {
     internal static bool underCi
