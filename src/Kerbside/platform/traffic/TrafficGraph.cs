@@ -74,7 +74,6 @@ public sealed class TrafficGraph
         return pts;
     }
 
-    /// <summary>Marks lights and the connectors that cross: after this the graph is read-only.</summary>
     /// <summary>Takes every car off the lanes and frees every claim on a way across: a graph kept for the next level starts empty.</summary>
     public void ClearTraffic()
     {
@@ -85,6 +84,7 @@ public sealed class TrafficGraph
         }
     }
 
+    /// <summary>Marks lights and the connectors that cross: after this the graph is read-only.</summary>
     public void Finish()
     {
         if (finished) return;
