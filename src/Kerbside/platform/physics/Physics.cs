@@ -58,6 +58,23 @@ public static class Physics
     public static bool AnyBoundsIn(Vector3 min, Vector3 max, int layerMask = AllLayers, bool queryTriggers = true) =>
         PhysicsWorld.Current.AnyBoundsIn(min, max, layerMask, queryTriggers);
 
+    /// <summary>
+    /// <see cref="AnyBoundsIn"/> for the box round <paramref name="points"/>, grown by a hair: when false, no ray
+    /// from one of these points to another can hit anything, so a caller can skip the rays it would cast.
+    /// </summary>
+    public static bool AnyBoundsAround(ReadOnlySpan<Vector3> points, int layerMask = AllLayers, bool queryTriggers = true)
+    {
+        const float Hair = 0.05f;
+        var lo = new Vector3(float.PositiveInfinity);
+        var hi = new Vector3(float.NegativeInfinity);
+        foreach (var p in points)
+        {
+            lo = Vector3.Min(lo, p);
+            hi = Vector3.Max(hi, p);
+        }
+        return AnyBoundsIn(lo - new Vector3(Hair), hi + new Vector3(Hair), layerMask, queryTriggers);
+    }
+
     public static Collider[] OverlapBox(Vector3 center, Vector3 halfExtents) =>
         OverlapBox(center, halfExtents, Quaternion.Identity);
 }

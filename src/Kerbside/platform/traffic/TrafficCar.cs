@@ -255,10 +255,7 @@ public sealed class TrafficCar : Behaviour
         var d = m - a;
         float len = d.Length();
         var side = len > 1e-3f ? new Vector3(d.Z / len, 0f, -d.X / len) * (_width * 0.5f - 0.1f) : Vector3.Zero;
-        var lo = Vector3.Min(Vector3.Min(a - side, a + side), Vector3.Min(Vector3.Min(m - side, m + side), b));
-        var hi = Vector3.Max(Vector3.Max(a - side, a + side), Vector3.Max(Vector3.Max(m - side, m + side), b));
-        const float margin = 0.05f;
-        if (!Physics.AnyBoundsIn(lo - new Vector3(margin), hi + new Vector3(margin), obstacleMask, false)) return best;
+        if (!Physics.AnyBoundsAround([a - side, a + side, m - side, m + side, b], obstacleMask, false)) return best;
 
         if (len > 1e-3f)
         {

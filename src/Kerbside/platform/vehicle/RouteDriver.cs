@@ -175,17 +175,13 @@ public sealed class RouteDriver : Behaviour
         _ahead = best;
         // Most of the time nothing stands in the box the rays sweep: one look at the bounds there spares them.
         bool turning = Vector3.Dot(way, forward) < 0.995f;
-        var lo = Vector3.Min(Vector3.Min(front + right, front - right), front + forward * 20f);
-        var hi = Vector3.Max(Vector3.Max(front + right, front - right), front + forward * 20f);
-        lo = Vector3.Min(lo, Vector3.Min(front + right + way * 16f, front - right + way * 16f));
-        hi = Vector3.Max(hi, Vector3.Max(front + right + way * 16f, front - right + way * 16f));
-        if (turning)
-        {
-            lo = Vector3.Min(lo, Vector3.Min(front + right + forward * 8f, front - right + forward * 8f));
-            hi = Vector3.Max(hi, Vector3.Max(front + right + forward * 8f, front - right + forward * 8f));
-        }
-        const float margin = 0.05f;
-        if (!Physics.AnyBoundsIn(lo - new Vector3(margin), hi + new Vector3(margin), obstacleMask, queryTriggers: false)) return best;
+        // Where the rays below start and end (the corners' short rays only while turning).
+        ReadOnlySpan<Vector3> sweep =
+        [
+            front + right, front - right, front + forward * 20f, front + right + way * 16f, front - right + way * 16f,
+            turning ? front + right + forward * 8f : front, turning ? front - right + forward * 8f : front,
+        ];
+        if (!Physics.AnyBoundsAround(sweep, obstacleMask, queryTriggers: false)) return best;
         Nearest(front, forward, 20f, ref best);
         Nearest(front + right, way, 16f, ref best);
         Nearest(front - right, way, 16f, ref best);
