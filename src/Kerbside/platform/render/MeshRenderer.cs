@@ -120,13 +120,7 @@ public sealed class MeshRenderer : Behaviour
         }
         if (meshVersion != _firstMeshVersion) return movesInShadow = true;
         if (t.version == _firstTransformVersion) return false;
-        var m = t.localToWorldMatrix;
-        const float Hair = 1e-3f;
-        var a = _firstMatrix;
-        bool moved = Vector3.DistanceSquared(m.Translation, a.Translation) > still * still ||
-            MathF.Abs(m.M11 - a.M11) >= Hair || MathF.Abs(m.M12 - a.M12) >= Hair || MathF.Abs(m.M13 - a.M13) >= Hair ||
-            MathF.Abs(m.M21 - a.M21) >= Hair || MathF.Abs(m.M22 - a.M22) >= Hair || MathF.Abs(m.M23 - a.M23) >= Hair ||
-            MathF.Abs(m.M31 - a.M31) >= Hair || MathF.Abs(m.M32 - a.M32) >= Hair || MathF.Abs(m.M33 - a.M33) >= Hair;
+        bool moved = !SamePlace(t.localToWorldMatrix, _firstMatrix, still);
         if (!moved) _firstTransformVersion = t.version; // touched but not moved: nothing to look at next time
         return movesInShadow = moved;
     }
@@ -152,8 +146,12 @@ public sealed class MeshRenderer : Behaviour
         if (_shadowStamp != stamp || (mesh?.version ?? 0) != _shadowMeshVersion) return false;
         var t = transform;
         if (t.version == _shadowTransformVersion) return true;
-        var m = t.localToWorldMatrix;
-        var a = _shadowMatrix;
+        return SamePlace(t.localToWorldMatrix, _shadowMatrix, still);
+    }
+
+    /// <summary>Moved no more than <paramref name="still"/>, and turned or scaled no more than a hair.</summary>
+    static bool SamePlace(in Matrix4x4 m, in Matrix4x4 a, float still)
+    {
         if (Vector3.DistanceSquared(m.Translation, a.Translation) > still * still) return false;
         const float Hair = 1e-3f;
         return MathF.Abs(m.M11 - a.M11) < Hair && MathF.Abs(m.M12 - a.M12) < Hair && MathF.Abs(m.M13 - a.M13) < Hair &&
