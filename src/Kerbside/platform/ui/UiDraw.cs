@@ -132,7 +132,6 @@ public static unsafe class UiDraw
             V(UiMath.Apply(m, _inner[i]), uv, c); V(UiMath.Apply(m, _outer[i]), uv, c);
             V(UiMath.Apply(m, _outer[j]), uv, c); V(UiMath.Apply(m, _inner[j]), uv, c);
         }
-        End();
     }
 
     static void DrawNode(in UiNode node, float alpha, Color tint)
@@ -250,7 +249,6 @@ public static unsafe class UiDraw
             V(UiMath.Apply(n.m, b), UvOf(b), c);
             V(UiMath.Apply(n.m, d), UvOf(d), c);
         }
-        End();
     }
 
     /// <summary>
@@ -318,7 +316,6 @@ public static unsafe class UiDraw
             int j = (i + 1) % n;
             V(_inner[i], uv, c); V(_outer[i], uv, clear); V(_outer[j], uv, clear); V(_inner[j], uv, c);
         }
-        End();
     }
 
     static Vector2 Normal(Vector2 a, Vector2 b, float side)
@@ -379,9 +376,7 @@ public static unsafe class UiDraw
         float lead = (lineH - size) * 0.5f;
         float iw = 1f / font.atlasWidth, ih = 1f / font.atlasHeight;
         string s = lay.text;
-        const int Chunk = 600;
-        int inChunk = 0;
-        Begin(font.textureId, Chunk);
+        Begin(font.textureId, s.Length);
         for (int li = 0; li < lay.lines.Count; li++)
         {
             var line = lay.lines[li];
@@ -405,26 +400,22 @@ public static unsafe class UiDraw
                     float y0 = lineTop - lead - (g.OffsetY - pad) * k, y1 = y0 - (rec.Height + 2 * pad) * k;
                     float u0 = (rec.X - pad) * iw, u1 = (rec.X + rec.Width + pad) * iw;
                     float v0 = (rec.Y - pad) * ih, v1 = (rec.Y + rec.Height + pad) * ih;
-                    if (inChunk == Chunk) { End(); Begin(font.textureId, Chunk); inChunk = 0; }
                     var p00 = UiMath.Apply(m, new Vector2(x0, y0));
                     var p10 = UiMath.Apply(m, new Vector2(x1, y0));
                     var p11 = UiMath.Apply(m, new Vector2(x1, y1));
                     var p01 = UiMath.Apply(m, new Vector2(x0, y1));
                     V(p00, new Vector2(u0, v0), c); V(p01, new Vector2(u0, v1), c); V(p11, new Vector2(u1, v1), c); V(p10, new Vector2(u1, v0), c);
-                    inChunk++;
                 }
                 x += adv;
             }
         }
-        End();
     }
 
     // ---- vertices ---------------------------------------------------------------------------------
 
-    // Everything goes out as quads into the frame's batch (a triangle is a quad with its last corner repeated).
+    // Everything goes out as quads into the frame's batch (a triangle is a quad with its last corner repeated);
+    // Begin names the texture and makes room for the quads to come.
     static void Begin(uint texture, int quads) => UiBatch.Begin(texture, quads);
-
-    static void End() { }
 
     static void V(Vector2 p, Vector2 uv, RL.Color c) => UiBatch.V(p, uv, c);
 
