@@ -1,3 +1,4 @@
+using BenchmarkDotNet.Attributes;
 using RL = Raylib_cs;
 
 namespace Kerbside.Bench;
@@ -35,5 +36,49 @@ public static class BareWindow
         Frame();
         Close();
         return 0;
+    }
+}
+
+/// <summary>
+/// A drawing benchmark measured against the bare frame in the same run: its baseline case opens a bare
+/// window and clears and swaps it. A subclass adds the case it measures, opened in its own window.
+/// </summary>
+public abstract class AgainstBareFrame
+{
+    bool _bare;
+
+    /// <summary>What the benchmark draws, for the line printed when there is no display.</summary>
+    protected abstract string drawing { get; }
+
+    [GlobalSetup(Target = nameof(BareFrame))]
+    public void OpenBare()
+    {
+        if (!HasDisplay()) return;
+        _bare = BareWindow.Open();
+        for (int i = 0; i < 5 && _bare; i++) BareFrame();
+    }
+
+    [Benchmark(Baseline = true)]
+    public void BareFrame()
+    {
+        if (_bare) BareWindow.Frame();
+    }
+
+    [GlobalCleanup(Target = nameof(BareFrame))]
+    public void CloseBare()
+    {
+        BareClosing();
+        if (_bare) BareWindow.Close();
+        _bare = false;
+    }
+
+    /// <summary>Runs as the bare case ends, before its window closes.</summary>
+    protected virtual void BareClosing() { }
+
+    protected bool HasDisplay()
+    {
+        if (WindowHost.HasDisplay()) return true;
+        Console.WriteLine($"No display: the {drawing} benchmark draws nothing (run it under Xvfb).");
+        return false;
     }
 }

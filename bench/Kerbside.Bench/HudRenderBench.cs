@@ -10,18 +10,12 @@ namespace Kerbside.Bench;
 /// </summary>
 [SimpleJob(warmupCount: 3, iterationCount: 15)]
 [MemoryDiagnoser]
-public class HudRenderBench
+public class HudRenderBench : AgainstBareFrame
 {
     readonly LevelRun _run = new();
-    bool _open, _bare;
+    bool _open;
 
-    [GlobalSetup(Target = nameof(BareFrame))]
-    public void OpenBare()
-    {
-        if (!HasDisplay()) return;
-        _bare = BareWindow.Open();
-        for (int i = 0; i < 5 && _bare; i++) BareFrame();
-    }
+    protected override string drawing => "interface render";
 
     [GlobalSetup(Target = nameof(HudFrame))]
     public void OpenLevel()
@@ -30,19 +24,6 @@ public class HudRenderBench
         _run.OpenSettled(quality: 0);
         _open = WindowHost.Open(new HostOptions { Vsync = false, Title = "Kerbside bench", Width = 1280, Height = 720 });
         for (int i = 0; i < 5 && _open; i++) HudFrame();
-    }
-
-    static bool HasDisplay()
-    {
-        if (WindowHost.HasDisplay()) return true;
-        Console.WriteLine("No display: the interface render benchmark draws nothing (run it under Xvfb).");
-        return false;
-    }
-
-    [Benchmark(Baseline = true)]
-    public void BareFrame()
-    {
-        if (_bare) BareWindow.Frame();
     }
 
     /// <summary>The level's frame of logic, then only the interface drawn and the buffers swapped.</summary>
@@ -55,13 +36,6 @@ public class HudRenderBench
         RL.Raylib.ClearBackground(new RL.Color(40, 60, 90, 255));
         UiDraw.Render(1280, 720);
         RL.Raylib.EndDrawing();
-    }
-
-    [GlobalCleanup(Target = nameof(BareFrame))]
-    public void CloseBare()
-    {
-        if (_bare) BareWindow.Close();
-        _bare = false;
     }
 
     [GlobalCleanup(Target = nameof(HudFrame))]

@@ -153,7 +153,7 @@ public class HeadlessLevelBench
 /// </summary>
 [Config(typeof(Config))]
 [MemoryDiagnoser]
-public class LevelRenderBench
+public class LevelRenderBench : AgainstBareFrame
 {
     sealed class Config : ManualConfig
     {
@@ -169,15 +169,9 @@ public class LevelRenderBench
     public int Quality;
 
     readonly LevelRun _run = new();
-    bool _open, _bare;
+    bool _open;
 
-    [GlobalSetup(Target = nameof(BareFrame))]
-    public void OpenBare()
-    {
-        if (!HasDisplay()) return;
-        _bare = BareWindow.Open();
-        for (int i = 0; i < 5 && _bare; i++) BareFrame();
-    }
+    protected override string drawing => "level render";
 
     [GlobalSetup(Target = nameof(Level1Frame))]
     public void OpenLevel()
@@ -188,19 +182,6 @@ public class LevelRenderBench
         for (int i = 0; i < 5 && _open; i++) Level1Frame();
     }
 
-    static bool HasDisplay()
-    {
-        if (WindowHost.HasDisplay()) return true;
-        Console.WriteLine("No display: the level render benchmark draws nothing (run it under Xvfb).");
-        return false;
-    }
-
-    [Benchmark(Baseline = true)]
-    public void BareFrame()
-    {
-        if (_bare) BareWindow.Frame();
-    }
-
     [Benchmark]
     public void Level1Frame()
     {
@@ -209,13 +190,8 @@ public class LevelRenderBench
         WindowHost.RunFrame(1f / 60f);
     }
 
-    [GlobalCleanup(Target = nameof(BareFrame))]
-    public void CloseBare()
-    {
+    protected override void BareClosing() =>
         Figures.Record("peak", typeof(LevelRenderBench), nameof(BareFrame), $"Quality={Quality}", Figures.PeakMiB());
-        if (_bare) BareWindow.Close();
-        _bare = false;
-    }
 
     [GlobalCleanup(Target = nameof(Level1Frame))]
     public void CloseLevel()
