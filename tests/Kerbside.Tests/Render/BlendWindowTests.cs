@@ -38,34 +38,19 @@ public class BlendWindowTests : EngineTest
         camGo.transform.LookAt(new Vector3(0, 3, 20));
         var cam = camGo.AddComponent<Camera>();
 
-        string path = Path.Combine(Path.GetTempPath(), $"kerbside-blend-{Environment.ProcessId}-{quality}.png");
         Assert.True(WindowHost.Open(new HostOptions { Width = W, Height = H, Vsync = false }));
         try
         {
             for (int i = 0; i < 2; i++) WindowHost.RunFrame(1f / 60f);
-            WindowHost.RunFrame(1f / 60f, path);
-            var image = RL.Raylib.LoadImage(path);
-            try
-            {
-                RL.Color At(Vector3 world)
-                {
-                    var p = cam.WorldToScreenPoint(world);
-                    return RL.Raylib.GetImageColor(image, (int)p.X, (int)p.Y);
-                }
-                var wall = At(new Vector3(0, 5.5f, 20));
-                var through = At(new Vector3(-4, 3, 10));
-                var solid = At(new Vector3(4, 3, 10));
-                Assert.True(wall.G > 200 && wall.B > 200, $"the white wall is {wall}");
-                // Red over white at half: red stays full, green and blue about half of the wall's.
-                Assert.True(through.R > 200 && through.G is > 80 and < 180, $"the pane shows {through}, not red mixed with the wall behind");
-                Assert.True(solid.R > 200 && solid.G < 40 && solid.B < 40, $"the solid box shows {solid}, not plain red");
-            }
-            finally { RL.Raylib.UnloadImage(image); }
+            var (wall, through, solid) = WindowTest.ReadFrame(image => (
+                WindowTest.At(image, cam, new Vector3(0, 5.5f, 20)),
+                WindowTest.At(image, cam, new Vector3(-4, 3, 10)),
+                WindowTest.At(image, cam, new Vector3(4, 3, 10))));
+            Assert.True(wall.G > 200 && wall.B > 200, $"the white wall is {wall}");
+            // Red over white at half: red stays full, green and blue about half of the wall's.
+            Assert.True(through.R > 200 && through.G is > 80 and < 180, $"the pane shows {through}, not red mixed with the wall behind");
+            Assert.True(solid.R > 200 && solid.G < 40 && solid.B < 40, $"the solid box shows {solid}, not plain red");
         }
-        finally
-        {
-            WindowHost.Close();
-            File.Delete(path);
-        }
+        finally { WindowHost.Close(); }
     }
 }

@@ -36,55 +36,35 @@ public class ShadowWindowTests : EngineTest
         camGo.transform.LookAt(new Vector3(0, 0, 12));
         var cam = camGo.AddComponent<Camera>();
 
-        string path = Path.Combine(Path.GetTempPath(), $"kerbside-shadow-{Environment.ProcessId}.png");
         Assert.True(WindowHost.Open(new HostOptions { Width = W, Height = H, Vsync = false }));
         try
         {
             // Where the box's shadow falls: a little off its near side, along the sun's travel on the ground.
             var flat = Light.sun!.direction.WithY(0).SafeNormalize();
             Vector3 ShadowSpot(Vector3 at) => at + flat * 2.3f;
+            float Look(Vector3 world) => Brightness(WindowTest.ReadFrame(image => WindowTest.At(image, cam, world)));
 
             for (int i = 0; i < 3; i++) WindowHost.RunFrame(1f / 60f);
-            var before = ShadowSpot(box.transform.position);
-            float darkBefore = Brightness(Shot(cam, path, before));
-            float lit = Brightness(Shot(cam, path, new Vector3(8, 0, 4)));
+            float darkBefore = Look(ShadowSpot(box.transform.position));
+            float lit = Look(new Vector3(8, 0, 4));
             Assert.True(darkBefore < lit * 0.8f, $"no shadow beside the standing box: {darkBefore} against {lit} in the open");
 
-            box.transform.position = new Vector3(6, 0, 10);
-            WindowHost.RunFrame(1f / 60f);
-            float left = Brightness(Shot(cam, path, before));
-            float darkAfter = Brightness(Shot(cam, path, ShadowSpot(box.transform.position)));
-            Assert.True(left > lit * 0.9f, $"the box's old shadow stayed behind: {left} against {lit} in the open");
-            Assert.True(darkAfter < lit * 0.8f, $"no shadow beside the moved box: {darkAfter} against {lit}");
-
-            // Now a mover, drawn over the still layer each frame: moved on again, it still leaves nothing behind.
-            var second = ShadowSpot(box.transform.position);
-            box.transform.position = new Vector3(0, 0, 4);
-            WindowHost.RunFrame(1f / 60f);
-            float leftAgain = Brightness(Shot(cam, path, second));
-            float darkAgain = Brightness(Shot(cam, path, ShadowSpot(box.transform.position)));
-            Assert.True(leftAgain > lit * 0.9f, $"the moving box's last shadow stayed behind: {leftAgain} against {lit}");
-            Assert.True(darkAgain < lit * 0.8f, $"no shadow beside the box moved again: {darkAgain} against {lit}");
+            // Moved once (out of the still layer), then again as a mover drawn over it each frame: each time
+            // the shadow goes along and nothing stays behind.
+            void MoveTo(Vector3 to, string which)
+            {
+                var was = ShadowSpot(box.transform.position);
+                box.transform.position = to;
+                WindowHost.RunFrame(1f / 60f);
+                float left = Look(was);
+                float dark = Look(ShadowSpot(box.transform.position));
+                Assert.True(left > lit * 0.9f, $"the {which} box's old shadow stayed behind: {left} against {lit} in the open");
+                Assert.True(dark < lit * 0.8f, $"no shadow beside the {which} box: {dark} against {lit}");
+            }
+            MoveTo(new Vector3(6, 0, 10), "standing");
+            MoveTo(new Vector3(0, 0, 4), "moving");
         }
-        finally
-        {
-            WindowHost.Close();
-            File.Delete(path);
-        }
-    }
-
-    /// <summary>Draws a frame, saves it and gives the colour where <paramref name="world"/> shows.</summary>
-    static RL.Color Shot(Camera cam, string path, Vector3 world)
-    {
-        File.Delete(path);
-        WindowHost.RunFrame(1f / 60f, path);
-        var image = RL.Raylib.LoadImage(path);
-        try
-        {
-            var p = cam.WorldToScreenPoint(world);
-            return RL.Raylib.GetImageColor(image, (int)p.X, (int)p.Y);
-        }
-        finally { RL.Raylib.UnloadImage(image); }
+        finally { WindowHost.Close(); }
     }
 
     static float Brightness(RL.Color c) => c.R + c.G + c.B;

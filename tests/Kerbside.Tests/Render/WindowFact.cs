@@ -1,3 +1,5 @@
+using RL = Raylib_cs;
+
 namespace Kerbside.Tests.Render;
 
 /// <summary>
@@ -51,6 +53,28 @@ public static class WindowTest
     {
         var missing = Missing(tool);
         Assert.True(missing == null, $"This window test cannot run: {missing}.");
+    }
+
+    /// <summary>Draws a frame in the open window, saves it and hands the picture to <paramref name="read"/>.</summary>
+    public static T ReadFrame<T>(Func<RL.Image, T> read)
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"kerbside-frame-{Environment.ProcessId}.png");
+        File.Delete(path);
+        try
+        {
+            WindowHost.RunFrame(1f / 60f, path);
+            var image = RL.Raylib.LoadImage(path);
+            try { return read(image); }
+            finally { RL.Raylib.UnloadImage(image); }
+        }
+        finally { File.Delete(path); }
+    }
+
+    /// <summary>The colour of the picture where <paramref name="world"/> shows through <paramref name="cam"/>.</summary>
+    public static RL.Color At(RL.Image image, Camera cam, Vector3 world)
+    {
+        var p = cam.WorldToScreenPoint(world);
+        return RL.Raylib.GetImageColor(image, (int)p.X, (int)p.Y);
     }
 
     public static string? FindTool(string name)
