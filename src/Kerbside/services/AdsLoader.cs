@@ -273,6 +273,12 @@ public class AdsLoader : Behaviour
     /// <summary>Whether network 0's banner is on screen.</summary>
     public bool bannerVisible => Banner0?.bannerVisible ?? false;
 
+    /// <summary>Where network 0's banner is, for screens that keep their buttons clear of it.</summary>
+    public BannerPosition bannerPosition => Banner0?.bannerPosition ?? BannerPosition.Bottom;
+
+    /// <summary>The window pixels network 0's banner covers while it is seen; empty otherwise.</summary>
+    public Rect bannerScreenRect => Banner0?.bannerScreenRect ?? default;
+
     // ---- direct network operations -----------------------------------------------------------------
 
     public void ShowNetwork0Interstitial()

@@ -189,6 +189,38 @@ public class HouseAdsTests : ServicesTest
         Assert.False(ads.bannerVisible);
     }
 
+    /// <summary>The level puts its banner at the top (bus) or top left (aircraft), where the HUD's top row is.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_top_row_of_the_level_steps_out_from_under_the_banner(int level)
+    {
+        var ads = Start("""{ "AdsAmount": 1 }""");
+        using var run = Kerbside.Testing.LevelHarness.Open(host, level, quality: 0);
+        run.StartMission();
+        Seconds(1);
+        Assert.True(ads.bannerVisible);
+        var banner = ads.bannerScreenRect;
+        var root = run.hud.transform;
+        string[] row = { "Pause", "Cash", "Clock", "Horn", "Guide/MiniMap", "Guide/MapTab", "Guide/Distance" };
+        RectTransform At(string path) => (RectTransform)path.Split('/').Aggregate(root, (t, name) => t.Find(name)!);
+        var home = new Dictionary<string, Rect>();
+        foreach (var name in row)
+        {
+            var r = At(name).ScreenRect();
+            home[name] = r;
+            bool under = r.xMax > banner.xMin && r.xMin < banner.xMax && r.yMax > banner.yMin && r.yMin < banner.yMax;
+            Assert.False(under, $"{name} at {r} lies under the banner at {banner}");
+        }
+
+        // Still a working pause button; pausing hides the banner and the row goes back up.
+        Press(At("Pause").GetComponent<Button>()!);
+        Assert.True(run.hud.isPause);
+        host.Step(1);
+        Assert.False(ads.bannerVisible);
+        Assert.True(At("Clock").ScreenRect().yMin < home["Clock"].yMin);
+    }
+
     [Fact]
     public void The_Esc_that_closes_the_pause_ad_leaves_the_level_paused()
     {

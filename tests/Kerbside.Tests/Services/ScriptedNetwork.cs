@@ -38,6 +38,7 @@ public sealed class ScriptedNetwork(int code, List<string> asked) : IAdNetwork, 
 
     public bool bannerVisible { get; private set; }
     public BannerPosition bannerPosition { get; private set; } = BannerPosition.Bottom;
+    public Rect bannerScreenRect => default;
     public void ShowBanner(BannerPosition? position = null)
     {
         bannerCalls.Add("show " + (position?.ToString() ?? "here"));

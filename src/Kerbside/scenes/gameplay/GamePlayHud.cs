@@ -20,6 +20,7 @@ public sealed class HudParts
     public Button moreTime = null!, newPassengers = null!, giveUp = null!;
     public DrivingTutorial? tutorial;
     public LevelEarningText levelEarning = null!;
+    public BannerClearance clearance = null!;
 }
 
 /// <summary>The on-screen flight controls of one aircraft: pitch, roll, throttle and brake buttons, and its instruments.</summary>
@@ -94,7 +95,7 @@ public static partial class GamePlayHud
     static void TopBar(HudParts p, Transform root, int level, GameContent content)
     {
         var hood = p.hood;
-        Ui.IconButton(root, "Pause", Icons.Pause, Anchor.TopLeft, new Vector2(36, -30), 120, Palette.Sky, hood.pauseFunction);
+        var pause = Ui.IconButton(root, "Pause", Icons.Pause, Anchor.TopLeft, new Vector2(36, -30), 120, Palette.Sky, hood.pauseFunction);
         var cash = Ui.Panel(root, "Cash", Anchor.TopLeft, new Vector2(180, -40), new Vector2(300, 96), Palette.Ink.WithAlpha(0.7f), 48);
         Ui.Picture(cash.transform, "Coin", Icons.Coin, Anchor.Left, new Vector2(14, 0), new Vector2(72, 72), Palette.Sun);
         hood.shopCoin = Ui.Label(cash.transform, "Amount", "0", 54, Anchor.Right, new Vector2(-24, 0), new Vector2(190, 80), Palette.Cream, TextAnchor.MiddleRight, true);
@@ -111,7 +112,11 @@ public static partial class GamePlayHud
         hood.timeText = Ui.Label(clock.transform, "Time", "", 76, Anchor.Center, Vector2.Zero, new Vector2(320, 110), Color.white, bold: true);
         hood.timeText.transform.As<RectTransform>().pivot = new Vector2(0.5f, 0.5f);
 
-        Ui.IconButton(root, "Horn", Icons.Horn, Anchor.TopRight, new Vector2(-36, -30), 130, Palette.Orange, hood.HornFun);
+        var horn = Ui.IconButton(root, "Horn", Icons.Horn, Anchor.TopRight, new Vector2(-36, -30), 130, Palette.Orange, hood.HornFun);
+        // The level shows an ad banner at the top; these step down below it while it covers them.
+        p.clearance = root.gameObject.AddComponent<BannerClearance>();
+        foreach (var t in new[] { pause.transform, cash.transform, clock.transform, horn.transform })
+            p.clearance.groups.Add(new BannerClearance.Group((RectTransform)t, new[] { (RectTransform)t }));
         p.lightButton = Ui.IconButton(root, "Lights", Icons.LightBulb, Anchor.TopRight, new Vector2(-36, -190), 130, Palette.Sun);
         p.lightButton.gameObject.SetActive(content.IsLightBound(level) && content.KindOf(level) == LevelKind.Bus);
     }

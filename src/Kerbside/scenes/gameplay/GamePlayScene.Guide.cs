@@ -69,6 +69,7 @@ public static partial class GamePlayScene
             if (b.kind == LevelKind.Bus)
                 m.planRoute = (p, yaw, t) => CityRoutes.Plan(new Pose(p.X, p.Z, yaw), new Pose(t.position.X, t.position.Z, t.eulerAngles.Y));
         });
+        b.hud.clearance.groups.Add(new BannerClearance.Group(guide, new[] { (RectTransform)window.transform, (RectTransform)tab.transform }));
         var fold = window.gameObject.AddComponent<Button>();
         fold.targetGraphic = map;
         fold.onClick.AddListener(mini.Toggle);

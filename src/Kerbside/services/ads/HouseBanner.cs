@@ -24,6 +24,7 @@ public sealed class HouseBanner
     float _doneAt, _nextLine;
     int _line;
     GameObject? _view;
+    RectTransform? _strip;
     Text? _text;
 
     public bool loaded { get; private set; }
@@ -32,6 +33,9 @@ public sealed class HouseBanner
 
     /// <summary>Whether a player sees it now.</summary>
     public bool visible => _view is { activeSelf: true, destroyed: false };
+
+    /// <summary>The window pixels the strip covers while it is seen; empty otherwise.</summary>
+    public Rect screenRect => visible && _strip != null ? _strip.ScreenRect() : default;
 
     public event Action? loadedEvent;
     public event Action<string>? loadFailed;
@@ -102,7 +106,7 @@ public sealed class HouseBanner
         if (_view is { destroyed: false })
         {
             _view.SetActive(want);
-            if (want) Place((RectTransform)_view.transform.GetChild(0));
+            if (want) Place(_strip!);
         }
     }
 
@@ -121,6 +125,7 @@ public sealed class HouseBanner
         var tag = Ui.Panel(strip.transform, "AdTag", Anchor.TopRight, new Vector2(-12, -12), new Vector2(56, 34), Palette.Cream.WithAlpha(0.85f), 8f);
         Ui.Label(tag.transform, "Text", "AD", 24, Anchor.Stretch, Vector2.Zero, Vector2.Zero, Palette.Ink, bold: true);
         _view = canvas.gameObject;
+        _strip = (RectTransform)strip.transform;
     }
 
     void Place(RectTransform strip)

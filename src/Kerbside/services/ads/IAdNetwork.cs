@@ -34,4 +34,6 @@ public interface IBannerNetwork
     void DestroyBanner();
     bool bannerVisible { get; }
     BannerPosition bannerPosition { get; }
+    /// <summary>The window pixels the banner covers while it is seen; empty otherwise.</summary>
+    Rect bannerScreenRect { get; }
 }

@@ -43,6 +43,7 @@ public sealed class Network0Ads : IAdNetwork, IBannerNetwork
 
     public bool bannerVisible => _banner?.visible ?? false;
     public BannerPosition bannerPosition => _banner?.position ?? BannerPosition.Bottom;
+    public Rect bannerScreenRect => _banner?.screenRect ?? default;
     public void ShowBanner(BannerPosition? position = null) => _banner?.Show(position);
     public void HideBanner() => _banner?.Hide();
     public void DestroyBanner() => _banner?.Destroy();

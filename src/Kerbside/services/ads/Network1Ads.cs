@@ -61,6 +61,7 @@ public sealed class Network1Ads : IAdNetwork, IBannerNetwork
 
     public bool bannerVisible => _banner?.visible ?? false;
     public BannerPosition bannerPosition => _banner?.position ?? BannerPosition.Bottom;
+    public Rect bannerScreenRect => _banner?.screenRect ?? default;
 
     public void ShowBanner(BannerPosition? position = null)
     {
