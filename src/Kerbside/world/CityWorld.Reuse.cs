@@ -43,6 +43,9 @@ public sealed partial class CityWorld
         _kept = null;
 
         foreach (var p in Build(null!, quality, levels)) yield return p;
+        // A cold start builds here, beside the opening window: the physics code the first frame wakes
+        // the city with is compiled now rather than in that frame.
+        Physics.WarmUp();
         var built = current!;
         var colliders = built.root.GetComponentsInChildren<Collider>(true);
         built._triggers = colliders.Select(c => (c, c.isTrigger)).ToArray();

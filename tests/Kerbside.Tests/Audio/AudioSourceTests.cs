@@ -124,6 +124,40 @@ public class AudioSourceTests : EngineTest
         Assert.Equal(0.002f, b[202], 1e-6f);
     }
 
+    // With no device nothing is mixed; the sources must still be where mixing would have left them, or a
+    // sound would end early or late and a loop would come back at another point once someone listens.
+    [Theory]
+    [InlineData(false, 1f, 0.1f, 1000)]   // part way through
+    [InlineData(false, 1.5f, 0.1f, 2940)] // exactly to its end at a higher pitch
+    [InlineData(false, 0.7f, 0.1f, 9000)] // past its end: stopped and rewound
+    [InlineData(true, 1.3f, 0.05f, 9000)] // a loop wrapped several times
+    [InlineData(true, 0.5f, 0.05f, 3)]    // less than one sample of a slow loop
+    public void Moving_on_unmixed_leaves_every_sound_where_mixing_would(bool loop, float pitch, float seconds, int samples)
+    {
+        var clip = Flat(seconds);
+        var src = Source(clip, loop);
+        src.pitch = pitch;
+        (bool playing, float time, bool shot) Run(Action move)
+        {
+            src.Play();
+            move();
+            var main = (src.isPlaying, src.time);
+            src.Stop();
+            src.PlayOneShot(clip); // a shot ends on its own at the source's pitch
+            move();
+            bool shot = src.isPlaying;
+            src.Stop();
+            return (main.isPlaying, main.time, shot);
+        }
+
+        var mixed = Run(() => AudioMixer.Current.Mix(new float[samples]));
+        var moved = Run(() => AudioMixer.Current.Advance(samples));
+
+        Assert.Equal(mixed.playing, moved.playing);
+        Assert.Equal(mixed.shot, moved.shot);
+        Assert.Equal(mixed.time, moved.time, 1e-5f);
+    }
+
     [Fact]
     public void Pause_holds_the_place_unpause_goes_on_and_stop_silences_one_shots_too()
     {

@@ -65,5 +65,18 @@ public sealed class AudioClip
         return loop && position >= n ? position % n : position;
     }
 
+    /// <summary>
+    /// Where <see cref="Render"/> would leave a play head after <paramref name="count"/> output samples, without
+    /// reading a sample: with nobody listening only the place matters.
+    /// </summary>
+    internal double Skip(double position, double step, int count, bool loop)
+    {
+        int n = _data.Length;
+        if (n == 0) return loop ? 0 : position;
+        position += step * count;
+        if (position < n) return position;
+        return loop ? position % n : n;
+    }
+
     public override string ToString() => $"{name} ({length:0.###} s)";
 }

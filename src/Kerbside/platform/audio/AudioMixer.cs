@@ -2,8 +2,8 @@ namespace Kerbside.Engine;
 
 /// <summary>
 /// Mixes every sounding <see cref="AudioSource"/> into one mono stream at <see cref="SampleRate"/>. At the end of
-/// each frame it feeds the sound device whatever it asks for; with no device it mixes the frame's real time worth
-/// into a scratch block, so playback moves on the same either way. Installed on first use and again after an
+/// each frame it feeds the sound device whatever it asks for; with no device nothing is mixed (nobody hears it),
+/// but every source moves on by the frame's real time, so playback keeps the same time either way. Installed on first use and again after an
 /// engine reset.
 /// </summary>
 public sealed class AudioMixer : IFrameSystem
@@ -65,12 +65,22 @@ public sealed class AudioMixer : IFrameSystem
         _owed += seconds * (double)SampleRate;
         int due = (int)_owed;
         _owed -= due;
-        if (_sources.Count == 0) return;
-        while (due > 0)
+        if (_sources.Count == 0 || due == 0) return;
+        Advance(due);
+    }
+
+    /// <summary>Moves every source on by <paramref name="samples"/> output samples, as mixing them would (a paused listener holds them).</summary>
+    internal void Advance(int samples)
+    {
+        if (pause) return;
+        for (int i = _sources.Count - 1; i >= 0; i--)
         {
-            int n = Math.Min(due, BlockFrames);
-            Mix(_block.AsSpan(0, n));
-            due -= n;
+            var s = _sources[i];
+            if (!s.Advance(samples, SampleRate))
+            {
+                s.mixer = null;
+                _sources.RemoveAt(i);
+            }
         }
     }
 

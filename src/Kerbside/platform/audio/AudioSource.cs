@@ -101,6 +101,24 @@ public sealed class AudioSource : Behaviour
         if (mixer != m) m.Add(this);
     }
 
+    /// <summary>Moves this source on by <paramref name="count"/> output samples as <see cref="MixInto"/> would, mixing nothing; false once it has nothing left.</summary>
+    internal bool Advance(int count, int outputRate)
+    {
+        if (_playing && !_paused && _clip != null)
+        {
+            _position = _clip.Skip(_position, _pitch * (double)_clip.frequency / outputRate, count, loop);
+            if (!loop && _position >= _clip.samples) { _playing = false; _position = 0; }
+        }
+        for (int i = _shots.Count - 1; i >= 0; i--)
+        {
+            var (c, pos, scale) = _shots[i];
+            pos = c.Skip(pos, _pitch * (double)c.frequency / outputRate, count, false);
+            if (pos >= c.samples) _shots.RemoveAt(i);
+            else _shots[i] = (c, pos, scale);
+        }
+        return _playing || _shots.Count > 0;
+    }
+
     /// <summary>Adds this source's sound into <paramref name="output"/> and moves it on; false once it has nothing left.</summary>
     internal bool MixInto(Span<float> output, float master, int outputRate)
     {

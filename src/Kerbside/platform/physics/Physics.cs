@@ -27,6 +27,9 @@ public static class Physics
     public const int AllLayers = ~0;
     public const int DefaultRaycastLayers = ~0;
 
+    /// <summary>Compiles the placing of static colliders ahead of a level's first frame: once per process, on the thread that builds scenes.</summary>
+    public static void WarmUp() => PhysicsWorld.WarmUp();
+
     public static Vector3 gravity
     {
         get => PhysicsWorld.Current.gravity;

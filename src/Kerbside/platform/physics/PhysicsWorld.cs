@@ -237,6 +237,53 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter
         _near.Clear();
     }
 
+    // ---- warming up -----------------------------------------------------------------------------
+
+    static int _warmedUp;
+
+    /// <summary>
+    /// Once per process: takes a few throw-away static boxes and triggers into a world of their own and
+    /// asks it the usual questions, so the code that places a city's two thousand colliders is compiled
+    /// (and queued for full optimisation) on the thread that builds the level rather than in the first
+    /// frame. Nothing here touches the running world; the boxes are never live.
+    /// </summary>
+    internal static void WarmUp()
+    {
+        if (Interlocked.Exchange(ref _warmedUp, 1) == 0) WarmUpNow();
+    }
+
+    /// <summary>The warm-up itself, however often it has run (tests).</summary>
+    internal static void WarmUpNow()
+    {
+        var world = new PhysicsWorld();
+        var made = new List<GameObject>();
+        try
+        {
+            using (SceneManager.Stage(out _))
+            {
+                // Past the runtime's call count for optimising, so the first wake runs optimised code.
+                for (int i = 0; i < 48; i++)
+                {
+                    var go = new GameObject("physics warm-up");
+                    go.transform.position = new Vector3(i * 4f, 0f, (i % 3) * 4f);
+                    var box = go.AddComponent<BoxCollider>();
+                    if (i % 4 == 0) box.isTrigger = true;
+                    made.Add(go);
+                    world.Add(box);
+                }
+            }
+            world.Sync();
+            world.Raycast(new Vector3(8f, 5f, 0f), -Vector3.UnitY, 10f, Physics.AllLayers, false, out _);
+            world.AnyBoundsIn(new Vector3(-1f), new Vector3(20f, 1f, 1f), Physics.AllLayers, false);
+        }
+        catch (Exception e) { Debug.Log("Physics: warm-up skipped: " + e.Message); }
+        finally
+        {
+            world.Shutdown();
+            foreach (var go in made) GameObject.DestroyImmediate(go);
+        }
+    }
+
     // ---- the step -----------------------------------------------------------------------------
 
     public void FixedStep(float dt)

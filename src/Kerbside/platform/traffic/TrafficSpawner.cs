@@ -35,6 +35,10 @@ public sealed class TrafficSpawner : Behaviour
     bool _filling;
     int _nextTemplate;
     Transform? _player;
+    float _nextPlayerSearch = float.NegativeInfinity;
+
+    /// <summary>Seconds between two searches for a player that is not there: a search walks every object of the scene.</summary>
+    const float PlayerSearchInterval = 0.5f;
 
     public IReadOnlyList<TrafficCar> cars => _cars;
     public int wanted => Math.Max(0, Math.Min(amount, totalCars));
@@ -67,8 +71,12 @@ public sealed class TrafficSpawner : Behaviour
 
     Vector3? PlayerPosition()
     {
-        if (_player == null || _player.gameObject.destroyed || !_player.gameObject.activeInHierarchy)
+        if (_player != null && (_player.gameObject.destroyed || !_player.gameObject.activeInHierarchy)) _player = null;
+        if (_player == null && Time.time >= _nextPlayerSearch)
+        {
             _player = GameObject.FindWithTag(playerTag)?.transform;
+            if (_player == null) _nextPlayerSearch = Time.time + PlayerSearchInterval;
+        }
         return _player?.position;
     }
 
