@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 
 namespace Kerbside.Bench;
 
@@ -7,6 +8,9 @@ namespace Kerbside.Bench;
 /// phase of opening and driving the level in a window (built, window open, first frame drawn, ten seconds
 /// driven, collected). "Kerbside.Bench --memory-phases [quality]" (0–2, default 2); needs a display.
 /// The benchmark's "Peak MiB" column gives the total; this shows which phase to look at when it grows.
+/// The C heap is what the GL driver (a software one keeps every buffer and texture there), raylib and
+/// SQLite allocate; the managed heap is split by generation at the end, the large objects (pictures'
+/// pixels, sound clips) on their own.
 /// </summary>
 public static class MemoryPhases
 {
@@ -43,6 +47,10 @@ public static class MemoryPhases
         GC.Collect();
         Print("collected");
         Console.WriteLine($"meshes on the GPU: {SceneRenderer.meshBytes / 1048576.0:0.0} MiB");
+        var gc = GC.GetGCMemoryInfo();
+        string[] generations = ["gen0", "gen1", "gen2", "large objects", "pinned"];
+        Console.WriteLine("managed heap by generation: " + string.Join(", ", gc.GenerationInfo.ToArray().Select((g, i) =>
+            string.Create(CultureInfo.InvariantCulture, $"{(i < generations.Length ? generations[i] : "gen" + i)} {g.SizeAfterBytes / 1048576.0:0.0} MiB"))));
         WindowHost.Close();
         run.Close();
         return 0;
@@ -50,7 +58,29 @@ public static class MemoryPhases
 
     static void Print(string phase) =>
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{phase,-20} resident {Status("VmRSS:"),6:0} MiB  peak {Figures.PeakMiB(),6:0}  managed {GC.GetTotalMemory(false) / 1048576.0,6:0.0}  GC heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0,6:0.0}  anonymous {Status("RssAnon:"),5:0}  files {Status("RssFile:"),5:0}"));
+            $"{phase,-20} resident {Status("VmRSS:"),6:0} MiB  peak {Figures.PeakMiB(),6:0}  managed {GC.GetTotalMemory(false) / 1048576.0,6:0.0}  GC heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0,6:0.0}  C heap {CHeapMiB(),5:0}  anonymous {Status("RssAnon:"),5:0}  files {Status("RssFile:"),5:0}"));
+
+    /// <summary>Bytes the C allocator has handed out and not had back, in MiB (GNU C library only; 0 elsewhere).</summary>
+    static double CHeapMiB()
+    {
+        if (!OperatingSystem.IsLinux()) return 0;
+        try
+        {
+            var m = mallinfo2();
+            return (m.uordblks + m.hblkhd) / 1048576.0;
+        }
+        catch (EntryPointNotFoundException) { return 0; }
+        catch (DllNotFoundException) { return 0; }
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    struct MallInfo2
+    {
+        public nuint arena, ordblks, smblks, hblks, hblkhd, usmblks, fsmblks, uordblks, fordblks, keepcost;
+    }
+
+    [DllImport("libc.so.6")]
+    static extern MallInfo2 mallinfo2();
 
     /// <summary>
     /// A figure of this process's resident memory now in MiB (Linux; 0 elsewhere): all of it ("VmRSS:"), or the

@@ -9,6 +9,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // Beside the data files' reading, so the store opens quickly after it.
+        StoreWarmUp.Begin();
         // The data files ship with the game: a damaged one is a broken install, said in one line before
         // anything else happens.
         if (!GameContent.TryLoad(out var content, out string? problem))

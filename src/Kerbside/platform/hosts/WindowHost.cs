@@ -26,12 +26,17 @@ public static class WindowHost
         bool opened = OpenWindow(options, msaa);
         if (build != null)
         {
-            if (opened) GlWarmUp.WhileWaiting(build);
+            if (opened)
+            {
+                GlWarmUp.WhileWaiting(build);
+                MeshUploads.UploadWhileWaiting(build);
+            }
             try { build.GetAwaiter().GetResult(); }
             catch
             {
                 MeshUploads.windowComing = false;
                 MeshUploads.FinishAhead();
+                MeshUploads.DropUntaken();
                 if (opened) RL.Raylib.CloseWindow();
                 throw;
             }
@@ -59,6 +64,7 @@ public static class WindowHost
     {
         // The interface's buffers, program and atlases go with this GL context; a later window may even reuse its handle.
         UiDraw.Release();
+        MeshUploads.DropUntaken();
         SceneRenderer.Close();
         EdgeSmoothing.Close();
         WindowInput.Close();
@@ -108,14 +114,14 @@ public static class WindowHost
         if (o.Fullscreen) Screen.fullScreen = true;
         _fullscreen = false;
         Screen.SetSize(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
-        _firstDraw = true;
+        _firstDraw = _firstDraw3D = true;
         SceneRenderer.Open();
         WindowInput.Open();
     }
 
     static bool _fullscreen;
     /// <summary>No frame has been drawn since the window opened.</summary>
-    static bool _firstDraw;
+    static bool _firstDraw, _firstDraw3D;
 
     /// <summary>raylib crashes rather than fail when a Linux desktop has no display, so look first.</summary>
     internal static bool HasDisplay() =>
@@ -211,6 +217,11 @@ public static class WindowHost
         EdgeSmoothing.Begin(w, h);
         SceneRenderer.Render(w, h);
         EdgeSmoothing.End(w, h);
+        if (_firstDraw3D)
+        {
+            _firstDraw3D = false;
+            MeshUploads.DropUntaken();
+        }
         UiDraw.Render(w, h);
         bool saved = screenshotPath != null && SaveScreenshot(screenshotPath);
         RL.Raylib.EndDrawing();

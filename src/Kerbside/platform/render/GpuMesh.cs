@@ -68,6 +68,11 @@ internal sealed unsafe class GpuMesh
         public required int version;
         public required Piece[] pieces;
         public required Vector3[] occluders;
+        /// <summary>
+        /// The GPU's copy, made from the pieces while the main thread waited for the build
+        /// (<see cref="UploadEarly"/>); the pieces are let go then.
+        /// </summary>
+        public GpuMesh? uploaded;
     }
 
     internal readonly record struct Piece(byte[] vertices, int stride, ushort[] indices, int vertexCount, Bounds bounds, Facing facing, bool detail);
@@ -80,6 +85,7 @@ internal sealed unsafe class GpuMesh
     {
         var ahead = mesh.ahead;
         mesh.ahead = null;
+        // A copy of the mesh as it was that went up early is freed on the main thread (MeshUploads.DropUntaken).
         return ahead != null && ahead.version == mesh.version ? ahead : PrepareNow(mesh);
     }
 
@@ -100,6 +106,11 @@ internal sealed unsafe class GpuMesh
     /// <summary>Hands prepared pieces to the GPU (main thread, with the window's GL context).</summary>
     public static GpuMesh Upload(Prepared prepared)
     {
+        if (prepared.uploaded is { } early)
+        {
+            prepared.uploaded = null;
+            return early;
+        }
         var parts = new Part[prepared.pieces.Length];
         long bytes = 0;
         for (int i = 0; i < parts.Length; i++) parts[i] = UploadPiece(prepared.pieces[i], ref bytes);
@@ -107,6 +118,28 @@ internal sealed unsafe class GpuMesh
     }
 
     public static GpuMesh Upload(Mesh mesh) => Upload(Prepare(mesh));
+
+    /// <summary>
+    /// Sends packed pieces to the GPU before their mesh is drawn (main thread, with the window's GL
+    /// context): the GPU's copy waits in <see cref="Prepared.uploaded"/> for the mesh's upload to take it,
+    /// and the packed bytes, which nothing reads again, are let go.
+    /// </summary>
+    public static void UploadEarly(Prepared prepared)
+    {
+        if (prepared.uploaded != null) return;
+        var early = Upload(prepared);
+        prepared.uploaded = early;
+        prepared.pieces = Array.Empty<Piece>();
+    }
+
+    /// <summary>Frees an early copy that no upload took (its mesh was never drawn, or changed).</summary>
+    public static void DropEarly(Prepared prepared)
+    {
+        // Its pieces are gone: an upload later packs the mesh afresh.
+        if (ReferenceEquals(prepared.mesh.ahead, prepared)) prepared.mesh.ahead = null;
+        prepared.uploaded?.Unload();
+        prepared.uploaded = null;
+    }
 
     /// <summary>Packs a piece's vertices, read from its mesh through the piece's own numbering.</summary>
     static Piece Pack(MeshChunk c)

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 
 namespace Kerbside.Engine;
@@ -39,6 +40,15 @@ public static class MeshUploads
     internal static volatile bool windowComing;
 
     static Task? _ahead;
+    /// <summary>Meshes packed ahead, for the main thread to send up while it waits (<see cref="UploadWhileWaiting"/>).</summary>
+    static readonly ConcurrentQueue<GpuMesh.Prepared> _packed = new();
+    static readonly SemaphoreSlim _packedSignal = new(0);
+    /// <summary>What went up early, until the first frame's uploads have taken what they need.</summary>
+    static readonly List<GpuMesh.Prepared> _early = new();
+    static int _sentEarly;
+
+    /// <summary>Meshes sent to the GPU while the first scene was still building, since the process began.</summary>
+    internal static int sentEarly => Volatile.Read(ref _sentEarly);
 
     /// <summary>
     /// Cuts and packs <paramref name="meshes"/> for the GPU on worker threads while the scene's build goes on,
@@ -57,8 +67,49 @@ public static class MeshUploads
         if (list.Count == 0) return;
         _ahead = Task.Run(() => Parallel.ForEach(list, static m =>
         {
-            if (m.Problem() == null) m.ahead = GpuMesh.PrepareNow(m);
+            if (m.Problem() != null) return;
+            var p = GpuMesh.PrepareNow(m);
+            m.ahead = p;
+            _packed.Enqueue(p);
+            _packedSignal.Release();
         }));
+    }
+
+    /// <summary>
+    /// The window host's main thread, while the first scene's build goes on: sends each mesh packed ahead to
+    /// the GPU as soon as it is packed, until <paramref name="build"/> ends. The first frame then only hands
+    /// the copies over, rather than wait on this thread while the level is drawn for the first time. Touches
+    /// GL and the packed pieces only (the build thread is done with those); returns how many went up.
+    /// </summary>
+    internal static int UploadWhileWaiting(Task build)
+    {
+        int sent = 0;
+        while (!build.IsCompleted)
+        {
+            while (_packed.TryDequeue(out var p))
+            {
+                GpuMesh.UploadEarly(p);
+                _early.Add(p);
+                Interlocked.Increment(ref _sentEarly);
+                sent++;
+                if (build.IsCompleted) return sent;
+            }
+            _packedSignal.Wait(2);
+        }
+        return sent;
+    }
+
+    /// <summary>
+    /// After the first frame's uploads (or before the window closes): frees the early copies no upload took
+    /// (a mesh that changed since, or that nothing drew), so the GPU holds nothing twice and no copy outlives
+    /// its GL context. Such a mesh is packed afresh if it is ever drawn.
+    /// </summary>
+    internal static void DropUntaken()
+    {
+        foreach (var p in _early)
+            if (p.uploaded != null) GpuMesh.DropEarly(p);
+        _early.Clear();
+        while (_packed.TryDequeue(out _)) { }
     }
 
     /// <summary>Waits for packing started by <see cref="PrepareAhead"/>; called before any upload reads what it made.</summary>
