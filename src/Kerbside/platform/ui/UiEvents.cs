@@ -8,14 +8,9 @@ namespace Kerbside.Engine;
 public sealed class UiEvents : IFrameSystem
 {
     Selectable? _pressed;
-    // What lies under the pointer this frame, looked for only when something asks: a frame with no
-    // press or release (most of a drive, every headless frame) walks no interface at all.
-    Graphic? _hit;
-    bool _hitKnown;
-    Vector2 _pointer;
 
     /// <summary>Whether the pointer is over a UI target, or holding a press that began on one: driving code ignores such clicks.</summary>
-    public static bool pointerOverUi => Live is { } ev && (ev._pressed != null || ev.Hit() != null);
+    public static bool pointerOverUi { get; private set; }
 
     /// <summary>The control being held down, if any.</summary>
     public static Selectable? pressed => Live?._pressed;
@@ -24,7 +19,7 @@ public sealed class UiEvents : IFrameSystem
 
     internal static void Install()
     {
-        GameLoop.System(() => new UiEvents());
+        GameLoop.System(() => { pointerOverUi = false; return new UiEvents(); });
         UiFocus.Install();
     }
 
@@ -39,15 +34,14 @@ public sealed class UiEvents : IFrameSystem
 
     void IFrameSystem.BeginFrame()
     {
-        var pos = _pointer = Input.mousePosition;
-        _hitKnown = false;
+        var pos = Input.mousePosition;
+        var hit = Raycast(pos);
 
         if (_pressed != null && (_pressed.destroyed || !_pressed.IsInteractable())) Release(_pressed);
 
         if (Input.GetMouseButtonDown(0))
         {
             if (_pressed != null) Release(_pressed);
-            var hit = Hit();
             var s = hit != null ? HandlerFor(hit) : null;
             if (s != null && s.IsInteractable())
             {
@@ -63,27 +57,16 @@ public sealed class UiEvents : IFrameSystem
         {
             var s = _pressed;
             _pressed = null;
-            var hit = Hit();
             s.PointerUp(pos, hit != null && HandlerFor(hit) == s);
         }
-    }
 
-    /// <summary>The topmost target under the pointer where this frame began, found once per frame.</summary>
-    Graphic? Hit()
-    {
-        if (!_hitKnown)
-        {
-            _hit = Raycast(_pointer);
-            _hitKnown = true;
-        }
-        return _hit;
+        pointerOverUi = hit != null || _pressed != null;
     }
 
     void IFrameSystem.Shutdown()
     {
         _pressed = null;
-        _hit = null;
-        _hitKnown = false;
+        pointerOverUi = false;
         Canvas.ResetAll();
         Toast.Forget();
     }
