@@ -441,6 +441,30 @@ public static unsafe class UiDraw
         return g;
     }
 
+    /// <summary>
+    /// Sends the pictures changed since the last frame before anything of this frame is drawn. A software
+    /// driver finishes the drawing queued so far before it lets a texture in use change, so a change sent
+    /// as the interface draws (after the 3D scene) waits for the whole scene to be rasterised.
+    /// </summary>
+    public static void SendChanged()
+    {
+        // A new window's textures are made afresh by its first draw.
+        if (!RL.Raylib.IsWindowReady() || (nint)RL.Raylib.GetWindowHandle() != _window) return;
+        _drop.Clear();
+        foreach (var (t, g) in _textures)
+        {
+            if (g.version == t.version || t.destroyed) continue;
+            try { Upload(t, g); }
+            catch (Exception) { _drop.Add(t); }
+        }
+        // Made again whole by the draw that needs it, which reports what goes wrong.
+        foreach (var t in _drop)
+        {
+            RL.Raylib.UnloadTexture(_textures[t].tex);
+            _textures.Remove(t);
+        }
+    }
+
     static void Upload(Texture2D t, GpuTexture g)
     {
         var changed = t.TakeChanged();
