@@ -223,6 +223,22 @@ internal static unsafe class TextureUpload
         }
     }
 
+    /// <summary>
+    /// Runs the loops once over a small picture: compiled fully optimised at their first call, they would
+    /// otherwise be compiled in the first frame that draws the interface. Needs no GL, so a worker may run it.
+    /// </summary>
+    public static void WarmUp()
+    {
+        const int Side = 16;
+        var pixels = new byte[Side * Side * 4];
+        for (int i = 0; i < pixels.Length / 2; i++) pixels[i] = 255;
+        var chain = new byte[Offset(Side, Side, 0, Levels(Side, Side))];
+        WholeChain(pixels, Side, Side, chain);
+        var mips = chain[(Side * Side * 4)..];
+        byte[] scratch = [], part = [];
+        UpdatePart(pixels, Side, Side, new RectInt(3, 3, 5, 5), mips, ref scratch, ref part, static (_, _, _, _, _, _) => { });
+    }
+
     // ---- the GL calls raylib does not offer -----------------------------------------------------------
 
     const int Texture2DTarget = 0x0DE1, Rgba = 0x1908, UnsignedByte = 0x1401;

@@ -469,25 +469,37 @@ public static unsafe class UiDraw
     {
         var changed = t.TakeChanged();
         bool mipmapped = t.filterMode == FilterMode.Bilinear;
+        if (t.TakeAhead() is { } ahead)
+        {
+            // Made ahead and unchanged since: only sent. Otherwise (changed since, or somehow already on the
+            // GPU, whose changes the preparing took) made again whole.
+            if (g.version < 0 && changed.empty && mipmapped) { SendChain(t, g, ahead); g.version = t.version; return; }
+            changed = new RectInt(0, 0, t.width, t.height);
+        }
         if (g.version >= 0 && changed.empty) { g.version = t.version; return; } // marked, not changed
         if (g.version >= 0 && (!mipmapped || g.mips != null) && TextureUpload.canSendParts
             && (changed.width < t.width || changed.height < t.height))
             SendPart(t, g, changed);
         else if (mipmapped && TextureUpload.CanChain(t.width, t.height) && (g.version < 0 || TextureUpload.canSendParts))
-            SendChain(t, g);
+            SendChain(t, g, null);
         else SendWhole(t, g, mipmapped);
         g.version = t.version;
     }
 
     /// <summary>The whole picture with its mip levels made on the CPU, every level sent as it is.</summary>
-    static void SendChain(Texture2D t, GpuTexture g)
+    static void SendChain(Texture2D t, GpuTexture g, byte[]? ahead)
     {
         int w = t.width, h = t.height, levels = TextureUpload.Levels(w, h);
         int total = TextureUpload.Offset(w, h, 0, levels);
-        // Kept at its largest: pictures of two sizes taking turns would otherwise make a new buffer each time.
-        if (_upload.Length < total) _upload = new byte[total];
-        TextureUpload.WholeChain(t.pixels, w, h, _upload);
-        fixed (byte* p = _upload)
+        var chain = ahead;
+        if (chain == null)
+        {
+            // Kept at its largest: pictures of two sizes taking turns would otherwise make a new buffer each time.
+            if (_upload.Length < total) _upload = new byte[total];
+            TextureUpload.WholeChain(t.pixels, w, h, _upload);
+            chain = _upload;
+        }
+        fixed (byte* p = chain)
         {
             if (g.version < 0)
             {
@@ -504,7 +516,7 @@ public static unsafe class UiDraw
         {
             int first = w * h * 4;
             if (g.mips == null || g.mips.Length != total - first) g.mips = new byte[total - first];
-            _upload.AsSpan(first, total - first).CopyTo(g.mips);
+            chain.AsSpan(first, total - first).CopyTo(g.mips);
             // A corner sent again as it is, so the first real change pays no first-time costs mid-drive.
             if (TextureUpload.canSendParts) SendPart(t, g, new RectInt(0, 0, 1, 1));
         }

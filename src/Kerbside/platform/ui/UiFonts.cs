@@ -200,8 +200,9 @@ internal static unsafe class UiFonts
         var todo = wanted.Distinct().Where(k => !_loaded.ContainsKey(k) && !_preparing.ContainsKey(k)).ToArray();
         if (todo.Length == 0) return;
         var cps = Codepoints();
-        // One worker for them all, in order: the layout copies are wanted first.
-        var chain = Task.Factory.StartNew(() => { }, CancellationToken.None, TaskCreationOptions.None, TaskScheduler.Default);
+        // One worker for them all, in order: the layout copies are wanted first. It starts by compiling the
+        // pictures' upload loops, which the first frame would otherwise wait for.
+        var chain = Task.Factory.StartNew(TextureUpload.WarmUp, CancellationToken.None, TaskCreationOptions.None, TaskScheduler.Default);
         foreach (var k in todo)
         {
             chain = chain.ContinueWith(_ => Prepared.Make(k.bold, k.size, cps), TaskScheduler.Default);
