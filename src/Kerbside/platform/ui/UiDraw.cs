@@ -35,15 +35,7 @@ public static unsafe class UiDraw
     public static void Render(int screenWidth, int screenHeight)
     {
         if (screenWidth <= 0 || screenHeight <= 0 || !RL.Raylib.IsWindowReady()) return;
-        var handle = (nint)RL.Raylib.GetWindowHandle();
-        if (handle != _window)
-        {
-            // A new window has a new GL context: what was uploaded to the old one is gone.
-            _textures.Clear();
-            UiFonts.Forget();
-            UiBatch.Forget();
-            _window = handle;
-        }
+        AdoptWindow();
         _frame++;
         _screenW = screenWidth;
         _screenH = screenHeight;
@@ -75,6 +67,30 @@ public static unsafe class UiDraw
         UiBatch.EndFrame();
         RL.Rlgl.EnableBackfaceCulling();
         Sweep();
+    }
+
+    static void AdoptWindow()
+    {
+        var handle = (nint)RL.Raylib.GetWindowHandle();
+        if (handle == _window) return;
+        // A new window has a new GL context: what was uploaded to the old one is gone.
+        _textures.Clear();
+        UiFonts.Forget();
+        UiBatch.Forget();
+        _window = handle;
+    }
+
+    /// <summary>
+    /// The GL work of the interface's first frame that needs nothing of the scene, done while the new window
+    /// waits for the first scene's build: the atlases of the fonts already rasterised ahead and the shape
+    /// program. Touches only the interface's own GL state, which the build never does.
+    /// </summary>
+    internal static void WhileWaiting()
+    {
+        if (!RL.Raylib.IsWindowReady()) return;
+        AdoptWindow();
+        UiFonts.LoadPrepared();
+        _ = UiBatch.shapesReady;
     }
 
     /// <summary>Frees every texture and font atlas the UI uploaded. The host may call it before closing the window.</summary>

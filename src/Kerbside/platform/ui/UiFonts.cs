@@ -221,6 +221,13 @@ internal static unsafe class UiFonts
         _preparing.Clear();
     }
 
+    /// <summary>Sends to the GPU the atlases whose rasterising is done (on the GL thread); the rest wait for their first draw.</summary>
+    public static void LoadPrepared()
+    {
+        foreach (var (key, task) in _preparing.ToArray())
+            if (task.IsCompleted) Load(key.bold, key.size);
+    }
+
     static Prepared? TakePrepared(bool bold, int size)
     {
         if (!_preparing.Remove((bold, size), out var task)) return null;
