@@ -122,8 +122,6 @@ public static class Icons
         var (pixels, paint) = _recipes[name];
         var tex = new Texture2D(pixels, pixels) { name = "icon:" + name };
         paint(new Painter(tex, 100f));
-        // Made while a screen is built, mostly: its levels are made there too, not in the first frame drawn.
-        tex.PrepareForGpu();
         s = new Sprite(tex) { name = name };
         _made[name] = s;
         return s;
