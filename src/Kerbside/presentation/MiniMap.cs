@@ -45,7 +45,12 @@ public class MiniMap : Behaviour
 
     public bool folded => PlayerPrefs.GetInt(PrefKeys.HideMiniMap) == 1;
 
-    protected override void Start() => ShowFolded(folded);
+    protected override void Start()
+    {
+        ShowFolded(folded);
+        // Repainted at every new target, in a part of the layer: only that part goes to the GPU.
+        if (route?.sprite != null) route.sprite.texture.repaintedInParts = true;
+    }
 
     /// <summary>Folds the map away or opens it again, and remembers the choice.</summary>
     public void Toggle()
@@ -152,16 +157,27 @@ public class MiniMap : Behaviour
         return best < strayDistance * strayDistance;
     }
 
+    const float RouteWidth = 5f;
+    /// <summary>The pixels the last route painted into; only they are cleared for the next.</summary>
+    RectInt _painted = new(0, 0, int.MaxValue / 2, int.MaxValue / 2);
+
     void Paint(Texture2D tex, IReadOnlyList<Vector3>? points)
     {
-        tex.Fill(new Color(0f, 0f, 0f, 0f));
-        if (points is { Count: >= 2 })
+        // Only the old route's part is cleared and sent again, not the whole layer.
+        tex.FillRect(_painted, new Color(0f, 0f, 0f, 0f));
+        _painted = default;
+        if (points is not { Count: >= 2 }) return;
+        var px = new Vector2[points.Count];
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < points.Count; i++)
         {
-            var px = new Vector2[points.Count];
-            for (int i = 0; i < points.Count; i++) px[i] = ToPixel(points[i]);
-            new Painter(tex) { color = routeColor }.Polyline(5f, px);
+            var q = px[i] = ToPixel(points[i]);
+            x0 = MathF.Min(x0, q.X); y0 = MathF.Min(y0, q.Y); x1 = MathF.Max(x1, q.X); y1 = MathF.Max(y1, q.Y);
         }
-        tex.Apply();
+        new Painter(tex) { color = routeColor }.Polyline(RouteWidth, px);
+        // The brush reaches half its width and a pixel of smoothing beyond the points.
+        float reach = RouteWidth * 0.5f + 2f;
+        _painted = RectInt.MinMaxRect((int)MathF.Floor(x0 - reach), (int)MathF.Floor(y0 - reach), (int)MathF.Ceiling(x1 + reach) + 1, (int)MathF.Ceiling(y1 + reach) + 1);
     }
 
     /// <summary>A world point in the painting's pixels (x east, y south).</summary>

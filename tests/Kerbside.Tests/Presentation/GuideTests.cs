@@ -73,6 +73,46 @@ public class GuideTests : EngineTest
     }
 
     [Fact]
+    public void A_new_target_repaints_the_route_and_leaves_nothing_of_the_old_one()
+    {
+        using var run = LevelHarness.Open(host, 1, quality: 0);
+        run.StartMission();
+        host.Step(3);
+        var map = GameObject.FindObjectOfType<MiniMap>()!;
+        var route = map.route!.sprite!.texture;
+        var bus = run.bus!.transform;
+        var stop = LookAtTransformScript.instance!.target!.position;
+
+        // A target the other way down the streets: the old route to the stop must go from the layer.
+        var next = new GameObject("Next");
+        next.transform.position = bus.position + (bus.position - stop);
+        LookAtTransformScript.instance.target = next.transform;
+        host.Step();
+        var points = map.planRoute!(bus.position, bus.eulerAngles.Y, next.transform)!.Select(p => map.ToPixel(p)).ToArray();
+        float Distance(Vector2 q)
+        {
+            float best = float.MaxValue;
+            for (int i = 1; i < points.Length; i++)
+            {
+                var ab = points[i] - points[i - 1];
+                float t = Math.Clamp(Vector2.Dot(q - points[i - 1], ab) / MathF.Max(ab.LengthSquared(), 1e-6f), 0f, 1f);
+                best = MathF.Min(best, Vector2.Distance(q, points[i - 1] + ab * t));
+            }
+            return best;
+        }
+        int lit = 0;
+        for (int y = 0; y < route.height; y++)
+        for (int x = 0; x < route.width; x++)
+        {
+            if (route.GetPixel(x, y).a == 0f) continue;
+            lit++;
+            Assert.True(Distance(new Vector2(x + 0.5f, y + 0.5f)) < 4.5f, $"pixel ({x}, {y}) is lit away from the new route");
+        }
+        Assert.True(lit > 50, "the new route is not painted");
+        Assert.Equal(0f, route.GetPixel((int)map.ToPixel(stop).X, (int)map.ToPixel(stop).Y).a);
+    }
+
+    [Fact]
     public void Near_the_stop_the_map_fades_so_the_kerb_behind_it_shows_and_comes_back_on_the_way()
     {
         using var run = LevelHarness.Open(host, 1, quality: 0);

@@ -11,7 +11,7 @@ namespace Kerbside.Engine;
 /// </summary>
 internal static class GlWarmUp
 {
-    static readonly Action[] Steps = { MipmappedTexture, ScenePrograms };
+    static readonly Action[] Steps = { MipmappedTexture, ScenePrograms, UiDraw.WhileWaiting };
 
     /// <summary>Runs the steps in turn until they are done or <paramref name="build"/> has finished.</summary>
     public static int WhileWaiting(Task build)

@@ -212,6 +212,7 @@ public static class WindowHost
     {
         MeshUploads.FinishAhead(); // what the first scene's build packed ahead, before the renderer uploads it
         UploadAndCompact();
+        UiDraw.SendChanged(); // before the 3D pass: the driver then has nothing queued to finish first
         RL.Raylib.BeginDrawing();
         RL.Raylib.ClearBackground(new RL.Color(0, 0, 0, 255));
         EdgeSmoothing.Begin(w, h);

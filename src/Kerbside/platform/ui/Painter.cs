@@ -150,7 +150,7 @@ public sealed class Painter
             px[i + 2] = (byte)(cb * ks + px[i + 2] * kd + 0.5f);
             px[i + 3] = Texture2D.ToByte(oa);
         }
-        _tex.Touch();
+        _tex.Changed(px0, py0, px1 + 1, py1 + 1);
         return this;
     }
 }

@@ -19,3 +19,13 @@ public readonly record struct Rect(float x, float y, float width, float height)
 
     public override string ToString() => $"Rect({x:0.##}, {y:0.##}, {width:0.##} x {height:0.##})";
 }
+
+/// <summary>A rectangle of whole pixels: a corner (<see cref="x"/>, <see cref="y"/>) and a size.</summary>
+public readonly record struct RectInt(int x, int y, int width, int height)
+{
+    public static RectInt MinMaxRect(int xMin, int yMin, int xMax, int yMax) => new(xMin, yMin, xMax - xMin, yMax - yMin);
+
+    public int xMax => x + width;
+    public int yMax => y + height;
+    public bool empty => width <= 0 || height <= 0;
+}

@@ -4,7 +4,8 @@ namespace Kerbside.Engine;
 
 /// <summary>
 /// An RGBA picture made in code (the game ships no image files). Pixel (0,0) is the top-left.
-/// Every change bumps <see cref="version"/>; the renderer uploads it again on its next draw.
+/// Every change bumps <see cref="version"/> and widens the changed rectangle; the renderer sends what
+/// changed on its next draw.
 /// </summary>
 public sealed class Texture2D
 {
@@ -17,7 +18,17 @@ public sealed class Texture2D
     /// <summary>Straight (not premultiplied) RGBA, 4 bytes a pixel, rows from the top.</summary>
     internal readonly byte[] pixels;
 
+    /// <summary>
+    /// A picture painted over in parts again and again (the map's route): its GPU side keeps the smaller
+    /// mip levels on the CPU too, so a change sends only the part that changed rather than the whole chain.
+    /// </summary>
+    public bool repaintedInParts;
+
     public int version { get; private set; }
+
+    // The rectangle changed since the GPU copy was last brought up to date: x0, y0 inclusive, x1, y1 exclusive.
+    int _dx0, _dy0, _dx1, _dy1;
+
     /// <summary>Set by <see cref="Destroy"/>: the GPU copy is freed on the next draw.</summary>
     public bool destroyed { get; private set; }
 
@@ -29,6 +40,7 @@ public sealed class Texture2D
         pixels = new byte[width * height * 4];
         // Clear pixels carry white so smooth edges of white shapes do not darken when filtered.
         FillPixels(255, 255, 255, 0);
+        Changed(0, 0, width, height);
     }
 
     /// <summary>A new texture with the same size and pixels (a painting made once and handed out afresh).</summary>
@@ -36,6 +48,7 @@ public sealed class Texture2D
     {
         var t = new Texture2D(width, height) { name = name, filterMode = filterMode };
         Buffer.BlockCopy(pixels, 0, t.pixels, 0, pixels.Length);
+        t.Changed(0, 0, width, height);
         return t;
     }
 
@@ -51,13 +64,25 @@ public sealed class Texture2D
         if ((uint)x >= (uint)width || (uint)y >= (uint)height) return;
         int i = (y * width + x) * 4;
         pixels[i] = ToByte(c.r); pixels[i + 1] = ToByte(c.g); pixels[i + 2] = ToByte(c.b); pixels[i + 3] = ToByte(c.a);
-        version++;
+        Changed(x, y, x + 1, y + 1);
     }
 
     public void Fill(Color c)
     {
         FillPixels(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
-        version++;
+        Changed(0, 0, width, height);
+    }
+
+    /// <summary>Sets every pixel of a rectangle (clipped to the picture) to one colour: a part cleared without touching the rest.</summary>
+    public void FillRect(RectInt r, Color c)
+    {
+        int x0 = Math.Max(0, r.x), y0 = Math.Max(0, r.y), x1 = Math.Min(width, r.xMax), y1 = Math.Min(height, r.yMax);
+        if (x0 >= x1 || y0 >= y1) return;
+        Span<byte> one = stackalloc byte[4] { ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a) };
+        uint word = MemoryMarshal.Read<uint>(one);
+        var all = MemoryMarshal.Cast<byte, uint>(pixels.AsSpan());
+        for (int y = y0; y < y1; y++) all.Slice(y * width + x0, x1 - x0).Fill(word);
+        Changed(x0, y0, x1, y1);
     }
 
     /// <summary>Every pixel set at once, four bytes as one word: a large picture clears in a blink even before the code is optimised.</summary>
@@ -73,7 +98,49 @@ public sealed class Texture2D
     /// <summary>Frees the GPU copy; the texture draws nothing afterwards.</summary>
     public void Destroy() { destroyed = true; version++; }
 
-    internal void Touch() => version++;
+    internal void Touch() => Changed(0, 0, width, height);
+
+    /// <summary>Marks a rectangle of pixels as changed (clipped to the picture): the next draw sends it.</summary>
+    internal void Changed(int x0, int y0, int x1, int y1)
+    {
+        x0 = Math.Max(0, x0); y0 = Math.Max(0, y0); x1 = Math.Min(width, x1); y1 = Math.Min(height, y1);
+        version++;
+        if (x0 >= x1 || y0 >= y1) return;
+        if (_dx0 >= _dx1) { _dx0 = x0; _dy0 = y0; _dx1 = x1; _dy1 = y1; return; }
+        _dx0 = Math.Min(_dx0, x0); _dy0 = Math.Min(_dy0, y0); _dx1 = Math.Max(_dx1, x1); _dy1 = Math.Max(_dy1, y1);
+    }
+
+    byte[]? _ahead;
+
+    /// <summary>
+    /// Makes what the GPU needs of the picture (its bleeding and mip levels) now, on the calling thread, so
+    /// the first frame that draws it only sends it: for a picture made while a screen is built, off the
+    /// thread that draws. Only for a picture not drawn yet, and done once it is painted.
+    /// </summary>
+    public void PrepareForGpu()
+    {
+        if (filterMode != FilterMode.Bilinear || !TextureUpload.CanChain(width, height)) return;
+        var chain = new byte[TextureUpload.Offset(width, height, 0, TextureUpload.Levels(width, height))];
+        TextureUpload.WholeChain(pixels, width, height, chain);
+        TakeChanged();
+        _ahead = chain;
+    }
+
+    /// <summary>The chain made by <see cref="PrepareForGpu"/>, handed over once.</summary>
+    internal byte[]? TakeAhead()
+    {
+        var a = _ahead;
+        _ahead = null;
+        return a;
+    }
+
+    /// <summary>The rectangle changed since the last call (empty when nothing was), and forgets it.</summary>
+    internal RectInt TakeChanged()
+    {
+        var r = new RectInt(_dx0, _dy0, Math.Max(0, _dx1 - _dx0), Math.Max(0, _dy1 - _dy0));
+        _dx0 = _dy0 = _dx1 = _dy1 = 0;
+        return r;
+    }
 
     internal static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 }

@@ -14,6 +14,8 @@ public static unsafe class UiDraw
         public RL.Texture2D tex;
         public int version;
         public int usedFrame;
+        /// <summary>The levels below the first, kept for a picture repainted in parts.</summary>
+        public byte[]? mips;
     }
 
     static readonly Dictionary<Texture2D, GpuTexture> _textures = new();
@@ -33,15 +35,7 @@ public static unsafe class UiDraw
     public static void Render(int screenWidth, int screenHeight)
     {
         if (screenWidth <= 0 || screenHeight <= 0 || !RL.Raylib.IsWindowReady()) return;
-        var handle = (nint)RL.Raylib.GetWindowHandle();
-        if (handle != _window)
-        {
-            // A new window has a new GL context: what was uploaded to the old one is gone.
-            _textures.Clear();
-            UiFonts.Forget();
-            UiBatch.Forget();
-            _window = handle;
-        }
+        AdoptWindow();
         _frame++;
         _screenW = screenWidth;
         _screenH = screenHeight;
@@ -73,6 +67,30 @@ public static unsafe class UiDraw
         UiBatch.EndFrame();
         RL.Rlgl.EnableBackfaceCulling();
         Sweep();
+    }
+
+    static void AdoptWindow()
+    {
+        var handle = (nint)RL.Raylib.GetWindowHandle();
+        if (handle == _window) return;
+        // A new window has a new GL context: what was uploaded to the old one is gone.
+        _textures.Clear();
+        UiFonts.Forget();
+        UiBatch.Forget();
+        _window = handle;
+    }
+
+    /// <summary>
+    /// The GL work of the interface's first frame that needs nothing of the scene, done while the new window
+    /// waits for the first scene's build: the atlases of the fonts already rasterised ahead and the shape
+    /// program. Touches only the interface's own GL state, which the build never does.
+    /// </summary>
+    internal static void WhileWaiting()
+    {
+        if (!RL.Raylib.IsWindowReady()) return;
+        AdoptWindow();
+        UiFonts.LoadPrepared();
+        _ = UiBatch.shapesReady;
     }
 
     /// <summary>Frees every texture and font atlas the UI uploaded. The host may call it before closing the window.</summary>
@@ -439,9 +457,108 @@ public static unsafe class UiDraw
         return g;
     }
 
+    /// <summary>
+    /// Sends the pictures changed since the last frame before anything of this frame is drawn. A software
+    /// driver finishes the drawing queued so far before it lets a texture in use change, so a change sent
+    /// as the interface draws (after the 3D scene) waits for the whole scene to be rasterised.
+    /// </summary>
+    public static void SendChanged()
+    {
+        // A new window's textures are made afresh by its first draw.
+        if (!RL.Raylib.IsWindowReady() || (nint)RL.Raylib.GetWindowHandle() != _window) return;
+        _drop.Clear();
+        foreach (var (t, g) in _textures)
+        {
+            if (g.version == t.version || t.destroyed) continue;
+            try { Upload(t, g); }
+            catch (Exception) { _drop.Add(t); }
+        }
+        // Made again whole by the draw that needs it, which reports what goes wrong.
+        foreach (var t in _drop)
+        {
+            RL.Raylib.UnloadTexture(_textures[t].tex);
+            _textures.Remove(t);
+        }
+    }
+
     static void Upload(Texture2D t, GpuTexture g)
     {
-        Bleed(t);
+        var changed = t.TakeChanged();
+        bool mipmapped = t.filterMode == FilterMode.Bilinear;
+        if (t.TakeAhead() is { } ahead)
+        {
+            // Made ahead and unchanged since: only sent. Otherwise (changed since, or somehow already on the
+            // GPU, whose changes the preparing took) made again whole.
+            if (g.version < 0 && changed.empty && mipmapped) { SendChain(t, g, ahead); g.version = t.version; return; }
+            changed = new RectInt(0, 0, t.width, t.height);
+        }
+        if (g.version >= 0 && changed.empty) { g.version = t.version; return; } // marked, not changed
+        if (g.version >= 0 && (!mipmapped || g.mips != null) && TextureUpload.canSendParts
+            && (changed.width < t.width || changed.height < t.height))
+            SendPart(t, g, changed);
+        else if (mipmapped && TextureUpload.CanChain(t.width, t.height) && (g.version < 0 || TextureUpload.canSendParts))
+            SendChain(t, g, null);
+        else SendWhole(t, g, mipmapped);
+        g.version = t.version;
+    }
+
+    /// <summary>The whole picture with its mip levels made on the CPU, every level sent as it is.</summary>
+    static void SendChain(Texture2D t, GpuTexture g, byte[]? ahead)
+    {
+        int w = t.width, h = t.height, levels = TextureUpload.Levels(w, h);
+        int total = TextureUpload.Offset(w, h, 0, levels);
+        var chain = ahead;
+        if (chain == null)
+        {
+            // Kept at its largest: pictures of two sizes taking turns would otherwise make a new buffer each time.
+            if (_upload.Length < total) _upload = new byte[total];
+            TextureUpload.WholeChain(t.pixels, w, h, _upload);
+            chain = _upload;
+        }
+        fixed (byte* p = chain)
+        {
+            if (g.version < 0)
+            {
+                var img = new RL.Image { Data = p, Width = w, Height = h, Mipmaps = levels, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+                g.tex = RL.Raylib.LoadTextureFromImage(img);
+                RL.Raylib.SetTextureFilter(g.tex, RL.TextureFilter.Trilinear);
+                RL.Raylib.SetTextureWrap(g.tex, RL.TextureWrap.Clamp);
+            }
+            else
+                for (int l = 0; l < levels; l++)
+                    TextureUpload.SendPart(g.tex.Id, l, 0, 0, TextureUpload.LevelWidth(w, l), TextureUpload.LevelWidth(h, l), p + TextureUpload.Offset(w, h, 0, l));
+        }
+        if (t.repaintedInParts)
+        {
+            int first = w * h * 4;
+            if (g.mips == null || g.mips.Length != total - first) g.mips = new byte[total - first];
+            chain.AsSpan(first, total - first).CopyTo(g.mips);
+            // A corner sent again as it is, so the first real change pays no first-time costs mid-drive.
+            if (TextureUpload.canSendParts) SendPart(t, g, new RectInt(0, 0, 1, 1));
+        }
+    }
+
+    static uint _sendingTo;
+
+    /// <summary>Only the changed part, on every level (the smaller ones made from the copies kept of them).</summary>
+    static void SendPart(Texture2D t, GpuTexture g, RectInt changed)
+    {
+        _sendingTo = g.tex.Id;
+        TextureUpload.UpdatePart(t.pixels, t.width, t.height, changed, g.mips, ref _upload, ref _part,
+            static (level, x, y, w, h, rows) =>
+            {
+                fixed (byte* p = rows) TextureUpload.SendPart(_sendingTo, level, x, y, w, h, p);
+            });
+    }
+
+    static byte[] _part = Array.Empty<byte>();
+
+    /// <summary>The whole picture, its mip levels (when it has them) made by the driver: sides that do not halve evenly.</summary>
+    static void SendWhole(Texture2D t, GpuTexture g, bool mipmapped)
+    {
+        int size = t.width * t.height * 4;
+        if (_upload.Length < size) _upload = new byte[size];
+        TextureUpload.Bleed(t.pixels, t.width, t.height, 0, 0, t.width, t.height, _upload);
         fixed (byte* p = _upload)
         {
             if (g.version < 0)
@@ -451,77 +568,13 @@ public static unsafe class UiDraw
             }
             else RL.Raylib.UpdateTexture(g.tex, p);
         }
-        if (t.filterMode == FilterMode.Bilinear)
+        if (mipmapped)
         {
             RL.Raylib.GenTextureMipmaps(ref g.tex);
             RL.Raylib.SetTextureFilter(g.tex, RL.TextureFilter.Trilinear);
         }
         else RL.Raylib.SetTextureFilter(g.tex, RL.TextureFilter.Point);
         RL.Raylib.SetTextureWrap(g.tex, RL.TextureWrap.Clamp);
-        g.version = t.version;
-    }
-
-    /// <summary>
-    /// Copies the pixels for upload, giving fully clear pixels the colour of their painted neighbours,
-    /// so smoothing and smaller mip levels do not pull a dark or white fringe into the edges.
-    /// </summary>
-    static void Bleed(Texture2D t)
-    {
-        var src = t.pixels;
-        // Kept at its largest: textures of two sizes taking turns (the map's route after an icon) would
-        // otherwise make a new buffer each time, megabytes for the map.
-        if (_upload.Length < src.Length) _upload = new byte[src.Length];
-        Buffer.BlockCopy(src, 0, _upload, 0, src.Length);
-        int w = t.width, h = t.height;
-        // Only clear pixels next to painted ones change. A layer that is mostly clear (the map's route)
-        // is looked at tile by tile: a tile with nothing painted in or around it is passed over whole.
-        int tw = (w + BleedTile - 1) / BleedTile, th = (h + BleedTile - 1) / BleedTile;
-        if (_painted.Length < tw * th) _painted = new bool[tw * th];
-        Array.Clear(_painted, 0, tw * th);
-        for (int y = 0; y < h; y++)
-        {
-            int row = y * w * 4, tileRow = y / BleedTile * tw;
-            for (int x = 0; x < w; x++)
-                if (src[row + x * 4 + 3] != 0) _painted[tileRow + x / BleedTile] = true;
-        }
-        for (int ty = 0; ty < th; ty++)
-        for (int tx = 0; tx < tw; tx++)
-        {
-            if (!PaintedNear(tx, ty, tw, th)) continue;
-            int x1 = Math.Min(w, (tx + 1) * BleedTile), y1 = Math.Min(h, (ty + 1) * BleedTile);
-            for (int y = ty * BleedTile; y < y1; y++)
-            for (int x = tx * BleedTile; x < x1; x++)
-                BleedPixel(src, w, h, x, y);
-        }
-    }
-
-    const int BleedTile = 32;
-    static bool[] _painted = Array.Empty<bool>();
-
-    static bool PaintedNear(int tx, int ty, int tw, int th)
-    {
-        for (int y = Math.Max(0, ty - 1); y <= Math.Min(th - 1, ty + 1); y++)
-        for (int x = Math.Max(0, tx - 1); x <= Math.Min(tw - 1, tx + 1); x++)
-            if (_painted[y * tw + x]) return true;
-        return false;
-    }
-
-    static void BleedPixel(byte[] src, int w, int h, int x, int y)
-    {
-        int i = (y * w + x) * 4;
-        if (src[i + 3] != 0) return;
-        int r = 0, gsum = 0, b = 0, n = 0;
-        for (int dy = -1; dy <= 1; dy++)
-        for (int dx = -1; dx <= 1; dx++)
-        {
-            int xx = x + dx, yy = y + dy;
-            if ((uint)xx >= (uint)w || (uint)yy >= (uint)h) continue;
-            int j = (yy * w + xx) * 4;
-            if (src[j + 3] == 0) continue;
-            r += src[j]; gsum += src[j + 1]; b += src[j + 2]; n++;
-        }
-        if (n == 0) return;
-        _upload[i] = (byte)(r / n); _upload[i + 1] = (byte)(gsum / n); _upload[i + 2] = (byte)(b / n);
     }
 
     /// <summary>Frees textures that were destroyed, have not been drawn for a while, or were left behind by a scene change.</summary>

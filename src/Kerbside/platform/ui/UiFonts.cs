@@ -200,8 +200,9 @@ internal static unsafe class UiFonts
         var todo = wanted.Distinct().Where(k => !_loaded.ContainsKey(k) && !_preparing.ContainsKey(k)).ToArray();
         if (todo.Length == 0) return;
         var cps = Codepoints();
-        // One worker for them all, in order: the layout copies are wanted first.
-        var chain = Task.Factory.StartNew(() => { }, CancellationToken.None, TaskCreationOptions.None, TaskScheduler.Default);
+        // One worker for them all, in order: the layout copies are wanted first. It starts by compiling the
+        // pictures' upload loops, which the first frame would otherwise wait for.
+        var chain = Task.Factory.StartNew(TextureUpload.WarmUp, CancellationToken.None, TaskCreationOptions.None, TaskScheduler.Default);
         foreach (var k in todo)
         {
             chain = chain.ContinueWith(_ => Prepared.Make(k.bold, k.size, cps), TaskScheduler.Default);
@@ -218,6 +219,13 @@ internal static unsafe class UiFonts
         foreach (var task in _preparing.Values)
             task.ContinueWith(static t => t.Result.Free(), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
         _preparing.Clear();
+    }
+
+    /// <summary>Sends to the GPU the atlases whose rasterising is done (on the GL thread); the rest wait for their first draw.</summary>
+    public static void LoadPrepared()
+    {
+        foreach (var (key, task) in _preparing.ToArray())
+            if (task.IsCompleted) Load(key.bold, key.size);
     }
 
     static Prepared? TakePrepared(bool bold, int size)
