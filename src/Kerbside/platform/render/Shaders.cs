@@ -35,7 +35,7 @@ internal static class Shaders
         #endif
         #ifdef SHADOWS
         uniform mat4 lightVP;
-        uniform vec4 shadowParams;  // normal offset (world units), strength, unused, depth bias
+        uniform vec4 shadowParams;  // normal offset (world units), strength, one texel (of the map's side), depth bias
         out vec3 fragShadow;        // the point in the sun's depth map, 0..1
         #endif
         void main()
@@ -98,7 +98,7 @@ internal static class Shaders
             float z = s.z - shadowParams.w;
             #if SHADOW_TAPS == 4
             // Four lookups on a turned square soften the edge over about three texels.
-            vec2 t = 1.0 / vec2(textureSize(shadowMap, 0));
+            vec2 t = vec2(shadowParams.z);
             float lit = 0.25 * (shadowTap(s.xy + vec2(-0.7, -0.3) * t, z) + shadowTap(s.xy + vec2(0.3, -0.7) * t, z)
                               + shadowTap(s.xy + vec2(0.7, 0.3) * t, z) + shadowTap(s.xy + vec2(-0.3, 0.7) * t, z));
             #else
