@@ -5,7 +5,8 @@ namespace Kerbside.Engine;
 /// <summary>
 /// The GL calls raylib does not offer: turning on depth comparison for the shadow map, so the lit
 /// shader's shadow lookups are compared (and blended across neighbouring texels) by the GPU itself,
-/// and a depth copy between framebuffers.
+/// a depth copy between framebuffers, and the depth test's comparison (edge smoothing marks its edges
+/// in depth).
 /// glTexParameteri is as old as GL, so the system's GL library exports it everywhere; if it cannot be
 /// found the renderer compares in the shader instead.
 /// </summary>
