@@ -8,6 +8,13 @@ namespace Kerbside.Engine;
 /// blends a little along them. It costs one full-window pass, where multisampling costs every pixel of
 /// every object four times over, which a software or weak GPU cannot afford. The interface is drawn after
 /// it, crisp. Used when <see cref="QualitySettings.antiAliasing"/> is 1.
+/// <para>
+/// The blend's four filtered reads are most of the pass's cost, and a software rasterizer pays them on
+/// every pixel whatever the shader's branches say, though most of a low-poly picture is flat. So the copy
+/// is split in two: a first pass copies every pixel and marks, in the window's depth, those on an edge; the
+/// second runs the whole shader where the depth test lets it, and the rasterizer skips the flat blocks
+/// before shading them. The picture is the one a single pass gives, pixel for pixel.
+/// </para>
 /// </summary>
 internal static class EdgeSmoothing
 {
@@ -35,6 +42,11 @@ internal static class EdgeSmoothing
             float lo = min(m, min(min(a, b), min(d, e)));
             float hi = max(m, max(max(a, b), max(d, e)));
             finalColor = vec4(c, 1.0);
+            #ifdef MARK
+            // The copy, with edges marked nearest (0) and flat pixels farthest (1) for the blending pass's depth test.
+            gl_FragDepth = 1.0 - step(max(0.03, hi * 0.1), hi - lo);
+            return;
+            #endif
             // Flat areas keep their own colour; most of a low-poly picture is flat.
             if (hi - lo < max(0.03, hi * 0.1)) return;
             // The blend runs along the edge, at right angles to the steepest change.
@@ -50,8 +62,8 @@ internal static class EdgeSmoothing
         """;
 
     static RL.RenderTexture2D _target;
-    static RL.Shader _shader;
-    static int _locTexel;
+    static RL.Shader _shader, _mark;
+    static int _locTexel, _locMarkTexel;
     static bool _loaded, _failed;
 
     /// <summary>The framebuffer the 3D picture is being drawn into (0: the window itself).</summary>
@@ -86,11 +98,34 @@ internal static class EdgeSmoothing
         // The picture covers the whole window: written as it is, not blended over what was there.
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.DisableColorBlend();
-        RL.Raylib.BeginShaderMode(_shader);
+        if (split && _mark.Id != 0)
+        {
+            RL.Raylib.SetShaderValue(_mark, _locMarkTexel, &texel, RL.ShaderUniformDataType.Vec2);
+            RL.Rlgl.EnableDepthTest();
+            RL.Rlgl.EnableDepthMask();
+            GlDirect.DepthFunc(GlDirect.Always);
+            Copy(_mark, width, height);
+            // Only where the mark is nearer than the quad: the edges. The quad itself writes no depth.
+            GlDirect.DepthFunc(GlDirect.Greater);
+            RL.Rlgl.DisableDepthMask();
+            Copy(_shader, width, height);
+            RL.Rlgl.EnableDepthMask();
+            GlDirect.DepthFunc(GlDirect.LessEqual);
+            RL.Rlgl.DisableDepthTest();
+        }
+        else Copy(_shader, width, height);
+        RL.Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>Whether the copy runs as the two passes above (else one pass blends everywhere); tests compare the two.</summary>
+    internal static bool split = true;
+
+    static void Copy(RL.Shader shader, int width, int height)
+    {
+        RL.Raylib.BeginShaderMode(shader);
         // Render textures come out upside down in raylib's 2D space: a negative height turns them over.
         RL.Raylib.DrawTextureRec(_target.Texture, new RL.Rectangle(0, 0, width, -height), Vector2.Zero, new RL.Color(255, 255, 255, 255));
         RL.Raylib.EndShaderMode();
-        RL.Rlgl.EnableColorBlend();
     }
 
     static bool Load()
@@ -103,6 +138,13 @@ internal static class EdgeSmoothing
             return false;
         }
         _locTexel = RL.Raylib.GetShaderLocation(_shader, "texel");
+        // Without a depth function to set, or a program for the marks, the single pass does it all.
+        if (GlDirect.canSetDepthFunc)
+        {
+            _mark = RL.Raylib.LoadShaderFromMemory(null, Fragment.Replace("#version 330\n", "#version 330\n#define MARK\n"));
+            if (_mark.Id == RL.Rlgl.GetShaderIdDefault()) _mark = default;
+            else if (_mark.Id != 0) _locMarkTexel = RL.Raylib.GetShaderLocation(_mark, "texel");
+        }
         _loaded = true;
         return true;
     }
@@ -113,6 +155,8 @@ internal static class EdgeSmoothing
         if (_target.Id != 0) RL.Raylib.UnloadRenderTexture(_target);
         _target = default;
         if (_loaded) RL.Raylib.UnloadShader(_shader);
+        if (_mark.Id != 0) RL.Raylib.UnloadShader(_mark);
+        _mark = default;
         _loaded = _failed = false;
         target = 0;
     }

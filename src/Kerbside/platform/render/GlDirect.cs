@@ -5,18 +5,20 @@ namespace Kerbside.Engine;
 /// <summary>
 /// The GL calls raylib does not offer: turning on depth comparison for the shadow map, so the lit
 /// shader's shadow lookups are compared (and blended across neighbouring texels) by the GPU itself,
-/// and a depth copy between framebuffers.
+/// a depth copy between framebuffers, and the depth test's comparison (edge smoothing marks its edges
+/// in depth).
 /// glTexParameteri is as old as GL, so the system's GL library exports it everywhere; if it cannot be
 /// found the renderer compares in the shader instead.
 /// </summary>
 internal static unsafe class GlDirect
 {
-    const int Texture2D = 0x0DE1, CompareMode = 0x884C, CompareRefToTexture = 0x884E, CompareFunc = 0x884D, LessEqual = 0x0203;
+    const int Texture2D = 0x0DE1, CompareMode = 0x884C, CompareRefToTexture = 0x884E, CompareFunc = 0x884D;
     const int DepthComponent = 0x1902, DepthComponent16 = 0x81A5, UnsignedShort = 0x1403;
     const int MinFilter = 0x2801, MagFilter = 0x2800, Linear = 0x2601, WrapS = 0x2802, WrapT = 0x2803, ClampToEdge = 0x812F;
 
     static delegate* unmanaged<int, int, int, void> _texParameteri;
     static delegate* unmanaged<void> _flush;
+    static delegate* unmanaged<int, void> _depthFunc;
     static delegate* unmanaged<int, uint*, void> _genTextures;
     static delegate* unmanaged<int, uint, void> _bindTexture;
     static delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> _texImage2D;
@@ -42,6 +44,7 @@ internal static unsafe class GlDirect
                 _bindTexture = (delegate* unmanaged<int, uint, void>)b;
                 _texImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)i;
                 if (NativeLibrary.TryGetExport(lib, "glFlush", out var fl)) _flush = (delegate* unmanaged<void>)fl;
+                if (NativeLibrary.TryGetExport(lib, "glDepthFunc", out var df)) _depthFunc = (delegate* unmanaged<int, void>)df;
                 return true;
             }
         }
@@ -100,6 +103,17 @@ internal static unsafe class GlDirect
     public static void Flush()
     {
         if (Find() && _flush != null) _flush();
+    }
+
+    public const int LessEqual = 0x0203, Greater = 0x0204, Always = 0x0207;
+
+    /// <summary>Whether <see cref="DepthFunc"/> can be called here.</summary>
+    public static bool canSetDepthFunc => Find() && _depthFunc != null;
+
+    /// <summary>The depth test's comparison (raylib keeps <see cref="LessEqual"/> and offers no way to change it).</summary>
+    public static void DepthFunc(int func)
+    {
+        if (canSetDepthFunc) _depthFunc(func);
     }
 
     /// <summary>Whether the GPU can be asked to compare depth here.</summary>

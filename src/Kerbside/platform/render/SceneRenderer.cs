@@ -534,7 +534,7 @@ internal static unsafe class SceneRenderer
         if (_shadowReady)
         {
             RL.Rlgl.SetUniformMatrix(_lit.lightVP, Matrix4x4.Transpose(_sun.viewProj));
-            U4(_lit.shadowParams, new Vector4(_sun.texel * 1.5f, Mathf.Clamp01(sun!.shadowStrength), 0f, 0.00015f));
+            U4(_lit.shadowParams, new Vector4(_sun.texel * 1.5f, Mathf.Clamp01(sun!.shadowStrength), 1f / _shadowSize, 0.00015f));
             int unit = ShadowUnit;
             RL.Rlgl.SetUniform(_lit.shadowMap, &unit, (int)RL.ShaderUniformDataType.Int, 1);
         }

@@ -7,6 +7,9 @@ internal static class Shaders
     /// The lit surface, lit at its vertices: every face is flat, so the sun and the sky are the same over the
     /// whole face and nothing is lost, while a pixel then costs only its fog (and its shadow lookups). The
     /// shadow map's coordinates are worked out here too: the sun's view is a box, so they run straight across.
+    /// So is the fog's share: a pixel's depth along the view is a straight blend of its triangle's corners',
+    /// so the share worked out at the corners and carried across is the pixel's own, and a pixel only clamps
+    /// it (or takes its exponential). Without shadows the sun's part joins the rest: one value carried, not two.
     /// </summary>
     public const string LitVertex = """
         #version 330
@@ -22,11 +25,17 @@ internal static class Shaders
         uniform vec3 sunColor;      // colour times intensity
         uniform vec3 ambient;
         uniform vec3 skyColor;
-        out vec4 fragLit;           // what ambient light and glow give, and the alpha
+        out vec4 fragLit;           // what ambient light and glow give (and the sun, without shadows), and the alpha
+        #ifdef SHADOWS
         out vec3 fragSun;           // what the sun adds where nothing shadows it
+        #endif
+        #if FOG != 0
+        uniform vec4 fogParams;     // mode (-1 off, 0 linear, 1 exp, 2 exp squared), start, end, density
+        out float fragFog;          // linear: the unclamped share of the surface's own colour; else density times depth
+        #endif
         #ifdef SHADOWS
         uniform mat4 lightVP;
-        uniform vec4 shadowParams;  // normal offset (world units), strength, unused, depth bias
+        uniform vec4 shadowParams;  // normal offset (world units), strength, one texel (of the map's side), depth bias
         out vec3 fragShadow;        // the point in the sun's depth map, 0..1
         #endif
         void main()
@@ -38,27 +47,38 @@ internal static class Shaders
             // A touch of sky on faces turned up and less on faces turned down, so shaded sides are not flat.
             float up = n.y * 0.5 + 0.5;
             vec3 amb = ambient * (0.75 + 0.25 * up) + skyColor * 0.08 * max(n.y, 0.0);
+            #ifdef SHADOWS
             fragLit = vec4(base.rgb * amb + emission, base.a);
             fragSun = base.rgb * sunColor * ndl;
-            #ifdef SHADOWS
             fragShadow = (lightVP * vec4(world.xyz + n * shadowParams.x, 1.0)).xyz * 0.5 + 0.5;
+            #else
+            fragLit = vec4(base.rgb * amb + emission + base.rgb * sunColor * ndl, base.a);
             #endif
             gl_Position = viewProj * world;
+            // Fog by depth along the view (clip w), which the far plane cuts by too, so the fog closes in on it
+            // evenly across the picture.
+            #if FOG == 1
+            fragFog = (fogParams.z - gl_Position.w) / max(fogParams.z - fogParams.y, 0.001);
+            #elif FOG != 0
+            fragFog = fogParams.w * gl_Position.w;
+            #endif
         }
         """;
 
     public const string LitFragment = """
         #version 330
         in vec4 fragLit;
-        in vec3 fragSun;
         uniform vec3 fogColor;
-        uniform vec4 fogParams;     // mode (-1 off, 0 linear, 1 exp, 2 exp squared), start, end, density
+        #if FOG != 0
+        in float fragFog;
+        #endif
         out vec4 finalColor;
 
         // Shadows, their lookups and the fog's kind are programs of their own: a software rasterizer runs
         // both sides of a branch for every pixel, so what a pixel would skip still costs it. For the same
         // reason nothing below branches; the tests are folded into the blend.
         #ifdef SHADOWS
+        in vec3 fragSun;
         in vec3 fragShadow;
         uniform int shadowOn;
         uniform vec4 shadowParams;
@@ -78,7 +98,7 @@ internal static class Shaders
             float z = s.z - shadowParams.w;
             #if SHADOW_TAPS == 4
             // Four lookups on a turned square soften the edge over about three texels.
-            vec2 t = 1.0 / vec2(textureSize(shadowMap, 0));
+            vec2 t = vec2(shadowParams.z);
             float lit = 0.25 * (shadowTap(s.xy + vec2(-0.7, -0.3) * t, z) + shadowTap(s.xy + vec2(0.3, -0.7) * t, z)
                               + shadowTap(s.xy + vec2(0.7, 0.3) * t, z) + shadowTap(s.xy + vec2(-0.3, 0.7) * t, z));
             #else
@@ -97,22 +117,13 @@ internal static class Shaders
             vec3 col = fragLit.rgb;
             #ifdef SHADOWS
             col += fragSun * mix(1.0, sunVisibility(), float(shadowOn));
-            #else
-            col += fragSun;
-            #endif
-            // Fog by depth along the view, which the rasterizer hands every pixel for nothing (1/w), where the
-            // distance to the eye took a position carried to each pixel and a square root; the far plane
-            // cuts by depth too, so the fog closes in on it evenly across the picture.
-            #if FOG != 0
-            float dist = 1.0 / gl_FragCoord.w;
             #endif
             #if FOG == 1
-            col = mix(fogColor, col, clamp((fogParams.z - dist) / max(fogParams.z - fogParams.y, 0.001), 0.0, 1.0));
+            col = mix(fogColor, col, clamp(fragFog, 0.0, 1.0));
             #elif FOG == 2
-            col = mix(fogColor, col, exp(-fogParams.w * dist));
+            col = mix(fogColor, col, exp(-fragFog));
             #elif FOG == 3
-            float k = fogParams.w * dist;
-            col = mix(fogColor, col, exp(-k * k));
+            col = mix(fogColor, col, exp(-fragFog * fragFog));
             #endif
             finalColor = vec4(col, fragLit.a);
         }
