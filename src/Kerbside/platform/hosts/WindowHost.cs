@@ -187,6 +187,7 @@ public static class WindowHost
         if (SceneRenderer.uploadsTotal < _uploadsAtCompaction) _uploadsAtCompaction = 0; // the renderer was reopened
         if (SceneRenderer.uploadsTotal - _uploadsAtCompaction < CompactAfterUploads) return;
         _uploadsAtCompaction = SceneRenderer.uploadsTotal;
+        UiDraw.TrimUploadBuffers();
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 

@@ -462,6 +462,17 @@ public static unsafe class UiDraw
     /// driver finishes the drawing queued so far before it lets a texture in use change, so a change sent
     /// as the interface draws (after the 3D scene) waits for the whole scene to be rasterised.
     /// </summary>
+    /// <summary>
+    /// Lets go of the upload buffers once a screen's pictures are on the GPU. Whole pictures with their
+    /// mip levels (the map's 1024² layers: over 5 MiB) go up as a screen opens; while it runs, only
+    /// changed parts do, which need a fraction of that, so the buffers grow back only to what they need.
+    /// </summary>
+    public static void TrimUploadBuffers()
+    {
+        _upload = Array.Empty<byte>();
+        _part = Array.Empty<byte>();
+    }
+
     public static void SendChanged()
     {
         // A new window's textures are made afresh by its first draw.
