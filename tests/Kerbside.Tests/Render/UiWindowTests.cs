@@ -103,7 +103,6 @@ public class UiWindowTests : EngineTest
         });
     }
 
-    /// <summary>Draws what the test built in a W×H window over black, two frames, and hands the last picture to <paramref name="look"/>.</summary>
     /// <summary>Repaints its picture in part after the first frame, as the map's route is.</summary>
     sealed class RepaintAfterFirstFrame : Behaviour
     {
@@ -117,21 +116,20 @@ public class UiWindowTests : EngineTest
         }
     }
 
-    // A picture shows what it holds when drawn however its levels went to the GPU: made ahead of the first
-    // frame (and painted over after that), or repainted in part between frames. Drawn at half size, so what
-    // shows is the smaller mip levels, which must match the paint too.
+    // A picture shows what it holds when drawn however its levels went to the GPU: sent whole with the mip
+    // levels made on the CPU, painted over in part before its first draw, or repainted in part between
+    // frames. Drawn at half size, so what shows is the smaller mip levels, which must match the paint too.
     [WindowTheory]
-    [InlineData("made ahead", true, false, false)]
-    [InlineData("made ahead, then painted over", true, true, false)]
-    [InlineData("repainted in part after the first frame", false, false, true)]
-    public void A_picture_shows_its_latest_paint_on_every_level(string how, bool ahead, bool paintedAfter, bool repaintLater)
+    [InlineData("sent whole", false, false)]
+    [InlineData("painted over in part before its first draw", true, false)]
+    [InlineData("repainted in part after the first frame", false, true)]
+    public void A_picture_shows_its_latest_paint_on_every_level(string how, bool paintedAfter, bool repaintLater)
     {
         WindowTest.Require();
         var canvas = new GameObject("Canvas", null, new RectTransform()).AddComponent<Canvas>();
         canvas.referenceResolution = new Vector2(W, H);
         var picture = new Texture2D(64, 64) { name = how, repaintedInParts = repaintLater };
         picture.Fill(new Color(1f, 0f, 0f));
-        if (ahead) picture.PrepareForGpu();
         if (paintedAfter) picture.FillRect(new RectInt(0, 0, 32, 64), new Color(0f, 0f, 1f));
         var img = Rect(canvas.transform, "picture", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(32, 32)).gameObject.AddComponent<Image>();
         img.sprite = new Sprite(picture);
@@ -147,6 +145,7 @@ public class UiWindowTests : EngineTest
         });
     }
 
+    /// <summary>Draws what the test built in a W×H window over black, two frames, and hands the last picture to <paramref name="look"/>.</summary>
     static void Shot(string name, Action<RL.Image> look)
     {
         var cam = new GameObject("camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();

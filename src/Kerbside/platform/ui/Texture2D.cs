@@ -110,30 +110,6 @@ public sealed class Texture2D
         _dx0 = Math.Min(_dx0, x0); _dy0 = Math.Min(_dy0, y0); _dx1 = Math.Max(_dx1, x1); _dy1 = Math.Max(_dy1, y1);
     }
 
-    byte[]? _ahead;
-
-    /// <summary>
-    /// Makes what the GPU needs of the picture (its bleeding and mip levels) now, on the calling thread, so
-    /// the first frame that draws it only sends it: for a picture made while a screen is built, off the
-    /// thread that draws. Only for a picture not drawn yet, and done once it is painted.
-    /// </summary>
-    public void PrepareForGpu()
-    {
-        if (filterMode != FilterMode.Bilinear || !TextureUpload.CanChain(width, height)) return;
-        var chain = new byte[TextureUpload.Offset(width, height, 0, TextureUpload.Levels(width, height))];
-        TextureUpload.WholeChain(pixels, width, height, chain);
-        TakeChanged();
-        _ahead = chain;
-    }
-
-    /// <summary>The chain made by <see cref="PrepareForGpu"/>, handed over once.</summary>
-    internal byte[]? TakeAhead()
-    {
-        var a = _ahead;
-        _ahead = null;
-        return a;
-    }
-
     /// <summary>The rectangle changed since the last call (empty when nothing was), and forgets it.</summary>
     internal RectInt TakeChanged()
     {

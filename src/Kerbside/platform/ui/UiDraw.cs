@@ -458,11 +458,6 @@ public static unsafe class UiDraw
     }
 
     /// <summary>
-    /// Sends the pictures changed since the last frame before anything of this frame is drawn. A software
-    /// driver finishes the drawing queued so far before it lets a texture in use change, so a change sent
-    /// as the interface draws (after the 3D scene) waits for the whole scene to be rasterised.
-    /// </summary>
-    /// <summary>
     /// Lets go of the upload buffers once a screen's pictures are on the GPU. Whole pictures with their
     /// mip levels (the map's 1024² layers: over 5 MiB) go up as a screen opens; while it runs, only
     /// changed parts do, which need a fraction of that, so the buffers grow back only to what they need.
@@ -473,6 +468,11 @@ public static unsafe class UiDraw
         _part = Array.Empty<byte>();
     }
 
+    /// <summary>
+    /// Sends the pictures changed since the last frame before anything of this frame is drawn. A software
+    /// driver finishes the drawing queued so far before it lets a texture in use change, so a change sent
+    /// as the interface draws (after the 3D scene) waits for the whole scene to be rasterised.
+    /// </summary>
     public static void SendChanged()
     {
         // A new window's textures are made afresh by its first draw.
@@ -496,36 +496,26 @@ public static unsafe class UiDraw
     {
         var changed = t.TakeChanged();
         bool mipmapped = t.filterMode == FilterMode.Bilinear;
-        if (t.TakeAhead() is { } ahead)
-        {
-            // Made ahead and unchanged since: only sent. Otherwise (changed since, or somehow already on the
-            // GPU, whose changes the preparing took) made again whole.
-            if (g.version < 0 && changed.empty && mipmapped) { SendChain(t, g, ahead); g.version = t.version; return; }
-            changed = new RectInt(0, 0, t.width, t.height);
-        }
         if (g.version >= 0 && changed.empty) { g.version = t.version; return; } // marked, not changed
         if (g.version >= 0 && (!mipmapped || g.mips != null) && TextureUpload.canSendParts
             && (changed.width < t.width || changed.height < t.height))
             SendPart(t, g, changed);
         else if (mipmapped && TextureUpload.CanChain(t.width, t.height) && (g.version < 0 || TextureUpload.canSendParts))
-            SendChain(t, g, null);
+            SendChain(t, g);
         else SendWhole(t, g, mipmapped);
         g.version = t.version;
     }
 
     /// <summary>The whole picture with its mip levels made on the CPU, every level sent as it is.</summary>
-    static void SendChain(Texture2D t, GpuTexture g, byte[]? ahead)
+    static void SendChain(Texture2D t, GpuTexture g)
     {
         int w = t.width, h = t.height, levels = TextureUpload.Levels(w, h);
         int total = TextureUpload.Offset(w, h, 0, levels);
-        var chain = ahead;
-        if (chain == null)
-        {
-            // Kept at its largest: pictures of two sizes taking turns would otherwise make a new buffer each time.
-            if (_upload.Length < total) _upload = new byte[total];
-            TextureUpload.WholeChain(t.pixels, w, h, _upload);
-            chain = _upload;
-        }
+        // Kept at its largest while a screen runs: pictures of two sizes taking turns would otherwise make a
+        // new buffer each time.
+        if (_upload.Length < total) _upload = new byte[total];
+        TextureUpload.WholeChain(t.pixels, w, h, _upload);
+        var chain = _upload;
         fixed (byte* p = chain)
         {
             if (g.version < 0)
