@@ -5,8 +5,8 @@ namespace Kerbside.Engine;
 /// <summary>
 /// The GL calls raylib does not offer: turning on depth comparison for the shadow map, so the lit
 /// shader's shadow lookups are compared (and blended across neighbouring texels) by the GPU itself,
-/// a depth copy between framebuffers, and the depth test's comparison (edge smoothing marks its edges
-/// in depth).
+/// a depth copy between framebuffers, the depth test's comparison (edge smoothing marks its edges
+/// in depth), and replacing part of one mip level of a texture (the interface's repainted pictures).
 /// glTexParameteri is as old as GL, so the system's GL library exports it everywhere; if it cannot be
 /// found the renderer compares in the shader instead.
 /// </summary>
@@ -22,6 +22,7 @@ internal static unsafe class GlDirect
     static delegate* unmanaged<int, uint*, void> _genTextures;
     static delegate* unmanaged<int, uint, void> _bindTexture;
     static delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> _texImage2D;
+    static delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> _texSubImage2D;
     static bool _looked;
 
     static string[] Candidates =>
@@ -45,6 +46,7 @@ internal static unsafe class GlDirect
                 _texImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)i;
                 if (NativeLibrary.TryGetExport(lib, "glFlush", out var fl)) _flush = (delegate* unmanaged<void>)fl;
                 if (NativeLibrary.TryGetExport(lib, "glDepthFunc", out var df)) _depthFunc = (delegate* unmanaged<int, void>)df;
+                if (NativeLibrary.TryGetExport(lib, "glTexSubImage2D", out var ts)) _texSubImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)ts;
                 return true;
             }
         }
@@ -114,6 +116,18 @@ internal static unsafe class GlDirect
     public static void DepthFunc(int func)
     {
         if (canSetDepthFunc) _depthFunc(func);
+    }
+
+    /// <summary>Whether <see cref="TexSubImage"/> can be called here (raylib sends only whole first levels).</summary>
+    public static bool canSubImage => Find() && _texSubImage2D != null;
+
+    /// <summary>Replaces the rectangle at (x, y) of mip level <paramref name="level"/> of texture <paramref name="id"/> with packed RGBA rows.</summary>
+    public static void TexSubImage(uint id, int level, int x, int y, int w, int h, byte* rgba)
+    {
+        const int Rgba = 0x1908, UnsignedByte = 0x1401;
+        _bindTexture(Texture2D, id);
+        _texSubImage2D(Texture2D, level, x, y, w, h, Rgba, UnsignedByte, rgba);
+        _bindTexture(Texture2D, 0);
     }
 
     /// <summary>Whether the GPU can be asked to compare depth here.</summary>

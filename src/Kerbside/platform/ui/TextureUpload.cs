@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 
 namespace Kerbside.Engine;
 
@@ -237,44 +236,5 @@ internal static unsafe class TextureUpload
         var mips = chain[(Side * Side * 4)..];
         byte[] scratch = [], part = [];
         UpdatePart(pixels, Side, Side, new RectInt(3, 3, 5, 5), mips, ref scratch, ref part, static (_, _, _, _, _, _) => { });
-    }
-
-    // ---- the GL calls raylib does not offer -----------------------------------------------------------
-
-    const int Texture2DTarget = 0x0DE1, Rgba = 0x1908, UnsignedByte = 0x1401;
-    static delegate* unmanaged<int, uint, void> _bind;
-    static delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> _subImage;
-    static bool _looked;
-
-    /// <summary>Whether a part of one mip level can be replaced here (raylib sends only whole first levels).</summary>
-    public static bool canSendParts
-    {
-        get
-        {
-            if (_looked) return _subImage != null;
-            _looked = true;
-            string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"] :
-                OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"] :
-                ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
-            foreach (var name in names)
-            {
-                if (!NativeLibrary.TryLoad(name, out var lib)) continue;
-                if (NativeLibrary.TryGetExport(lib, "glBindTexture", out var b) && NativeLibrary.TryGetExport(lib, "glTexSubImage2D", out var s))
-                {
-                    _bind = (delegate* unmanaged<int, uint, void>)b;
-                    _subImage = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)s;
-                    return true;
-                }
-            }
-            return false;
-        }
-    }
-
-    /// <summary>Replaces the rectangle at (x, y) of level <paramref name="level"/> of texture <paramref name="id"/> with packed RGBA rows.</summary>
-    public static void SendPart(uint id, int level, int x, int y, int w, int h, byte* data)
-    {
-        _bind(Texture2DTarget, id);
-        _subImage(Texture2DTarget, level, x, y, w, h, Rgba, UnsignedByte, data);
-        _bind(Texture2DTarget, 0);
     }
 }

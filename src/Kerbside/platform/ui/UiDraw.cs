@@ -497,10 +497,10 @@ public static unsafe class UiDraw
         var changed = t.TakeChanged();
         bool mipmapped = t.filterMode == FilterMode.Bilinear;
         if (g.version >= 0 && changed.empty) { g.version = t.version; return; } // marked, not changed
-        if (g.version >= 0 && (!mipmapped || g.mips != null) && TextureUpload.canSendParts
+        if (g.version >= 0 && (!mipmapped || g.mips != null) && GlDirect.canSubImage
             && (changed.width < t.width || changed.height < t.height))
             SendPart(t, g, changed);
-        else if (mipmapped && TextureUpload.CanChain(t.width, t.height) && (g.version < 0 || TextureUpload.canSendParts))
+        else if (mipmapped && TextureUpload.CanChain(t.width, t.height) && (g.version < 0 || GlDirect.canSubImage))
             SendChain(t, g);
         else SendWhole(t, g, mipmapped);
         g.version = t.version;
@@ -527,7 +527,7 @@ public static unsafe class UiDraw
             }
             else
                 for (int l = 0; l < levels; l++)
-                    TextureUpload.SendPart(g.tex.Id, l, 0, 0, TextureUpload.LevelWidth(w, l), TextureUpload.LevelWidth(h, l), p + TextureUpload.Offset(w, h, 0, l));
+                    GlDirect.TexSubImage(g.tex.Id, l, 0, 0, TextureUpload.LevelWidth(w, l), TextureUpload.LevelWidth(h, l), p + TextureUpload.Offset(w, h, 0, l));
         }
         if (t.repaintedInParts)
         {
@@ -535,7 +535,7 @@ public static unsafe class UiDraw
             if (g.mips == null || g.mips.Length != total - first) g.mips = new byte[total - first];
             chain.AsSpan(first, total - first).CopyTo(g.mips);
             // A corner sent again as it is, so the first real change pays no first-time costs mid-drive.
-            if (TextureUpload.canSendParts) SendPart(t, g, new RectInt(0, 0, 1, 1));
+            if (GlDirect.canSubImage) SendPart(t, g, new RectInt(0, 0, 1, 1));
         }
     }
 
@@ -548,7 +548,7 @@ public static unsafe class UiDraw
         TextureUpload.UpdatePart(t.pixels, t.width, t.height, changed, g.mips, ref _upload, ref _part,
             static (level, x, y, w, h, rows) =>
             {
-                fixed (byte* p = rows) TextureUpload.SendPart(_sendingTo, level, x, y, w, h, p);
+                fixed (byte* p = rows) GlDirect.TexSubImage(_sendingTo, level, x, y, w, h, p);
             });
     }
 
