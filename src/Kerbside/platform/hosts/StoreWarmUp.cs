@@ -21,20 +21,19 @@ public static class StoreWarmUp
             db.Open();
             using (var make = db.CreateCommand())
             {
-                make.CommandText = "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value)";
+                make.CommandText = PrefsStore.CreateTableSql;
                 make.ExecuteNonQuery();
             }
             using (var write = db.CreateCommand())
             {
-                write.CommandText = "INSERT INTO prefs (key, type, value) VALUES ($key, $type, $value) " +
-                                    "ON CONFLICT (key) DO UPDATE SET type = excluded.type, value = excluded.value";
+                write.CommandText = PrefsStore.UpsertSql;
                 write.Parameters.Add("$key", SqliteType.Text).Value = "warm-up";
                 write.Parameters.Add("$type", SqliteType.Integer).Value = 0;
                 write.Parameters.Add(new SqliteParameter { ParameterName = "$value", Value = 1 });
                 write.ExecuteNonQuery();
             }
             using var read = db.CreateCommand();
-            read.CommandText = "SELECT key, type, value, typeof(key), typeof(type), typeof(value) FROM prefs";
+            read.CommandText = PrefsStore.ReadAllSql;
             using var r = read.ExecuteReader();
             while (r.Read()) { r.GetString(0); r.GetInt64(1); r.GetInt64(2); r.GetString(3); }
         }

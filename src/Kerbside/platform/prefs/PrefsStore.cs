@@ -111,7 +111,7 @@ internal sealed class PrefsStore : IFrameSystem, IDisposable
         var bad = new List<(string key, string why)>();
         using (var read = _db.CreateCommand())
         {
-            read.CommandText = "SELECT key, type, value, typeof(key), typeof(type), typeof(value) FROM prefs";
+            read.CommandText = ReadAllSql;
             using var r = read.ExecuteReader();
             while (r.Read())
             {
@@ -130,14 +130,19 @@ internal sealed class PrefsStore : IFrameSystem, IDisposable
         Exec("PRAGMA synchronous=NORMAL");
 
         _upsert = _db.CreateCommand();
-        _upsert.CommandText = "INSERT INTO prefs (key, type, value) VALUES ($key, $type, $value) " +
-                              "ON CONFLICT (key) DO UPDATE SET type = excluded.type, value = excluded.value";
+        _upsert.CommandText = UpsertSql;
         _pKey = _upsert.Parameters.Add("$key", SqliteType.Text);
         _pKind = _upsert.Parameters.Add("$type", SqliteType.Integer);
         // No declared type: an int binds as an integer, a string as text.
         _pValue = new SqliteParameter { ParameterName = "$value" };
         _upsert.Parameters.Add(_pValue);
     }
+
+    // The store's statements (the start-up warm-up runs them too, on a database in memory).
+    internal const string CreateTableSql = "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value)";
+    internal const string ReadAllSql = "SELECT key, type, value, typeof(key), typeof(type), typeof(value) FROM prefs";
+    internal const string UpsertSql = "INSERT INTO prefs (key, type, value) VALUES ($key, $type, $value) " +
+                                      "ON CONFLICT (key) DO UPDATE SET type = excluded.type, value = excluded.value";
 
     /// <summary>A missing or empty file becomes a new store; anything else must start like a database.</summary>
     static bool HasDatabaseHeader(string path)
@@ -201,7 +206,7 @@ internal sealed class PrefsStore : IFrameSystem, IDisposable
         {
             if (Convert.ToInt64(Scalar("SELECT count(*) FROM sqlite_schema")) != 0)
                 throw new NotOursException("the database holds other tables and no preference table");
-            Exec("CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value)");
+            Exec(CreateTableSql);
             return;
         }
         bool ours = columns.Count == 3 && columns[0] == ("key", 1) && columns[1] == ("type", 0) && columns[2] == ("value", 0);
