@@ -42,15 +42,7 @@ public sealed class AudioMixer : IFrameSystem
     {
         output.Clear();
         if (pause) return;
-        for (int i = _sources.Count - 1; i >= 0; i--)
-        {
-            var s = _sources[i];
-            if (!s.MixInto(output, _volume, SampleRate))
-            {
-                s.mixer = null;
-                _sources.RemoveAt(i);
-            }
-        }
+        MoveSources(output, output.Length);
         for (int i = 0; i < output.Length; i++) output[i] = Math.Clamp(output[i], -1f, 1f);
     }
 
@@ -72,11 +64,16 @@ public sealed class AudioMixer : IFrameSystem
     /// <summary>Moves every source on by <paramref name="samples"/> output samples, as mixing them would (a paused listener holds them).</summary>
     internal void Advance(int samples)
     {
-        if (pause) return;
+        if (!pause) MoveSources(default, samples);
+    }
+
+    /// <summary>Every source on by <paramref name="samples"/> output samples, mixed into <paramref name="output"/> unless it is empty; sources with nothing left go.</summary>
+    void MoveSources(Span<float> output, int samples)
+    {
         for (int i = _sources.Count - 1; i >= 0; i--)
         {
             var s = _sources[i];
-            if (!s.Advance(samples, SampleRate))
+            if (!s.MoveOn(output, samples, _volume, SampleRate))
             {
                 s.mixer = null;
                 _sources.RemoveAt(i);

@@ -101,40 +101,32 @@ public sealed class AudioSource : Behaviour
         if (mixer != m) m.Add(this);
     }
 
-    /// <summary>Moves this source on by <paramref name="count"/> output samples as <see cref="MixInto"/> would, mixing nothing; false once it has nothing left.</summary>
-    internal bool Advance(int count, int outputRate)
+    /// <summary>
+    /// Moves this source on by <paramref name="count"/> output samples, adding its sound into
+    /// <paramref name="output"/> (as long as <paramref name="count"/>), or with an empty one only moving on,
+    /// as nobody hears it; false once it has nothing left.
+    /// </summary>
+    internal bool MoveOn(Span<float> output, int count, float master, int outputRate)
     {
+        float gain = master * _volume;
         if (_playing && !_paused && _clip != null)
         {
-            _position = _clip.Skip(_position, _pitch * (double)_clip.frequency / outputRate, count, loop);
+            _position = Play(_clip, output, count, _position, gain, loop, outputRate);
             if (!loop && _position >= _clip.samples) { _playing = false; _position = 0; }
         }
         for (int i = _shots.Count - 1; i >= 0; i--)
         {
             var (c, pos, scale) = _shots[i];
-            pos = c.Skip(pos, _pitch * (double)c.frequency / outputRate, count, false);
+            pos = Play(c, output, count, pos, gain * scale, false, outputRate);
             if (pos >= c.samples) _shots.RemoveAt(i);
             else _shots[i] = (c, pos, scale);
         }
         return _playing || _shots.Count > 0;
     }
 
-    /// <summary>Adds this source's sound into <paramref name="output"/> and moves it on; false once it has nothing left.</summary>
-    internal bool MixInto(Span<float> output, float master, int outputRate)
+    double Play(AudioClip c, Span<float> output, int count, double position, float gain, bool looping, int outputRate)
     {
-        float gain = master * _volume;
-        if (_playing && !_paused && _clip != null)
-        {
-            _position = _clip.Render(output, _position, _pitch * (double)_clip.frequency / outputRate, gain, loop);
-            if (!loop && _position >= _clip.samples) { _playing = false; _position = 0; }
-        }
-        for (int i = _shots.Count - 1; i >= 0; i--)
-        {
-            var (c, pos, scale) = _shots[i];
-            pos = c.Render(output, pos, _pitch * (double)c.frequency / outputRate, gain * scale, false);
-            if (pos >= c.samples) _shots.RemoveAt(i);
-            else _shots[i] = (c, pos, scale);
-        }
-        return _playing || _shots.Count > 0;
+        double step = _pitch * (double)c.frequency / outputRate;
+        return output.IsEmpty ? c.Skip(position, step, count, looping) : c.Render(output, position, step, gain, looping);
     }
 }
