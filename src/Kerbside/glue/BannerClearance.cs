@@ -51,8 +51,7 @@ public sealed class BannerClearance : Behaviour
             foreach (var probe in groups[i].probes)
             {
                 var r = probe.ScreenRect();
-                bool under = r.xMax > banner.xMin && r.xMin < banner.xMax && r.yMax > banner.yMin && r.yMin < banner.yMax;
-                if (under) drop = MathF.Max(drop, banner.yMax + gapPixels - r.yMin);
+                if (r.Overlaps(banner)) drop = MathF.Max(drop, banner.yMax + gapPixels - r.yMin);
             }
             if (drop <= 0f) continue;
             // Window pixels to the group's own units (window y grows down, the group's up).

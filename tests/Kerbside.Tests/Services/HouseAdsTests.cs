@@ -209,8 +209,7 @@ public class HouseAdsTests : ServicesTest
         {
             var r = At(name).ScreenRect();
             home[name] = r;
-            bool under = r.xMax > banner.xMin && r.xMin < banner.xMax && r.yMax > banner.yMin && r.yMin < banner.yMax;
-            Assert.False(under, $"{name} at {r} lies under the banner at {banner}");
+            Assert.False(r.Overlaps(banner), $"{name} at {r} lies under the banner at {banner}");
         }
 
         // Still a working pause button; pausing hides the banner and the row goes back up.

@@ -17,6 +17,9 @@ public readonly record struct Rect(float x, float y, float width, float height)
 
     public bool Contains(Vector2 p) => p.X >= x && p.X <= x + width && p.Y >= y && p.Y <= y + height;
 
+    /// <summary>Whether the two share some area (touching edges do not count).</summary>
+    public bool Overlaps(Rect o) => xMax > o.xMin && xMin < o.xMax && yMax > o.yMin && yMin < o.yMax;
+
     public override string ToString() => $"Rect({x:0.##}, {y:0.##}, {width:0.##} x {height:0.##})";
 }
 
