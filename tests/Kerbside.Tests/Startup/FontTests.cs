@@ -14,6 +14,51 @@ public class FontTests
         Assert.Null(problem);
     }
 
+    /// <summary>
+    /// The atlas packed for the smallest and the largest text: every glyph inside it, clear of its
+    /// neighbours by the padding both sides (filtering reads across a glyph's edge, so an overlap
+    /// would bleed one letter into the next), one byte a texel, and the letters' coverage where their
+    /// rectangles say.
+    /// </summary>
+    [Theory]
+    [InlineData(false, 14)]
+    [InlineData(true, 96)]
+    public void Packed_atlases_hold_every_glyph_apart_in_one_channel(bool bold, int size)
+    {
+        var cps = UiFonts.Codepoints();
+        var p = UiFonts.Prepared.Make(bold, size, cps);
+        try
+        {
+            Assert.Null(p.problem);
+            var atlas = p.atlas;
+            Assert.Equal(RL.PixelFormat.UncompressedGrayscale, atlas.Format);
+            int pad = p.font.GlyphPadding;
+            var boxes = new List<(int x0, int y0, int x1, int y1)>();
+            for (int i = 0; i < cps.Length; i++)
+            {
+                var r = p.Rect(i);
+                var box = ((int)r.X - pad, (int)r.Y - pad, (int)(r.X + r.Width) + pad, (int)(r.Y + r.Height) + pad);
+                Assert.True(box.Item1 >= 0 && box.Item2 >= 0 && box.Item3 <= atlas.Width && box.Item4 <= atlas.Height, $"glyph {cps[i]:X} lies outside the atlas");
+                boxes.Add(box);
+            }
+            var byRow = boxes.Select((b, i) => (b, i)).OrderBy(t => t.b.y0).ToArray();
+            for (int a = 0; a < byRow.Length; a++)
+                for (int b = a + 1; b < byRow.Length && byRow[b].b.y0 < byRow[a].b.y1; b++)
+                {
+                    var (p0, p1) = (byRow[a].b, byRow[b].b);
+                    Assert.False(p0.x0 < p1.x1 && p1.x0 < p0.x1, $"glyphs {cps[byRow[a].i]:X} and {cps[byRow[b].i]:X} overlap");
+                }
+            int covered = 0;
+            var w = Array.IndexOf(cps, 'W');
+            var rw = p.Rect(w);
+            for (int y = (int)rw.Y; y < rw.Y + rw.Height; y++)
+                for (int x = (int)rw.X; x < rw.X + rw.Width; x++)
+                    if (p.Texel(x, y) > 128) covered++;
+            Assert.True(covered > rw.Width * rw.Height / 5, "the W's rectangle holds no W");
+        }
+        finally { p.Free(); }
+    }
+
     static byte[] Damaged(string damage, byte[] real) => damage switch
     {
         "random bytes" => Enumerable.Range(0, 300_000).Select(i => (byte)new System.Random(i * 7919).Next(256)).ToArray(),

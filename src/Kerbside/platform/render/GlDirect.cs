@@ -130,6 +130,24 @@ internal static unsafe class GlDirect
         _bindTexture(Texture2D, 0);
     }
 
+    /// <summary>Whether a texture's channels can be rearranged as it is sampled (GL 3.3 and later).</summary>
+    public static bool canSwizzle => Find() && Raylib_cs.Rlgl.GetVersion() is Raylib_cs.GlVersion.OpenGl33 or Raylib_cs.GlVersion.OpenGl43;
+
+    /// <summary>
+    /// Makes a single-channel texture sample as white with its channel as alpha: a quarter of the memory of
+    /// the same picture in RGBA, for pictures that are only coverage (font atlases).
+    /// </summary>
+    public static void ShowAsAlpha(uint id)
+    {
+        const int SwizzleR = 0x8E42, SwizzleG = 0x8E43, SwizzleB = 0x8E44, SwizzleA = 0x8E45, One = 1, Red = 0x1903;
+        _bindTexture(Texture2D, id);
+        _texParameteri(Texture2D, SwizzleR, One);
+        _texParameteri(Texture2D, SwizzleG, One);
+        _texParameteri(Texture2D, SwizzleB, One);
+        _texParameteri(Texture2D, SwizzleA, Red);
+        _bindTexture(Texture2D, 0);
+    }
+
     /// <summary>Whether the GPU can be asked to compare depth here.</summary>
     public static bool available => Find();
 

@@ -129,7 +129,7 @@ internal static unsafe class UiFonts
     /// beside the atlas, as big again; the UI draws from the atlas alone, so those are dropped. A layout
     /// copy keeps only the glyphs' metrics.
     /// </summary>
-    sealed class Prepared
+    internal sealed class Prepared
     {
         public RL.Font font;
         public RL.Image atlas;
@@ -153,7 +153,7 @@ internal static unsafe class UiFonts
                     recs = (RL.Rectangle*)RL.Raylib.MemAlloc((uint)(cps.Length * sizeof(RL.Rectangle)));
                     for (int i = 0; i < cps.Length; i++) recs[i] = new RL.Rectangle(0, 0, glyphs[i].Image.Width, glyphs[i].Image.Height);
                 }
-                else p.atlas = RL.Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, pixels, padding, 0);
+                else p.atlas = Pack(glyphs, cps.Length, padding, out recs);
                 for (int i = 0; i < cps.Length; i++)
                 {
                     RL.Raylib.UnloadImage(glyphs[i].Image);
@@ -164,12 +164,79 @@ internal static unsafe class UiFonts
             return p;
         }
 
+        /// <summary>
+        /// Packs the glyphs' pictures into one single-channel atlas, tallest first along shelves, as wide as
+        /// gives the least area and no taller than its last shelf. raylib's own packer makes a square or
+        /// half-square of a power of two with two bytes a texel (white and coverage); coverage alone is all
+        /// the interface needs, and the texture shows it as the alpha of white.
+        /// </summary>
+        static RL.Image Pack(RL.GlyphInfo* glyphs, int count, int padding, out RL.Rectangle* recs)
+        {
+            var order = new int[count];
+            for (int i = 0; i < count; i++) order[i] = i;
+            Array.Sort(order, (a, b) => glyphs[b].Image.Height != glyphs[a].Image.Height
+                ? glyphs[b].Image.Height.CompareTo(glyphs[a].Image.Height) : a.CompareTo(b));
+            int bestWidth = 0, bestHeight = 0;
+            for (int width = 128; width <= 4096; width *= 2)
+            {
+                int height = Shelves(glyphs, order, padding, width, null);
+                if (height > 0 && height <= 4096 && (bestWidth == 0 || (long)width * height < (long)bestWidth * bestHeight))
+                    (bestWidth, bestHeight) = (width, height);
+            }
+            if (bestWidth == 0) throw new InvalidOperationException("the glyphs do not fit one atlas");
+            // Rows a multiple of four, as GL unpacks them by default, whatever the width.
+            bestHeight = (bestHeight + 3) & ~3;
+            recs = (RL.Rectangle*)RL.Raylib.MemAlloc((uint)(count * sizeof(RL.Rectangle)));
+            Shelves(glyphs, order, padding, bestWidth, recs);
+            var data = (byte*)RL.Raylib.MemAlloc((uint)(bestWidth * bestHeight));
+            new Span<byte>(data, bestWidth * bestHeight).Clear();
+            for (int i = 0; i < count; i++)
+            {
+                if (glyphs[i].Image.Data == null) continue;
+                if (glyphs[i].Image.Format != RL.PixelFormat.UncompressedGrayscale) RL.Raylib.ImageFormat(ref glyphs[i].Image, RL.PixelFormat.UncompressedGrayscale);
+                var img = glyphs[i].Image;
+                int x0 = (int)recs[i].X, y0 = (int)recs[i].Y;
+                for (int y = 0; y < img.Height; y++)
+                    new ReadOnlySpan<byte>((byte*)img.Data + y * img.Width, img.Width).CopyTo(new Span<byte>(data + (y0 + y) * bestWidth + x0, img.Width));
+            }
+            return new RL.Image { Data = data, Width = bestWidth, Height = bestHeight, Mipmaps = 1, Format = RL.PixelFormat.UncompressedGrayscale };
+        }
+
+        /// <summary>
+        /// Lays the glyphs (tallest first) in shelves across <paramref name="width"/> and returns the height used,
+        /// or 0 when a glyph is wider than the atlas; fills in each glyph's rectangle (inside its padding) when asked.
+        /// </summary>
+        static int Shelves(RL.GlyphInfo* glyphs, int[] order, int padding, int width, RL.Rectangle* recs)
+        {
+            int x = 0, y = 0, shelf = 0;
+            foreach (int i in order)
+            {
+                int w = glyphs[i].Image.Width + 2 * padding, h = glyphs[i].Image.Height + 2 * padding;
+                if (w > width) return 0;
+                if (x + w > width) { y += shelf; x = 0; shelf = 0; }
+                if (recs != null) recs[i] = new RL.Rectangle(x + padding, y + padding, glyphs[i].Image.Width, glyphs[i].Image.Height);
+                x += w;
+                shelf = Math.Max(shelf, h);
+            }
+            return y + shelf;
+        }
+
+        /// <summary>Where glyph <paramref name="index"/> lies in the atlas, inside its padding.</summary>
+        internal RL.Rectangle Rect(int index) => font.Recs[index];
+
+        /// <summary>The atlas's coverage at a texel, before it is sent.</summary>
+        internal byte Texel(int x, int y) => ((byte*)atlas.Data)[y * atlas.Width + x];
+
         /// <summary>Sends the atlas to the GPU (on the GL thread) and hands over the finished font.</summary>
         public RL.Font Finish()
         {
             if (atlas.Data != null)
             {
+                // Where the texture cannot show one channel as alpha (an old GL), white and coverage as before.
+                bool alphaOnly = GlDirect.canSwizzle;
+                if (!alphaOnly) RL.Raylib.ImageFormat(ref atlas, RL.PixelFormat.UncompressedGrayAlpha);
                 font.Texture = RL.Raylib.LoadTextureFromImage(atlas);
+                if (alphaOnly) GlDirect.ShowAsAlpha(font.Texture.Id);
                 RL.Raylib.UnloadImage(atlas);
                 atlas = default;
             }
@@ -288,7 +355,7 @@ internal static unsafe class UiFonts
     static uint BigEndian32(ReadOnlySpan<byte> d, int at) => System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(d[at..]);
     static int BigEndian16(ReadOnlySpan<byte> d, int at) => System.Buffers.Binary.BinaryPrimitives.ReadUInt16BigEndian(d[at..]);
 
-    static int[] Codepoints()
+    internal static int[] Codepoints()
     {
         if (_codepoints != null) return _codepoints;
         var list = new List<int>();
