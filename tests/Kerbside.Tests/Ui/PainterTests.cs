@@ -27,4 +27,38 @@ public class PainterTests
         Assert.True(t.version > before); // the renderer will upload it again
         Assert.Equal(1f, t.GetPixel(12, 12).a, 2);
     }
+
+    public static TheoryData<string> Changes => new() { "painter", "pixel", "fill", "rectangle" };
+
+    static void Change(Texture2D t, string how)
+    {
+        switch (how)
+        {
+            case "painter": new Painter(t) { color = Color.white }.Circle(8, 8, 6); break;
+            case "pixel": t.SetPixel(8, 8, Color.white); break;
+            case "fill": t.Fill(Color.white); break;
+            case "rectangle": t.FillRect(new RectInt(4, 4, 8, 8), Color.white); break;
+        }
+    }
+
+    /// <summary>
+    /// A copy shares its original's pixels until one of them changes (the map's painting is copied for every
+    /// level): whichever is changed, and however, the other keeps what it showed.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_copy_and_its_original_change_apart(string how)
+    {
+        var original = new Texture2D(16, 16);
+        original.Fill(new Color(0f, 0f, 1f));
+        var copy = original.Copy();
+        Change(copy, how);
+        Assert.Equal(new Color(0f, 0f, 1f), original.GetPixel(8, 8));
+        Assert.Equal(Color.white, copy.GetPixel(8, 8));
+
+        var second = original.Copy();
+        Change(original, how);
+        Assert.Equal(new Color(0f, 0f, 1f), second.GetPixel(8, 8));
+        Assert.Equal(Color.white, copy.GetPixel(8, 8));
+    }
 }

@@ -125,7 +125,7 @@ public sealed class Painter
     {
         int px0 = Math.Max(0, (int)MathF.Floor(bx0 * scale) - 1), py0 = Math.Max(0, (int)MathF.Floor(by0 * scale) - 1);
         int px1 = Math.Min(_tex.width - 1, (int)MathF.Ceiling(bx1 * scale) + 1), py1 = Math.Min(_tex.height - 1, (int)MathF.Ceiling(by1 * scale) + 1);
-        var px = _tex.pixels;
+        var px = _tex.writable;
         float inv = 1f / scale;
         byte cr = Texture2D.ToByte(color.r), cg = Texture2D.ToByte(color.g), cb = Texture2D.ToByte(color.b);
         for (int y = py0; y <= py1; y++)

@@ -15,8 +15,25 @@ public sealed class Texture2D
     /// <summary>Smooth (bilinear, with mipmaps) by default; Point keeps hard pixels.</summary>
     public FilterMode filterMode = FilterMode.Bilinear;
 
-    /// <summary>Straight (not premultiplied) RGBA, 4 bytes a pixel, rows from the top.</summary>
-    internal readonly byte[] pixels;
+    /// <summary>Straight (not premultiplied) RGBA, 4 bytes a pixel, rows from the top. Read it here; write through <see cref="writable"/>.</summary>
+    internal byte[] pixels { get; private set; }
+
+    /// <summary>The pixels may be another texture's too (see <see cref="Copy"/>): the first change makes them this one's own.</summary>
+    bool _shared;
+
+    /// <summary>The pixels, to be changed: this texture's own from now on.</summary>
+    internal byte[] writable
+    {
+        get
+        {
+            if (_shared)
+            {
+                pixels = (byte[])pixels.Clone();
+                _shared = false;
+            }
+            return pixels;
+        }
+    }
 
     /// <summary>
     /// A picture painted over in parts again and again (the map's route): its GPU side keeps the smaller
@@ -43,14 +60,22 @@ public sealed class Texture2D
         Changed(0, 0, width, height);
     }
 
-    /// <summary>A new texture with the same size and pixels (a painting made once and handed out afresh).</summary>
-    public Texture2D Copy()
+    Texture2D(Texture2D of)
     {
-        var t = new Texture2D(width, height) { name = name, filterMode = filterMode };
-        Buffer.BlockCopy(pixels, 0, t.pixels, 0, pixels.Length);
-        t.Changed(0, 0, width, height);
-        return t;
+        width = of.width;
+        height = of.height;
+        name = of.name;
+        filterMode = of.filterMode;
+        pixels = of.pixels;
+        _shared = of._shared = true;
+        Changed(0, 0, width, height);
     }
+
+    /// <summary>
+    /// A new texture with the same size and pixels (a painting made once and handed out afresh). The two
+    /// share their pixels until either is changed: the map's painting is 4 MiB, and a level only shows it.
+    /// </summary>
+    public Texture2D Copy() => new(this);
 
     public Color GetPixel(int x, int y)
     {
@@ -63,7 +88,8 @@ public sealed class Texture2D
     {
         if ((uint)x >= (uint)width || (uint)y >= (uint)height) return;
         int i = (y * width + x) * 4;
-        pixels[i] = ToByte(c.r); pixels[i + 1] = ToByte(c.g); pixels[i + 2] = ToByte(c.b); pixels[i + 3] = ToByte(c.a);
+        var px = writable;
+        px[i] = ToByte(c.r); px[i + 1] = ToByte(c.g); px[i + 2] = ToByte(c.b); px[i + 3] = ToByte(c.a);
         Changed(x, y, x + 1, y + 1);
     }
 
@@ -80,7 +106,7 @@ public sealed class Texture2D
         if (x0 >= x1 || y0 >= y1) return;
         Span<byte> one = stackalloc byte[4] { ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a) };
         uint word = MemoryMarshal.Read<uint>(one);
-        var all = MemoryMarshal.Cast<byte, uint>(pixels.AsSpan());
+        var all = MemoryMarshal.Cast<byte, uint>(writable.AsSpan());
         for (int y = y0; y < y1; y++) all.Slice(y * width + x0, x1 - x0).Fill(word);
         Changed(x0, y0, x1, y1);
     }
@@ -89,7 +115,7 @@ public sealed class Texture2D
     void FillPixels(byte r, byte g, byte b, byte a)
     {
         Span<byte> one = stackalloc byte[4] { r, g, b, a };
-        MemoryMarshal.Cast<byte, uint>(pixels.AsSpan()).Fill(MemoryMarshal.Read<uint>(one));
+        MemoryMarshal.Cast<byte, uint>(writable.AsSpan()).Fill(MemoryMarshal.Read<uint>(one));
     }
 
     /// <summary>Kept for familiarity: changes are picked up without it.</summary>
