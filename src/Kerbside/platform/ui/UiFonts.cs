@@ -138,7 +138,7 @@ internal static unsafe class UiFonts
         public static Prepared Make(bool bold, int size, int[] cps)
         {
             var p = new Prepared();
-            if (ReadFont(PathOf(bold), out p.problem) is not { } data) return p;
+            if (FontBytes(PathOf(bold), out p.problem) is not { } data) return p;
             int pixels = size == LayoutCopy ? MetricsSize : size;
             fixed (byte* d = data)
             fixed (int* c = cps)
@@ -308,6 +308,22 @@ internal static unsafe class UiFonts
     }
 
     static readonly HashSet<string> _unusable = new();
+
+    /// <summary>
+    /// The font files read for the atlases being made, kept until the next collection: a screen's first
+    /// frame makes several sizes of each, and each read is 0.7 MB more of garbage for that frame to hold.
+    /// Atlases are made on a worker and on the GL thread at once, hence the lock.
+    /// </summary>
+    static readonly Dictionary<string, WeakReference<byte[]>> _files = new();
+
+    static byte[]? FontBytes(string path, out string? problem)
+    {
+        lock (_files)
+            if (_files.TryGetValue(path, out var weak) && weak.TryGetTarget(out var kept)) { problem = null; return kept; }
+        var data = ReadFont(path, out problem);
+        if (data != null) lock (_files) _files[path] = new WeakReference<byte[]>(data);
+        return data;
+    }
 
     /// <summary>
     /// The font file's bytes, or null and why not. The glyph rasteriser trusts its input completely (a
