@@ -48,8 +48,14 @@ public class MiniMap : Behaviour
     protected override void Start()
     {
         ShowFolded(folded);
-        // Repainted at every new target, in a part of the layer: only that part goes to the GPU.
-        if (route?.sprite != null) route.sprite.texture.repaintedInParts = true;
+        // Repainted at every new target, in a part of the layer: only that part goes to the GPU. It is painted
+        // in white and tinted by its image, so the GPU keeps only its alpha.
+        if (route?.sprite != null)
+        {
+            route.sprite.texture.repaintedInParts = true;
+            route.sprite.texture.alphaOnly = true;
+            route.color = routeColor;
+        }
     }
 
     /// <summary>Folds the map away or opens it again, and remembers the choice.</summary>
@@ -164,7 +170,7 @@ public class MiniMap : Behaviour
     void Paint(Texture2D tex, IReadOnlyList<Vector3>? points)
     {
         // Only the old route's part is cleared and sent again, not the whole layer.
-        tex.FillRect(_painted, new Color(0f, 0f, 0f, 0f));
+        tex.FillRect(_painted, new Color(1f, 1f, 1f, 0f));
         _painted = default;
         if (points is not { Count: >= 2 }) return;
         var px = new Vector2[points.Count];
@@ -174,7 +180,7 @@ public class MiniMap : Behaviour
             var q = px[i] = ToPixel(points[i]);
             x0 = MathF.Min(x0, q.X); y0 = MathF.Min(y0, q.Y); x1 = MathF.Max(x1, q.X); y1 = MathF.Max(y1, q.Y);
         }
-        new Painter(tex) { color = routeColor }.Polyline(RouteWidth, px);
+        new Painter(tex) { color = Color.white }.Polyline(RouteWidth, px);
         // The brush reaches half its width and a pixel of smoothing beyond the points.
         float reach = RouteWidth * 0.5f + 2f;
         _painted = RectInt.MinMaxRect((int)MathF.Floor(x0 - reach), (int)MathF.Floor(y0 - reach), (int)MathF.Ceiling(x1 + reach) + 1, (int)MathF.Ceiling(y1 + reach) + 1);

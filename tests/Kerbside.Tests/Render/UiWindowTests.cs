@@ -107,12 +107,13 @@ public class UiWindowTests : EngineTest
     sealed class RepaintAfterFirstFrame : Behaviour
     {
         public Texture2D? picture;
+        public Color paint = new(0f, 0f, 1f);
         int _frames;
 
         protected override void LateUpdate()
         {
             if (++_frames != 2 || picture == null) return;
-            picture.FillRect(new RectInt(0, 0, 32, 64), new Color(0f, 0f, 1f));
+            picture.FillRect(new RectInt(0, 0, 32, 64), paint);
         }
     }
 
@@ -142,6 +143,39 @@ public class UiWindowTests : EngineTest
             Assert.True(right.R > 200 && right.B < 40, $"{how}: the right half should be red, found {right}");
             Assert.True(leftBlue ? left.B > 200 && left.R < 40 : left.R > 200 && left.B < 40,
                 $"{how}: the left half should be {(leftBlue ? "blue" : "red")}, found {left}");
+        });
+    }
+
+    // A layer kept on the GPU as its alpha alone (the map's route) shows in its image's tint where it is painted
+    // and lets what is under it through where it is clear, however its levels went up: the same three ways. Its
+    // parts are an odd number of texels wide on the smaller levels, one byte each.
+    [WindowTheory]
+    [InlineData("sent whole", false, false)]
+    [InlineData("cleared in part before its first draw", true, false)]
+    [InlineData("cleared in part after the first frame", false, true)]
+    public void A_layer_kept_as_alpha_shows_its_tint_where_painted(string how, bool clearedAfter, bool clearLater)
+    {
+        WindowTest.Require();
+        var canvas = new GameObject("Canvas", null, new RectTransform()).AddComponent<Canvas>();
+        canvas.referenceResolution = new Vector2(W, H);
+        var clear = new Color(1f, 1f, 1f, 0f);
+        var layer = new Texture2D(64, 64) { name = how, repaintedInParts = true, alphaOnly = true };
+        layer.Fill(Color.white);
+        if (clearedAfter) layer.FillRect(new RectInt(0, 0, 32, 64), clear);
+        // Blue under the layer: a clear texel must let it through, not cover it.
+        Rect(canvas.transform, "under", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40, 40)).gameObject.AddComponent<Image>().color = new Color(0f, 0f, 1f);
+        var img = Rect(canvas.transform, "layer", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(32, 32)).gameObject.AddComponent<Image>();
+        img.sprite = new Sprite(layer);
+        img.color = new Color(0.9f, 0.6f, 0.1f);
+        if (clearLater) canvas.gameObject.AddComponent<RepaintAfterFirstFrame>(r => { r.picture = layer; r.paint = clear; });
+        bool leftClear = clearedAfter || clearLater;
+        Shot("layer", image =>
+        {
+            var left = RL.Raylib.GetImageColor(image, W / 2 - 10, H / 2);
+            var right = RL.Raylib.GetImageColor(image, W / 2 + 10, H / 2);
+            Assert.True(Math.Abs(right.R - 230) < 8 && Math.Abs(right.G - 153) < 8 && Math.Abs(right.B - 26) < 8, $"{how}: the right half should show the tint, found {right}");
+            Assert.True(leftClear ? left.R < 20 && left.G < 20 && left.B > 235 : Math.Abs(left.R - 230) < 8 && Math.Abs(left.B - 26) < 8,
+                $"{how}: the left half should be {(leftClear ? "the blue under it" : "the tint")}, found {left}");
         });
     }
 

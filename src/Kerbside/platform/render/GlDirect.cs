@@ -23,6 +23,7 @@ internal static unsafe class GlDirect
     static delegate* unmanaged<int, uint, void> _bindTexture;
     static delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> _texImage2D;
     static delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> _texSubImage2D;
+    static delegate* unmanaged<int, int, void> _pixelStorei;
     static bool _looked;
 
     static string[] Candidates =>
@@ -47,6 +48,7 @@ internal static unsafe class GlDirect
                 if (NativeLibrary.TryGetExport(lib, "glFlush", out var fl)) _flush = (delegate* unmanaged<void>)fl;
                 if (NativeLibrary.TryGetExport(lib, "glDepthFunc", out var df)) _depthFunc = (delegate* unmanaged<int, void>)df;
                 if (NativeLibrary.TryGetExport(lib, "glTexSubImage2D", out var ts)) _texSubImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)ts;
+                if (NativeLibrary.TryGetExport(lib, "glPixelStorei", out var ps)) _pixelStorei = (delegate* unmanaged<int, int, void>)ps;
                 return true;
             }
         }
@@ -121,12 +123,17 @@ internal static unsafe class GlDirect
     /// <summary>Whether <see cref="TexSubImage"/> can be called here (raylib sends only whole first levels).</summary>
     public static bool canSubImage => Find() && _texSubImage2D != null;
 
-    /// <summary>Replaces the rectangle at (x, y) of mip level <paramref name="level"/> of texture <paramref name="id"/> with packed RGBA rows.</summary>
-    public static void TexSubImage(uint id, int level, int x, int y, int w, int h, byte* rgba)
+    /// <summary>
+    /// Replaces the rectangle at (x, y) of mip level <paramref name="level"/> of texture <paramref name="id"/> with
+    /// packed rows: RGBA, or one byte a texel for a single-channel texture.
+    /// </summary>
+    public static void TexSubImage(uint id, int level, int x, int y, int w, int h, byte* rows, bool oneChannel = false)
     {
-        const int Rgba = 0x1908, UnsignedByte = 0x1401;
+        const int Rgba = 0x1908, Red = 0x1903, UnsignedByte = 0x1401, UnpackAlignment = 0x0CF5;
+        // Rows of single bytes are as long as they are wide; raylib unpacks so too, but say it.
+        if (oneChannel && _pixelStorei != null) _pixelStorei(UnpackAlignment, 1);
         _bindTexture(Texture2D, id);
-        _texSubImage2D(Texture2D, level, x, y, w, h, Rgba, UnsignedByte, rgba);
+        _texSubImage2D(Texture2D, level, x, y, w, h, oneChannel ? Red : Rgba, UnsignedByte, rows);
         _bindTexture(Texture2D, 0);
     }
 

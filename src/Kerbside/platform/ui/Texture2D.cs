@@ -41,6 +41,12 @@ public sealed class Texture2D
     /// </summary>
     public bool repaintedInParts;
 
+    /// <summary>
+    /// A layer painted in white, only its alpha varying (the map's route, coloured by its image's tint): the GPU
+    /// keeps the alpha alone, a quarter of the memory of RGBA, and shows it as white.
+    /// </summary>
+    public bool alphaOnly;
+
     public int version { get; private set; }
 
     // The rectangle changed since the GPU copy was last brought up to date: x0, y0 inclusive, x1, y1 exclusive.

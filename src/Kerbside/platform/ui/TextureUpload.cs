@@ -165,6 +165,14 @@ internal static unsafe class TextureUpload
         return (byte)((a + b + c + d + 2) >> 2);
     }
 
+    /// <summary>Packs the alpha of <paramref name="rgba"/> into <paramref name="alpha"/>, a byte a pixel (the two may be one buffer).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void Alphas(ReadOnlySpan<byte> rgba, Span<byte> alpha)
+    {
+        int n = rgba.Length / 4;
+        for (int i = 0; i < n; i++) alpha[i] = rgba[i * 4 + 3];
+    }
+
     // ---- whole chains and parts of them -----------------------------------------------------------------
 
     /// <summary>Rows of one level's rectangle, packed, to go to the GPU.</summary>
@@ -234,6 +242,7 @@ internal static unsafe class TextureUpload
         var chain = new byte[Offset(Side, Side, 0, Levels(Side, Side))];
         WholeChain(pixels, Side, Side, chain);
         var mips = chain[(Side * Side * 4)..];
+        Alphas(mips, mips);
         byte[] scratch = [], part = [];
         UpdatePart(pixels, Side, Side, new RectInt(3, 3, 5, 5), mips, ref scratch, ref part, static (_, _, _, _, _, _) => { });
     }

@@ -466,6 +466,7 @@ public static unsafe class UiDraw
     {
         _upload = Array.Empty<byte>();
         _part = Array.Empty<byte>();
+        _alphaRows = Array.Empty<byte>();
     }
 
     /// <summary>
@@ -516,38 +517,59 @@ public static unsafe class UiDraw
         if (_upload.Length < total) _upload = new byte[total];
         TextureUpload.WholeChain(t.pixels, w, h, _upload);
         var chain = _upload;
-        fixed (byte* p = chain)
-        {
-            if (g.version < 0)
-            {
-                var img = new RL.Image { Data = p, Width = w, Height = h, Mipmaps = levels, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
-                g.tex = RL.Raylib.LoadTextureFromImage(img);
-                RL.Raylib.SetTextureFilter(g.tex, RL.TextureFilter.Trilinear);
-                RL.Raylib.SetTextureWrap(g.tex, RL.TextureWrap.Clamp);
-            }
-            else
-                for (int l = 0; l < levels; l++)
-                    GlDirect.TexSubImage(g.tex.Id, l, 0, 0, TextureUpload.LevelWidth(w, l), TextureUpload.LevelWidth(h, l), p + TextureUpload.Offset(w, h, 0, l));
-        }
         if (t.repaintedInParts)
         {
             int first = w * h * 4;
             if (g.mips == null || g.mips.Length != total - first) g.mips = new byte[total - first];
             chain.AsSpan(first, total - first).CopyTo(g.mips);
+        }
+        // Every level's alpha packed to the front, in the same order: a byte a texel, so a quarter of each offset.
+        bool alpha = OneChannel(t);
+        if (alpha) TextureUpload.Alphas(chain.AsSpan(0, total), chain);
+        int bytes = alpha ? 1 : 4;
+        fixed (byte* p = chain)
+        {
+            if (g.version < 0)
+            {
+                var img = new RL.Image { Data = p, Width = w, Height = h, Mipmaps = levels, Format = alpha ? RL.PixelFormat.UncompressedGrayscale : RL.PixelFormat.UncompressedR8G8B8A8 };
+                g.tex = RL.Raylib.LoadTextureFromImage(img);
+                if (alpha) GlDirect.ShowAsAlpha(g.tex.Id);
+                RL.Raylib.SetTextureFilter(g.tex, RL.TextureFilter.Trilinear);
+                RL.Raylib.SetTextureWrap(g.tex, RL.TextureWrap.Clamp);
+            }
+            else
+                for (int l = 0; l < levels; l++)
+                    GlDirect.TexSubImage(g.tex.Id, l, 0, 0, TextureUpload.LevelWidth(w, l), TextureUpload.LevelWidth(h, l), p + TextureUpload.Offset(w, h, 0, l) / 4 * bytes, alpha);
+        }
+        if (t.repaintedInParts)
+        {
             // A corner sent again as it is, so the first real change pays no first-time costs mid-drive.
             if (GlDirect.canSubImage) SendPart(t, g, new RectInt(0, 0, 1, 1));
         }
     }
 
     static uint _sendingTo;
+    static bool _sendingAlpha;
+    static byte[] _alphaRows = Array.Empty<byte>();
+
+    /// <summary>Whether the picture goes to the GPU as its alpha alone (where the texture can show that as white).</summary>
+    static bool OneChannel(Texture2D t) => t.alphaOnly && GlDirect.canSwizzle;
 
     /// <summary>Only the changed part, on every level (the smaller ones made from the copies kept of them).</summary>
     static void SendPart(Texture2D t, GpuTexture g, RectInt changed)
     {
         _sendingTo = g.tex.Id;
+        _sendingAlpha = OneChannel(t);
         TextureUpload.UpdatePart(t.pixels, t.width, t.height, changed, g.mips, ref _upload, ref _part,
             static (level, x, y, w, h, rows) =>
             {
+                if (_sendingAlpha)
+                {
+                    if (_alphaRows.Length < w * h) _alphaRows = new byte[w * h];
+                    TextureUpload.Alphas(rows, _alphaRows);
+                    fixed (byte* a = _alphaRows) GlDirect.TexSubImage(_sendingTo, level, x, y, w, h, a, oneChannel: true);
+                    return;
+                }
                 fixed (byte* p = rows) GlDirect.TexSubImage(_sendingTo, level, x, y, w, h, p);
             });
     }
