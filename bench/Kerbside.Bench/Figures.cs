@@ -9,14 +9,45 @@ namespace Kerbside.Bench;
 /// <summary>
 /// Figures a benchmark measures besides its time (peak memory, the game time a run covered), handed from
 /// the benchmark's own process to the summary's columns through small files. The run starts by clearing them.
+/// Each run has a folder of its own, named by the runner's process and handed to the benchmark processes it
+/// starts in their environment: two runs at once on one machine would otherwise clear or overwrite each
+/// other's figures, and a table could show another run's peak as its own.
 /// </summary>
 public static class Figures
 {
-    static string Folder => Path.Combine(Path.GetTempPath(), "kerbside-bench-figures");
+    const string RunVariable = "KERBSIDE_BENCH_RUN";
 
+    static string Folder => Path.Combine(Path.GetTempPath(), "kerbside-bench-figures-" + Run);
+
+    /// <summary>The run's number: the runner's process id, which the processes it starts inherit.</summary>
+    static string Run
+    {
+        get
+        {
+            var id = Environment.GetEnvironmentVariable(RunVariable);
+            // Only digits go into the folder's name, whatever the environment holds.
+            if (string.IsNullOrEmpty(id) || !id.All(char.IsAsciiDigit))
+            {
+                id = Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
+                Environment.SetEnvironmentVariable(RunVariable, id);
+            }
+            return id;
+        }
+    }
+
+    /// <summary>Starts the run's figures afresh (in the runner, before any benchmark starts).</summary>
     public static void Clear()
     {
+        Environment.SetEnvironmentVariable(RunVariable, null);
         if (Directory.Exists(Folder)) Directory.Delete(Folder, recursive: true);
+    }
+
+    /// <summary>Removes the run's figures once the summary has shown them.</summary>
+    public static void Remove()
+    {
+        try { if (Directory.Exists(Folder)) Directory.Delete(Folder, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 
     /// <summary>Records a figure of the running case: its class, method and parameters name it.</summary>

@@ -17,7 +17,8 @@ public static class Program
     static int RunBenchmarks(string[] args)
     {
         Figures.Clear();
-        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        try { BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args); }
+        finally { Figures.Remove(); }
         return 0;
     }
 }
