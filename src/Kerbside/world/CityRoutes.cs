@@ -80,6 +80,12 @@ public static class CityRoutes
             // A right turn is taken from the outer lane, as the traffic takes it; swinging across from
             // the inner lane would cut off a car turning beside the bus.
             float laneIn = hOut == (hIn + 1) % 4 && !wide ? outer : lane;
+            // Pulling out of a kerb bay just before a junction the route crosses straight: stay in the kerb
+            // lane through it. Moving over in the few metres left leaves the bus standing askew across
+            // both lanes at a red light, its tail in the way of the cars coming up the kerb lane.
+            bool fromKerb = i == 0 && hIn == hOut && MathF.Abs(Across(start, hIn, j)) > (lane + outer) * 0.5f
+                && Vector3.Dot(Centre(j) - start, Dir(hIn)) < StayInKerbLaneWithin;
+            if (fromKerb) laneIn = outer;
             // Out of the last junction into the bay's lane only when the bay is close; otherwise into the
             // inner lane, moving over on the straight: a long bus that turns straight into the kerb lane
             // swings its front over the pavement.
@@ -91,7 +97,7 @@ public static class CityRoutes
             bool left = hOut == (hIn + 3) % 4;
             float reachIn = CityLayout.RoadHalfWidth + 3f;
             float reachOut = wide && left ? CityLayout.RoadHalfWidth + 9f : reachIn;
-            Turn(route, j, hIn, hOut, laneIn, last && run < (wide && turning ? 30f : 55f) ? bayLane : lane, reachIn, reachOut);
+            Turn(route, j, hIn, hOut, laneIn, last && run < (wide && turning ? 30f : 55f) ? bayLane : fromKerb ? outer : lane, reachIn, reachOut);
         }
         Approach(route, route[^1], goal, hg, length);
         return route;
@@ -155,6 +161,14 @@ public static class CityRoutes
         }
         return null;
     }
+
+    /// <summary>Within this of a junction's middle, a bus pulling out of a kerb bay keeps to the kerb lane through it.</summary>
+    const float StayInKerbLaneWithin = 60f;
+
+    static Vector3 Centre((int ix, int iz) j) => new(CityLayout.Streets[j.ix], 0, CityLayout.Streets[j.iz]);
+
+    /// <summary>How far right of the street's middle <paramref name="p"/> is, for a vehicle heading <paramref name="h"/> towards junction <paramref name="j"/>.</summary>
+    static float Across(Vector3 p, int h, (int ix, int iz) j) => Vector3.Dot(p - Centre(j), RightOf(h));
 
     /// <summary>Through a junction from heading <paramref name="hIn"/> to <paramref name="hOut"/>, on the right-hand lane.</summary>
     static void Turn(List<Vector3> route, (int ix, int iz) j, int hIn, int hOut, float laneIn, float laneOut, float rIn, float rOut)

@@ -28,6 +28,8 @@ public static class TrafficSetup
             s.recycleRadius = 3f * CityLayout.BlockPitch;
             s.carLayer = Layers.Traffic;
             s.obstacleMask = Layers.AllBut(Layers.Traffic, Layers.IgnoreRaycast);
+            // The bus lets its passengers walk through its body while they board: the cars stop for it all the same.
+            s.triggerObstacleMask = Layers.Mask(Layers.Player);
         });
     }
 

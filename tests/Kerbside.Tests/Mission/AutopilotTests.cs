@@ -81,10 +81,15 @@ public class AutopilotTests : EngineTest
     /// <summary>The longest bus in the garage: the hardest to park and to take round corners.</summary>
     static int LongestBus => Content.buses.Select((b, i) => (b.length, i)).Max().i + 1;
 
-    /// <summary>Every level with the first bus, and the bus levels again with the longest one.</summary>
+    /// <summary>
+    /// Every level with the first bus, and the bus levels again with the longest one; and level 4 with the
+    /// second bus, twelve metres long but not long enough to be laid out wide turns: taken at the short
+    /// bus's pace its left turn out of the first light ran wide into a lamp post.
+    /// </summary>
     public static IEnumerable<object[]> AllLevels =>
         Content.levels.Select(l => new object[] { l.number, 1 })
-            .Concat(Content.levels.Where(l => l.kind == "bus").Select(l => new object[] { l.number, LongestBus }));
+            .Concat(Content.levels.Where(l => l.kind == "bus").Select(l => new object[] { l.number, LongestBus }))
+            .Append(new object[] { 4, 2 });
 
     /// <summary>
     /// The whole level, played by the level's own autopilot in the real scene among the city's traffic:

@@ -30,4 +30,26 @@ public class CityRoutesTests
             }
         }
     }
+
+    /// <summary>
+    /// Level 10's drop-off bay stands in the kerb lane 40 m before a junction that the next round's route
+    /// to the pick-up crosses straight. Moving over to the inner lane in those metres left the bus standing askew across both lanes at the
+    /// red light, its tail in the kerb lane's traffic: the route keeps to the kerb lane through the junction.
+    /// </summary>
+    [Theory]
+    [InlineData(9.3f)]
+    [InlineData(12.2f)]
+    [InlineData(15f)]
+    public void Pulling_out_of_a_bay_just_before_a_junction_keeps_to_the_kerb_lane_through_it(float length)
+    {
+        var l = Level(10);
+        var bay = l.dropoff!.Position();
+        var route = CityRoutes.Plan(l.dropoff!, l.pickup!, length: length);
+        float street = CityLayout.Streets.MinBy(s => MathF.Abs(s - bay.Z));
+        float junction = CityLayout.Streets.Where(s => s > bay.X).Min();
+        Assert.True(junction - bay.X < 60f, "the bay is no longer just before a junction");
+        foreach (var p in route.Where(p => p.X < junction + CityLayout.RoadHalfWidth))
+            Assert.True(MathF.Abs(MathF.Abs(p.Z - street) - CityLayout.LaneOffset(1)) < 0.5f,
+                $"bus of {length} m: the route leaves the kerb lane at {p}");
+    }
 }

@@ -24,6 +24,12 @@ public sealed class TrafficCar : Behaviour
     public float timeGap = 0.9f;
     /// <summary>Layers the obstacle rays see; traffic itself is better left out (cars track each other on the graph).</summary>
     public int obstacleMask = Physics.AllLayers;
+    /// <summary>
+    /// Layers whose trigger boxes the rays still stop for: a vehicle whose body lets people walk through
+    /// while they board stands in the lane no less, and a car that drove into it would be inside it when
+    /// it turns solid again.
+    /// </summary>
+    public int triggerObstacleMask;
     public float sensorHeight = 0.7f;
 
     TrafficLane? _lane, _next, _after;
@@ -255,22 +261,31 @@ public sealed class TrafficCar : Behaviour
         var d = m - a;
         float len = d.Length();
         var side = len > 1e-3f ? new Vector3(d.Z / len, 0f, -d.X / len) * (_width * 0.5f - 0.1f) : Vector3.Zero;
-        if (!Physics.AnyBoundsAround([a - side, a + side, m - side, m + side, b], obstacleMask, false)) return best;
+        ReadOnlySpan<Vector3> around = [a - side, a + side, m - side, m + side, b];
+        bool solid = Physics.AnyBoundsAround(around, obstacleMask, false);
+        bool open = triggerObstacleMask != 0 && Physics.AnyBoundsAround(around, triggerObstacleMask, true);
+        if (!solid && !open) return best;
 
         if (len > 1e-3f)
         {
             d /= len;
-            if (Physics.Raycast(a, d, out var hit, len, obstacleMask, false)) best = hit.distance - inset;
-            if (Physics.Raycast(a + side, d, out hit, len, obstacleMask, false)) best = MathF.Min(best, hit.distance - inset);
-            if (Physics.Raycast(a - side, d, out hit, len, obstacleMask, false)) best = MathF.Min(best, hit.distance - inset);
+            best = MathF.Min(Ray(a, d, len, solid, open), MathF.Min(Ray(a + side, d, len, solid, open), Ray(a - side, d, len, solid, open))) - inset;
         }
         if (best == float.PositiveInfinity)
         {
             var e = b - m;
             float l2 = e.Length();
-            if (l2 > 1e-3f && Physics.Raycast(m, e / l2, out var hit, l2, obstacleMask, false))
-                best = len - inset + hit.distance;
+            if (l2 > 1e-3f) best = len - inset + Ray(m, e / l2, l2, solid, open);
         }
+        return best;
+    }
+
+    /// <summary>Distance to the first thing the ray meets: solid obstacles, and the trigger boxes that count as solid.</summary>
+    float Ray(Vector3 from, Vector3 dir, float length, bool solid, bool open)
+    {
+        float best = float.PositiveInfinity;
+        if (solid && Physics.Raycast(from, dir, out var hit, length, obstacleMask, false)) best = hit.distance;
+        if (open && Physics.Raycast(from, dir, out var seen, length, triggerObstacleMask, true)) best = MathF.Min(best, seen.distance);
         return best;
     }
 

@@ -27,6 +27,8 @@ public sealed class TrafficSpawner : Behaviour
     /// <summary>Layer given to every car, and the layers its obstacle rays see.</summary>
     public int carLayer;
     public int obstacleMask = Physics.AllLayers;
+    /// <summary>Handed to each car: layers whose trigger boxes its rays stop for as for solid ones.</summary>
+    public int triggerObstacleMask;
     /// <summary>Called on each new car before it drives (the game attaches its own components here).</summary>
     public Action<TrafficCar>? onCarCreated;
 
@@ -152,6 +154,7 @@ public sealed class TrafficSpawner : Behaviour
         go.layer = carLayer;
         var car = go.GetComponent<TrafficCar>() ?? go.AddComponent<TrafficCar>();
         car.obstacleMask = obstacleMask;
+        car.triggerObstacleMask = triggerObstacleMask;
         car.Place(lane, s);
         _cars.Add(car);
         try { onCarCreated?.Invoke(car); }

@@ -56,16 +56,18 @@ public sealed class RouteDriver : Behaviour
         var local = transform.InverseTransformDirection(aim - pos);
 
         // Speed: cruise, slow for the bend ahead, and come down gently to a stop on the last point.
-        // Corner speed until the bus points the way the path goes again, not only until the bend's end
-        // is near: a long bus that speeds up halfway round runs wide, and it takes corners slower still.
-        float bend = holdsWholeArm ? MathF.Max(BendAhead(pos, 25f, whole: true, out float radius), OffHeading(pos)) : BendAhead(pos, 25f, whole: false, out radius);
+        // Corner speed through the whole of a curve laid out in short pieces, and until the bus points the
+        // way the path goes again, not only until the bend's end is near: a bus that takes a corner piece
+        // by piece, or speeds up halfway round, runs wide into the kerb's posts. A long bus takes corners
+        // slower still.
+        float offHeading = OffHeading(pos);
+        float bend = MathF.Max(BendAhead(pos, 25f, whole: true, out float radius), offHeading);
         float corner = cornerKmh * MathF.Min(1f, LongBus / MathF.Max(1f, noseLength * 2f));
-        // A long bus's turns are laid out wide: it may take them as fast as their radius allows at a side
-        // pull that standing passengers ride out, rather than at a crawl fit for the tightest corner. Not
-        // once the wheel is near its lock (pushed off its line, or the line is tighter than laid out): only
-        // a slower bus turns tighter.
-        if (holdsWholeArm && MathF.Abs(vehicle.steer) < 0.85f && OffHeading(pos) < 30f)
-            corner = MathF.Max(corner, MathF.Min(cruiseKmh, MathF.Sqrt(LongBusSidePull * radius) * 3.6f));
+        // A turn may be taken as fast as its radius allows at the side pull this bus holds its line at,
+        // rather than at a crawl fit for the tightest corner. Not once the wheel is near its lock (pushed
+        // off its line, or the line is tighter than laid out): only a slower bus turns tighter.
+        if (MathF.Abs(vehicle.steer) < 0.85f && offHeading < 30f)
+            corner = MathF.Max(corner, MathF.Min(cruiseKmh, MathF.Sqrt(SidePull() * radius) * 3.6f));
         float want = Mathf.Lerp(cruiseKmh, corner, Mathf.Clamp01(bend / 60f));
         // Come down at about 1.2 m/s² so the stop lands on the last point; creep the last metres.
         float stopping = remaining <= 0.2f ? 0f : MathF.Sqrt(2f * 1.2f * remaining) * 3.6f;
@@ -330,6 +332,12 @@ public sealed class RouteDriver : Behaviour
     const float LongBus = 12.5f;
     /// <summary>Side acceleration, m/s², a long bus turns at: a firm but steady pull for those standing.</summary>
     const float LongBusSidePull = 2f;
+    /// <summary>
+    /// The side pull a bus of this length turns at: a short one follows a tight line at a brisk pace, a
+    /// longer one needs more of its wheel for the same line and runs wide at that pace, over the kerb.
+    /// </summary>
+    float SidePull() => holdsWholeArm ? LongBusSidePull : Mathf.Lerp(ShortBusSidePull, LongBusSidePull + 1f, (noseLength * 2f - ShortBus) / (LongBus - ShortBus));
+    const float ShortBusSidePull = 8f, ShortBus = 7f;
 
     IReadOnlyList<TrafficLane>? _claimedArm;
 
