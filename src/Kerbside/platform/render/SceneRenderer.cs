@@ -597,7 +597,7 @@ internal static unsafe class SceneRenderer
             if (!frustum.Intersects(b) || TooSmall(b, eye, tiny) || DetailOutOfReach(b, eye)) continue;
             var gpu = Gpu(mesh);
             if (gpu == null) continue;
-            (r.material.transparent ? _transparent : _opaque).Add((r, gpu, Vector3.DistanceSquared(eye, b.ClosestPoint(eye))));
+            (r.material.transparent ? _transparent : _opaque).Add((r, gpu, DrawOrder(b, eye)));
             if (gpu.occluders.Length > 0) Occlusion.AddWalls(r, gpu);
         }
         Occlusion.Finish();
@@ -632,6 +632,14 @@ internal static unsafe class SceneRenderer
         RL.Rlgl.Viewport(0, 0, width, height);
         RL.Raylib.EndScissorMode();
     }
+
+    /// <summary>
+    /// Where a thing comes in the nearest-first order: its box's middle, not its nearest point. The eye stands
+    /// inside the boxes of the ground, the far hills and the city-wide batches, so by their nearest point they
+    /// would all come first, and the hills and fields behind the whole city would be shaded in full before the
+    /// buildings in front hid them again; by the middle they follow what stands in front of them.
+    /// </summary>
+    internal static float DrawOrder(in Bounds b, Vector3 eye) => Vector3.DistanceSquared(eye, b.center);
 
     /// <summary>Whether a box, seen from the eye, spans less than <paramref name="tiny"/> (its size over its distance).</summary>
     internal static bool TooSmall(in Bounds b, Vector3 eye, float tiny)
