@@ -634,6 +634,7 @@ internal static unsafe class SceneRenderer
                 handedOver = verticesLastFrame;
             }
         }
+        _lastDrawn = null; // no scene object outlives its frame in a static
         RL.Rlgl.EnableColorBlend();
         if (_transparent.Count > 0)
         {
