@@ -65,7 +65,11 @@ internal static unsafe class SceneRenderer
     static readonly HashSet<Mesh> _uploaded = new(), _pending = new();
     static readonly List<Mesh> _release = new(), _uploadList = new();
     static readonly List<(MeshRenderer r, GpuMesh g)> _casters = new(), _movers = new();
-    static readonly List<(MeshRenderer r, GpuMesh g, float d)> _opaque = new(), _transparent = new();
+    static readonly List<(MeshRenderer r, GpuMesh g, float d)> _transparent = new();
+    /// <summary>The solid things of a camera's pass: a piece of a mesh of several (or -1, the whole of a one-piece mesh), nearest first.</summary>
+    static readonly List<(MeshRenderer r, GpuMesh g, int part, float d)> _opaque = new();
+    /// <summary>The renderer whose matrices and colour the lit program holds now.</summary>
+    static MeshRenderer? _lastDrawn;
     static readonly HashSet<string> _reported = new();
     // Last values sent within a pass, so many objects alike do not resend them.
     static Vector3 _lastEmission;
@@ -265,7 +269,9 @@ internal static unsafe class SceneRenderer
     {
         var renderers = MeshRenderer.active;
         _roomFor = renderers.Count;
-        _opaque.EnsureCapacity(renderers.Count);
+        int pieces = 0;
+        for (int i = 0; i < renderers.Count; i++) pieces += Math.Max(1, renderers[i].mesh?.gpu?.parts.Length ?? 1);
+        _opaque.EnsureCapacity(pieces);
         _transparent.EnsureCapacity(renderers.Count);
         _casters.EnsureCapacity(renderers.Count);
         _movers.EnsureCapacity(renderers.Count);
@@ -597,18 +603,30 @@ internal static unsafe class SceneRenderer
             if (!frustum.Intersects(b) || TooSmall(b, eye, tiny) || DetailOutOfReach(b, eye)) continue;
             var gpu = Gpu(mesh);
             if (gpu == null) continue;
-            (r.material.transparent ? _transparent : _opaque).Add((r, gpu, Vector3.DistanceSquared(eye, b.ClosestPoint(eye))));
+            if (r.material.transparent) _transparent.Add((r, gpu, DrawOrder(b, eye)));
+            else AddPieces(r, gpu, frustum, eye);
             if (gpu.occluders.Length > 0) Occlusion.AddWalls(r, gpu);
         }
         Occlusion.Finish();
         // Nearest first, so the depth test spares the GPU shading what lies behind.
         _opaque.Sort(static (a, b) => a.d.CompareTo(b.d));
         _occluding = true;
+        _lastDrawn = null;
         int handedOver = verticesLastFrame;
-        foreach (var (r, g, _) in _opaque)
+        foreach (var (r, g, part, _) in _opaque)
         {
-            if (Occlusion.Hidden(r.bounds)) continue;
-            Draw(r, g, frustum, eye);
+            if (part < 0)
+            {
+                if (Occlusion.Hidden(r.bounds)) continue;
+                Draw(r, g, frustum, eye);
+            }
+            else
+            {
+                if (Occlusion.Hidden(r.PartBounds(g)[part])) continue;
+                if (!ReferenceEquals(r, _lastDrawn)) SetObject(r);
+                DrawPart(g.parts[part]);
+                r.drawCalls++;
+            }
             // The nearest things, the most pixels, go to be filled while the farther ones are worked out.
             if (verticesLastFrame - handedOver >= HandOverVertices)
             {
@@ -616,6 +634,7 @@ internal static unsafe class SceneRenderer
                 handedOver = verticesLastFrame;
             }
         }
+        _lastDrawn = null; // no scene object outlives its frame in a static
         RL.Rlgl.EnableColorBlend();
         if (_transparent.Count > 0)
         {
@@ -632,6 +651,14 @@ internal static unsafe class SceneRenderer
         RL.Rlgl.Viewport(0, 0, width, height);
         RL.Raylib.EndScissorMode();
     }
+
+    /// <summary>
+    /// Where a thing comes in the nearest-first order: its box's middle, not its nearest point. The eye stands
+    /// inside the boxes of the ground, the far hills and the city-wide batches, so by their nearest point they
+    /// would all come first, and the hills and fields behind the whole city would be shaded in full before the
+    /// buildings in front hid them again; by the middle they follow what stands in front of them.
+    /// </summary>
+    internal static float DrawOrder(in Bounds b, Vector3 eye) => Vector3.DistanceSquared(eye, b.center);
 
     /// <summary>Whether a box, seen from the eye, spans less than <paramref name="tiny"/> (its size over its distance).</summary>
     internal static bool TooSmall(in Bounds b, Vector3 eye, float tiny)
@@ -711,8 +738,53 @@ internal static unsafe class SceneRenderer
         SetCull(CullBack);
     }
 
+    /// <summary>
+    /// Adds a solid thing to the camera's pass: a mesh of one piece whole, else each of its pieces in view, in
+    /// reach and turned to the eye, each at its own place in the order. A city-wide batch or a block of
+    /// houses is then drawn near pieces first like everything else, not all at the place of its nearest piece.
+    /// </summary>
+    static void AddPieces(MeshRenderer r, GpuMesh gpu, in Frustum frustum, Vector3 eye)
+    {
+        var parts = gpu.parts;
+        if (parts.Length == 1)
+        {
+            _opaque.Add((r, gpu, -1, DrawOrder(r.bounds, eye)));
+            return;
+        }
+        var boxes = r.PartBounds(gpu);
+        float detail = DetailReach(r);
+        r.drawCalls = 0;
+        for (int i = 0; i < parts.Length; i++)
+            if (frustum.Intersects(boxes[i]) && PieceShows(r, parts[i], boxes[i], eye, detail, null)) _opaque.Add((r, gpu, i, DrawOrder(boxes[i], eye)));
+    }
+
+    /// <summary>How near the camera small triangles of this renderer are drawn; glowing ones (lamps, lit windows) are seen from further off.</summary>
+    static float DetailReach(MeshRenderer r) => QualitySettings.detailDistance * (r.material.emission == Color.black ? 1f : GlowReach);
+
+    /// <summary>
+    /// Whether a piece in view is drawn: from <paramref name="eye"/> (the camera's pass), when in reach if
+    /// small and with faces turned to the eye; from the sun along <paramref name="sunTravel"/> (the shadow
+    /// map), when its faces look away from the sun and its triangles are not small.
+    /// </summary>
+    static bool PieceShows(MeshRenderer r, in GpuMesh.Part part, in Bounds box, Vector3 eye, float detail, Vector3? sunTravel)
+    {
+        if (part.detail && (detail <= 0f || Vector3.DistanceSquared(box.ClosestPoint(eye), eye) > detail * detail)) return false;
+        var f = part.facing;
+        if (f == Facing.Mixed) return true;
+        var n = r.FacingNormal(f);
+        return sunTravel is { } d ? Vector3.Dot(n, d) > 0f : !LooksAway(n, box, eye);
+    }
+
     static void Draw(MeshRenderer r, GpuMesh gpu, in Frustum frustum, Vector3 eye)
     {
+        SetObject(r);
+        DrawParts(r, gpu, frustum, eye);
+    }
+
+    /// <summary>Hands the lit program a renderer's colour, glow, shadow flag and matrices.</summary>
+    static void SetObject(MeshRenderer r)
+    {
+        _lastDrawn = r;
         var mat = r.material;
         var e = new Vector3(mat.emission.r, mat.emission.g, mat.emission.b);
         if (e != _lastEmission) { U3(_lit.emission, e); _lastEmission = e; }
@@ -731,7 +803,6 @@ internal static unsafe class SceneRenderer
         RL.Rlgl.SetUniformMatrix(_lit.model, Matrix4x4.Transpose(world));
         // GL wants the inverse transpose for normals; in raylib's column layout that is the plain inverse here.
         RL.Rlgl.SetUniformMatrix(_lit.normal, Matrix4x4.Invert(world, out var inv) ? inv : Matrix4x4.Identity);
-        DrawParts(r, gpu, frustum, eye);
         drawnLastFrame++;
     }
 
@@ -751,9 +822,8 @@ internal static unsafe class SceneRenderer
     static void DrawPartsOf(MeshRenderer r, GpuMesh gpu, in Frustum frustum, Vector3 eye, Vector3? sunTravel)
     {
         var parts = gpu.parts;
-        // Small triangles' shadows are lost in the map's texels: the shadow map leaves them out. Glowing
-        // ones (lamps, lit windows) are seen from further off.
-        float detail = sunTravel != null ? 0f : QualitySettings.detailDistance * (r.material.emission == Color.black ? 1f : GlowReach);
+        // Small triangles' shadows are lost in the map's texels: the shadow map leaves them out.
+        float detail = sunTravel != null ? 0f : DetailReach(r);
         if (parts.Length == 1 && parts[0].facing == Facing.Mixed && !parts[0].detail)
         {
             DrawPart(parts[0]);
@@ -762,15 +832,9 @@ internal static unsafe class SceneRenderer
         var boxes = r.PartBounds(gpu);
         for (int i = 0; i < parts.Length; i++)
         {
+            // A mesh of one piece was judged by its renderer's box.
             if (parts.Length > 1 && (!frustum.Intersects(boxes[i]) || _occluding && Occlusion.Hidden(boxes[i]))) continue;
-            if (parts[i].detail && (detail <= 0f || Vector3.DistanceSquared(boxes[i].ClosestPoint(eye), eye) > detail * detail)) continue;
-            var f = parts[i].facing;
-            if (f != Facing.Mixed)
-            {
-                var n = r.FacingNormal(f);
-                if (sunTravel is { } d ? Vector3.Dot(n, d) <= 0f : LooksAway(n, boxes[i], eye)) continue;
-            }
-            DrawPart(parts[i]);
+            if (PieceShows(r, parts[i], boxes[i], eye, detail, sunTravel)) DrawPart(parts[i]);
         }
     }
 
