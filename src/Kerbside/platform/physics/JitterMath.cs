@@ -74,6 +74,23 @@ internal sealed class ColliderShape : TransformedShape
         return true;
     }
 
+    /// <summary>A box's world bounds straight from its axes, rather than from six calls of its support map:
+    /// every moving body's shapes are bounded again on each step, and the city's two thousand once.</summary>
+    public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
+    {
+        if (!_box) { base.CalculateBoundingBox(in orientation, in position, out box); return; }
+        var m = Transformation;
+        var ax = JVector.Transform(JVector.Transform(new JVector(_half.X, 0f, 0f), m), orientation);
+        var ay = JVector.Transform(JVector.Transform(new JVector(0f, _half.Y, 0f), m), orientation);
+        var az = JVector.Transform(JVector.Transform(new JVector(0f, 0f, _half.Z), m), orientation);
+        var reach = new JVector(
+            MathF.Abs(ax.X) + MathF.Abs(ay.X) + MathF.Abs(az.X),
+            MathF.Abs(ax.Y) + MathF.Abs(ay.Y) + MathF.Abs(az.Y),
+            MathF.Abs(ax.Z) + MathF.Abs(ay.Z) + MathF.Abs(az.Z));
+        var centre = position + JVector.Transform(Translation, orientation);
+        box = new JBoundingBox(centre - reach, centre + reach);
+    }
+
     /// <summary>The stretch of the ray between one pair of faces; false when the ray runs beside them, outside.</summary>
     static bool Slab(float o, float d, float h, int index, out float near, out float far, out int axis)
     {

@@ -5,12 +5,47 @@ using PhysicsApi = Kerbside.Engine.Physics;
 namespace Kerbside.Tests.Physics;
 
 /// <summary>
-/// Rays against boxes take an exact test of their own; it must agree with the physics library's general
-/// (iterative) ray test on where a ray meets a box and with which normal, for boxes turned, scaled and
-/// carried off-centre by a body, and must still let a ray that starts inside pass out.
+/// Rays against boxes and a box's bounds are worked out directly from the box; they must agree with the
+/// physics library's general (support-map) answers for boxes turned, scaled and carried off-centre by a
+/// body, and a ray that starts inside a box must still pass out.
 /// </summary>
-public class BoxRayTests : PhysicsTest
+public class BoxShapeTests : PhysicsTest
 {
+    [Fact]
+    public void Box_bounds_are_the_ones_the_general_method_finds()
+    {
+        var rng = new System.Random(3);
+        for (int i = 0; i < 200; i++)
+        {
+            var go = new GameObject("box");
+            go.transform.position = RandomIn(rng, 50f);
+            go.transform.rotation = Quaternion.Normalize(new Quaternion(RandomIn(rng, 1f), (float)rng.NextDouble()));
+            go.transform.localScale = Vector3.One + Vector3.Abs(RandomIn(rng, 2f));
+            go.AddComponent<BoxCollider>(b => { b.size = Vector3.One + Vector3.Abs(RandomIn(rng, 3f)); b.center = RandomIn(rng, 1f); });
+        }
+        var carried = Body("carrier", new Vector3(3f, 2f, 1f));
+        carried.transform.rotation = Quaternion.CreateFromYawPitchRoll(0.3f, -0.6f, 0.2f);
+        var part = new GameObject("part", carried.transform);
+        part.transform.localPosition = new Vector3(1f, -0.5f, 2f);
+        part.transform.localRotation = Quaternion.CreateFromYawPitchRoll(-0.8f, 0.1f, 0.4f);
+        part.AddComponent<BoxCollider>(b => b.size = new Vector3(0.5f, 2f, 1.5f));
+        host.Step(1, Step);
+
+        int boxes = 0;
+        foreach (var c in PhysicsWorld.Current.colliders)
+        {
+            var s = c.shape!;
+            var q = s.RigidBody.Orientation;
+            var p = s.RigidBody.Position;
+            s.CalculateBoundingBox(in q, in p, out var ours);
+            Jitter2.Collision.Shapes.ShapeHelper.CalculateBoundingBox(in s, in q, in p, out var general);
+            Near(JitterMath.V(general.Min), JitterMath.V(ours.Min), 1e-3f, $"{c.name} lower corner");
+            Near(JitterMath.V(general.Max), JitterMath.V(ours.Max), 1e-3f, $"{c.name} upper corner");
+            boxes++;
+        }
+        Assert.Equal(202, boxes);
+    }
+
     [Theory]
     [InlineData("static, turned and scaled")]
     [InlineData("on a child of a body, off its centre")]
