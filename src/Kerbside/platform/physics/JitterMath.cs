@@ -32,8 +32,6 @@ internal sealed class ColliderShape : TransformedShape
     public readonly bool trigger;
     /// <summary>The last trigger-grid question that found this shape: each is found once per question.</summary>
     internal int seen;
-    /// <summary>The last static-grid question that found this shape.</summary>
-    internal int seenStatic;
 
     // A box's half sizes when the raw shape is a box: rays then take the exact slab test instead of the
     // library's general iterative one, which cost about half a microsecond a shape and every wheel,

@@ -28,7 +28,6 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter
     readonly ContactReport _contacts;
     internal readonly PairTable pairTable;
     internal readonly TriggerGrid standingTriggers = new();
-    internal readonly StaticGrid statics = new();
     bool _disposed;
     int _staticMovesSeen = -1;
 
@@ -202,7 +201,7 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter
         }
         else if (c.staticBody != null)
         {
-            if (c.shape != null) { standingTriggers.Remove(c.shape); statics.Remove(c.shape); WakeNear(c.shape.WorldBoundingBox); }
+            if (c.shape != null) { standingTriggers.Remove(c.shape); WakeNear(c.shape.WorldBoundingBox); }
             jitter.Remove(c.staticBody);
             c.staticBody = null;
         }
@@ -224,7 +223,6 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter
         b.AddShape(s, MassInertiaUpdateMode.Preserve);
         Map(s);
         c.staticBody = b;
-        statics.Add(s);
         if (s.trigger) standingTriggers.Add(s);
         WakeNear(s.WorldBoundingBox); // sleeping bodies would not notice new ground or a new wall
     }
@@ -240,8 +238,7 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter
         b.Orientation = J(t.rotation);
         s.UpdateWorldBoundingBox(0f);
         jitter.DynamicTree.Update(s);
-        statics.Add(s); // placed again where it stands now
-        if (s.trigger) standingTriggers.Add(s);
+        if (s.trigger) standingTriggers.Add(s); // placed again where it stands now
         WakeNear(s.WorldBoundingBox);
         c.syncedVersion = t.version;
     }
@@ -334,7 +331,6 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter
         foreach (var rb in _queuedBodies) rb.ForgetWorld();
         _colliders.Clear(); _bodies.Clear(); _queuedColliders.Clear(); _queuedBodies.Clear(); _shapes.Clear();
         standingTriggers.Clear();
-        statics.Clear();
         jitter.Dispose();
     }
 
@@ -363,74 +359,11 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter
         var d = direction / len;
         _queryMask = layerMask; _queryTriggers = queryTriggers;
         float max = MathF.Min(maxDistance, 1e30f);
-        var end = origin + d * max;
-        var span = new JBoundingBox(J(Vector3.Min(origin, end)), J(Vector3.Max(origin, end)));
-        // A long slanted ray crosses many squares of the grid: the tree answers it better.
-        if (StaticGrid.FineCellsOver(in span) > RayCells) return RaycastTree(origin, d, max, layerMask, queryTriggers, out hit);
-
-        var look = new RayLook(this, J(origin), J(d), max);
-        statics.Visit(in span, ref look);
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            var own = _bodies[i].colliders;
-            for (int k = 0; k < own.Count; k++)
-                if (own[k].shape is { } bs) look.Visit(bs);
-        }
-        if (look.best == null) return false;
-        hit = new RaycastHit(look.best.collider, origin + d * look.lambda, Vector3.Normalize(V(look.normal)), look.lambda);
-        return true;
-    }
-
-    /// <summary>Squares of the grid a ray may cross before it asks the tree instead.</summary>
-    const int RayCells = 16;
-
-    /// <summary>The same question asked of the solver's tree: for long slanted rays, and for tests.</summary>
-    internal bool RaycastTree(Vector3 origin, Vector3 d, float max, int layerMask, bool queryTriggers, out RaycastHit hit)
-    {
-        hit = default;
-        _queryMask = layerMask; _queryTriggers = queryTriggers;
         if (!jitter.DynamicTree.RayCast(J(origin), J(d), max, _rayPre, _rayPost, out var proxy, out var n, out float lambda))
             return false;
         var s = (ColliderShape)proxy!;
         hit = new RaycastHit(s.collider, origin + d * lambda, Vector3.Normalize(V(n)), lambda);
         return true;
-    }
-
-    /// <summary>The nearest accepted hit among the shapes offered: their bounds first, then the shape itself.
-    /// A ray that starts inside a shape does not hit it (the library gives such a hit a zero normal).</summary>
-    struct RayLook(PhysicsWorld world, JVector origin, JVector direction, float max) : IShapeVisitor
-    {
-        public ColliderShape? best;
-        public float lambda = max;
-        public JVector normal;
-
-        public bool Visit(ColliderShape s)
-        {
-            if (!world.Accepts(s) || s.RigidBody == null) return true;
-            if (!BoundsHit(s.WorldBoundingBox, origin, direction, lambda)) return true;
-            if (!s.RayCast(in origin, in direction, out var n, out float l)) return true;
-            if (l < lambda && n.LengthSquared() > 0f) { best = s; lambda = l; normal = n; }
-            return true;
-        }
-
-        static bool BoundsHit(in JBoundingBox b, in JVector o, in JVector d, float max)
-        {
-            float near = 0f, far = max;
-            return Slab(o.X, d.X, b.Min.X, b.Max.X, ref near, ref far)
-                && Slab(o.Y, d.Y, b.Min.Y, b.Max.Y, ref near, ref far)
-                && Slab(o.Z, d.Z, b.Min.Z, b.Max.Z, ref near, ref far);
-        }
-
-        static bool Slab(float o, float d, float lo, float hi, ref float near, ref float far)
-        {
-            if (MathF.Abs(d) < 1e-12f) return o >= lo && o <= hi;
-            float inv = 1f / d;
-            float t1 = (lo - o) * inv, t2 = (hi - o) * inv;
-            if (t1 > t2) (t1, t2) = (t2, t1);
-            if (t1 > near) near = t1;
-            if (t2 < far) far = t2;
-            return near <= far;
-        }
     }
 
     public Collider[] OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int layerMask, bool queryTriggers)
@@ -453,47 +386,22 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter
     public bool AnyBoundsIn(Vector3 min, Vector3 max, int layerMask, bool queryTriggers)
     {
         if (_disposed) return false;
-        Sync(moves: false);
-        _queryMask = layerMask; _queryTriggers = queryTriggers;
-        var bounds = new JBoundingBox(J(min), J(max));
-        var any = new AnyAccepted(this);
-        if (!statics.Visit(in bounds, ref any)) return true;
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            var own = _bodies[i].colliders;
-            for (int k = 0; k < own.Count; k++)
-                if (own[k].shape is { } s && Accepts(s) && !JBoundingBox.Disjoint(s.WorldBoundingBox, bounds)) return true;
-        }
-        return false;
+        GatherNear(min, max, layerMask, queryTriggers);
+        bool any = false;
+        for (int i = 0; i < _near.Count && !any; i++) any = _near[i] is ColliderShape s && Accepts(s);
+        _near.Clear();
+        return any;
     }
 
-    readonly struct AnyAccepted(PhysicsWorld world) : IShapeVisitor
-    {
-        public bool Visit(ColliderShape s) => !world.Accepts(s);
-    }
-
-    /// <summary>Collects the shapes offered into the reused near list.</summary>
-    readonly struct Collect(List<IDynamicTreeProxy> into) : IShapeVisitor
-    {
-        public bool Visit(ColliderShape s) { into.Add(s); return true; }
-    }
-
-    /// <summary>The shapes whose bounds overlap <paramref name="min"/>..<paramref name="max"/> (static ones from the grid,
-    /// then the bodies' own), into the reused near list, with the query's filter set.</summary>
+    /// <summary>The tree's proxies whose bounds overlap <paramref name="min"/>..<paramref name="max"/>, into the reused near list, with the query's filter set.</summary>
     void GatherNear(Vector3 min, Vector3 max, int layerMask, bool queryTriggers)
     {
         Sync(moves: false);
         _queryMask = layerMask; _queryTriggers = queryTriggers;
         var bounds = new JBoundingBox(J(min), J(max));
         _near.Clear();
-        var collect = new Collect(_near);
-        statics.Visit(in bounds, ref collect);
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            var own = _bodies[i].colliders;
-            for (int k = 0; k < own.Count; k++)
-                if (own[k].shape is { } s && !JBoundingBox.Disjoint(s.WorldBoundingBox, bounds)) _near.Add(s);
-        }
+        var sink = new ProxySink(_near);
+        jitter.DynamicTree.Query(ref sink, in bounds);
     }
 
     /// <summary>Collects the overlapping colliders into <paramref name="found"/>, or with none given stops at the first.</summary>
