@@ -193,4 +193,29 @@ public class BodyTests : PhysicsTest
         Run(3f);
         return string.Join(";", bodies.Select(b => $"{b.transform.position}{b.transform.rotation}"));
     }
+
+    [Theory]
+    [InlineData("on a static floor")]
+    [InlineData("on a kinematic deck")]
+    public void A_kinematic_body_let_go_rests_on_what_it_stood_on(string under)
+    {
+        if (under.Contains("static")) Floor();
+        else Body("deck", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20)).isKinematic = true;
+        var crate = Body("crate", new Vector3(0, 0.5f, 0));
+        crate.isKinematic = true;
+        for (int i = 1; i <= 50; i++) // walked across like a passenger, so the tree looks again at what it touches
+        {
+            crate.MovePosition(new Vector3(i * 0.06f, 0.5f, 0));
+            host.Step(1, Step);
+        }
+        crate.isKinematic = false;
+        float lowest = float.PositiveInfinity;
+        for (int i = 0; i < 75; i++)
+        {
+            host.Step(1, Step);
+            lowest = MathF.Min(lowest, crate.transform.position.Y);
+        }
+        Near(0.5f, lowest, 0.01f, "crate sank into what held it");
+        Near(0.5f, crate.transform.position.Y, 0.01f, "crate came to rest off what held it");
+    }
 }

@@ -51,9 +51,13 @@ public class PairTableTests : PhysicsTest
     {
         var run = LevelHarness.Open(host, 1, frameTime: Step);
         run.StartMission();
+        // The bus rides on its wheel rays and the traffic is kinematic, so neither pairs with the road:
+        // a crate dropped in front of the bus gives the table something to hold.
+        var bus = run.bus!.transform;
+        Body("crate", bus.position + bus.forward * 8f + new Vector3(0, 1f, 0));
         host.Step(30, Step);
         var (size, pairs) = Table();
-        Assert.True(pairs > 0, "the level's moving bodies should have candidate pairs");
+        Assert.True(pairs > 0, "the crate on the road should make candidate pairs");
         Assert.Equal(PairTable.FittedSize(Peak), size);
         Assert.True(size < 16384, $"a level's table should be fitted, is {size} slots");
     }

@@ -229,4 +229,32 @@ public class PointerTests : UiTest
         Assert.Equal(17.5f, seen[0], 3);
         Assert.Equal(s.value, seen[^1], 3);
     }
+
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(1.5f, 0f)]
+    [InlineData(1f, 30f)]
+    [InlineData(0.8f, -45f)]
+    public void The_pointer_finds_what_is_drawn_under_it_in_plain_scaled_and_turned_panels(float parentScale, float parentTurn)
+    {
+        var c = NewCanvas();
+        var panel = NewRect(c.transform, "panel", new Vector2(0.5f, 0.5f), new Vector2(-40, 20), new Vector2(400, 300));
+        panel.localScale = new Vector3(parentScale, parentScale, 1f);
+        panel.localRotation = Rotation.Euler(0f, 0f, parentTurn);
+        var holder = NewRect(panel, "holder", new Vector2(0f, 1f), new Vector2(120, -90), new Vector2(160, 120)); // neither turned nor scaled
+        var images = new[] { panel, holder, NewRect(holder, "badge", new Vector2(1f, 0f), new Vector2(-30, 25), new Vector2(50, 40)) }
+            .Select(r => r.gameObject.AddComponent<Image>()).ToArray();
+        host.Step();
+
+        for (int x = 0; x <= 40; x++)
+        for (int y = 0; y <= 30; y++)
+        {
+            var at = new Vector2(Screen.width * x / 40f, Screen.height * y / 30f);
+            // Drawn order: the last image whose drawn rectangle holds the point is on top.
+            Image? drawn = null;
+            foreach (var img in images)
+                if (img.rectTransform!.ScreenToLocal(at, out var local) && img.rectTransform.rect.Contains(local)) drawn = img;
+            Assert.True(drawn == UiEvents.Raycast(at), $"at {at}: drawn on top is {drawn?.name ?? "nothing"}, the pointer found {UiEvents.Raycast(at)?.name ?? "nothing"}");
+        }
+    }
 }

@@ -36,6 +36,7 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter
         jitter = new World { BroadPhaseFilter = this, Gravity = new JVector(0f, -9.81f, 0f), SubstepCount = 1 };
         _contacts = new ContactReport(this);
         pairTable = new PairTable(jitter.DynamicTree);
+        jitter.DynamicTree.Filter = PairsWorthKeeping;
         _rayPre = RayPre;
         _rayPost = RayPost;
     }
@@ -52,6 +53,21 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter
     internal ColliderShape? ShapeOf(ulong shapeId) => _shapes.TryGetValue(shapeId, out var s) ? s : null;
     internal void Map(ColliderShape s) => _shapes[s.ShapeId] = s;
     internal void Unmap(ColliderShape? s) { if (s != null) _shapes.Remove(s.ShapeId); }
+
+    /// <summary>
+    /// Which overlapping shapes the tree keeps as a candidate pair, walked by the solver every step. A trigger
+    /// never pushes (its overlaps are found by the contact report's own tests), and two bodies that the solver
+    /// moves neither of (kinematic or static) cannot push each other: the twenty traffic cars alone kept about
+    /// eighty such pairs with the road and pavements they drive over. A body let go (kinematic
+    /// to dynamic) still lands on what it stood on.
+    /// </summary>
+    static bool PairsWorthKeeping(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (!World.DefaultDynamicTreeFilter(a, b)) return false;
+        if (a is not ColliderShape sa || b is not ColliderShape sb) return true;
+        if (sa.trigger || sb.trigger) return false;
+        return sa.RigidBody.MotionType == MotionType.Dynamic || sb.RigidBody.MotionType == MotionType.Dynamic;
+    }
 
     /// <summary>Triggers neither push nor get pushed: their pairs never reach the solver.</summary>
     public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b) =>

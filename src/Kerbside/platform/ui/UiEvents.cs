@@ -98,17 +98,42 @@ public sealed class UiEvents : IFrameSystem
     }
 
     // Draw order is depth first, parents under children, siblings in order: the last hit is the topmost.
+    // The walk also lays the interface out (every child's stored position) in frames that draw nothing.
     static void Visit(in UiNode node, Vector2 screen, ref Graphic? hit)
     {
         var go = node.rt.gameObject;
         if (!go.activeInHierarchy) return;
         var comps = go.components;
+        Graphic? mine = null;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is CanvasGroup { destroyed: false, enabled: true, blocksRaycasts: false }) return;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Graphic { raycastTarget: true, isActiveAndEnabled: true } g && g.Contains(node.m, node.size, node.pivot, screen)) hit = g;
+        {
+            var c = comps[i];
+            if (c is CanvasGroup { destroyed: false, enabled: true, blocksRaycasts: false }) return;
+            if (c is Graphic { raycastTarget: true, isActiveAndEnabled: true } g && g.Contains(node.m, node.size, node.pivot, screen)) mine = g;
+        }
+        if (mine != null) hit = mine;
         var rt = node.rt;
         for (int i = 0; i < rt.childCount; i++)
-            if (rt.GetChild(i) is RectTransform crt) Visit(node.Child(crt), screen, ref hit);
+            if (rt.GetChild(i) is RectTransform crt) Visit(ChildOf(node, crt), screen, ref hit);
+    }
+
+    /// <summary>
+    /// <see cref="UiNode.Child"/> for the walk: the same layout, but most of the interface is neither turned
+    /// nor scaled, and such a child's matrix is its parent's moved by its position: three rows copied and one
+    /// worked out, rather than three full matrix products a node.
+    /// </summary>
+    static UiNode ChildOf(in UiNode node, RectTransform child)
+    {
+        if (!child.localRotation.IsIdentity || child.localScale != Vector3.One) return node.Child(child);
+        var pos = child.LocalPositionIn(node.size, node.pivot);
+        child.StorePosition(pos);
+        var m = node.m;
+        float x = pos.X, y = pos.Y, z = pos.Z;
+        var moved = m;
+        moved.M41 = x * m.M11 + y * m.M21 + z * m.M31 + m.M41;
+        moved.M42 = x * m.M12 + y * m.M22 + z * m.M32 + m.M42;
+        moved.M43 = x * m.M13 + y * m.M23 + z * m.M33 + m.M43;
+        moved.M44 = x * m.M14 + y * m.M24 + z * m.M34 + m.M44;
+        return new UiNode(child, moved, child.SizeIn(node.size), child.pivotValue);
     }
 }
