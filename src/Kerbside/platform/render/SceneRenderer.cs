@@ -634,7 +634,6 @@ internal static unsafe class SceneRenderer
                 handedOver = verticesLastFrame;
             }
         }
-        _lastDrawn = null; // no scene object outlives its frame in a static
         RL.Rlgl.EnableColorBlend();
         if (_transparent.Count > 0)
         {
@@ -644,6 +643,7 @@ internal static unsafe class SceneRenderer
                 if (!Occlusion.Hidden(r.bounds)) Draw(r, g, frustum, eye);
             RL.Rlgl.EnableDepthMask();
         }
+        _lastDrawn = null; // the see-through pass sets it too; no scene object outlives its frame in a static
         _occluding = false;
         EndLitPass();
 
