@@ -67,6 +67,23 @@ public static class Physics
     /// </summary>
     public static bool AnyBoundsAround(ReadOnlySpan<Vector3> points, int layerMask = AllLayers, bool queryTriggers = true)
     {
+        var (lo, hi) = Around(points);
+        return AnyBoundsIn(lo, hi, layerMask, queryTriggers);
+    }
+
+    /// <summary>
+    /// <see cref="AnyBoundsAround(ReadOnlySpan{Vector3}, int, bool)"/> asking at once after solid colliders on
+    /// <paramref name="solidMask"/> and triggers on <paramref name="triggerMask"/>, for the price of one question.
+    /// </summary>
+    public static void AnyBoundsAround(ReadOnlySpan<Vector3> points, int solidMask, int triggerMask, out bool solid, out bool trigger)
+    {
+        var (lo, hi) = Around(points);
+        PhysicsWorld.Current.AnyBoundsIn(lo, hi, solidMask, triggerMask, out solid, out trigger);
+    }
+
+    /// <summary>The box round <paramref name="points"/>, grown by a hair.</summary>
+    static (Vector3 lo, Vector3 hi) Around(ReadOnlySpan<Vector3> points)
+    {
         const float Hair = 0.05f;
         var lo = new Vector3(float.PositiveInfinity);
         var hi = new Vector3(float.NegativeInfinity);
@@ -75,7 +92,7 @@ public static class Physics
             lo = Vector3.Min(lo, p);
             hi = Vector3.Max(hi, p);
         }
-        return AnyBoundsIn(lo - new Vector3(Hair), hi + new Vector3(Hair), layerMask, queryTriggers);
+        return (lo - new Vector3(Hair), hi + new Vector3(Hair));
     }
 
     public static Collider[] OverlapBox(Vector3 center, Vector3 halfExtents) =>

@@ -393,6 +393,26 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter
         return any;
     }
 
+    /// <summary>
+    /// Two <see cref="AnyBoundsIn"/> questions from one walk of the tree: whether any solid collider on
+    /// <paramref name="solidMask"/>, and any trigger on <paramref name="triggerMask"/>, has bounds in the box.
+    /// </summary>
+    public void AnyBoundsIn(Vector3 min, Vector3 max, int solidMask, int triggerMask, out bool solid, out bool trigger)
+    {
+        solid = trigger = false;
+        if (_disposed) return;
+        GatherNear(min, max, solidMask | triggerMask, true);
+        foreach (var proxy in _near)
+        {
+            if (proxy is not ColliderShape s) continue;
+            int bit = 1 << (s.collider.gameObject.layer & 31);
+            if (s.trigger) trigger |= (triggerMask & bit) != 0;
+            else solid |= (solidMask & bit) != 0;
+            if (solid && (trigger || triggerMask == 0)) break;
+        }
+        _near.Clear();
+    }
+
     /// <summary>The tree's proxies whose bounds overlap <paramref name="min"/>..<paramref name="max"/>, into the reused near list, with the query's filter set.</summary>
     void GatherNear(Vector3 min, Vector3 max, int layerMask, bool queryTriggers)
     {

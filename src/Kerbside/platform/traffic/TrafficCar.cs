@@ -262,8 +262,7 @@ public sealed class TrafficCar : Behaviour
         float len = d.Length();
         var side = len > 1e-3f ? new Vector3(d.Z / len, 0f, -d.X / len) * (_width * 0.5f - 0.1f) : Vector3.Zero;
         ReadOnlySpan<Vector3> around = [a - side, a + side, m - side, m + side, b];
-        bool solid = Physics.AnyBoundsAround(around, obstacleMask, false);
-        bool open = triggerObstacleMask != 0 && Physics.AnyBoundsAround(around, triggerObstacleMask, true);
+        Physics.AnyBoundsAround(around, obstacleMask, triggerObstacleMask, out bool solid, out bool open);
         if (!solid && !open) return best;
 
         if (len > 1e-3f)
