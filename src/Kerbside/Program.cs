@@ -11,6 +11,8 @@ public static class Program
     {
         // Beside the data files' reading, so the store opens quickly after it.
         StoreWarmUp.Begin();
+        // Every screen shows icons; painting them is pure pixel work, done beside everything else.
+        Icons.PaintAhead();
         // The data files ship with the game: a damaged one is a broken install, said in one line before
         // anything else happens.
         if (!GameContent.TryLoad(out var content, out string? problem))
