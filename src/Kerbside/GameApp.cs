@@ -20,8 +20,13 @@ public static class GameApp
         if (o.DataDir != null) Application.persistentDataPath = Path.GetFullPath(o.DataDir);
         Application.forceOffline = o.Offline;
         Random.InitState(o.Seed ?? Environment.TickCount);
-        // The sounds are made in code; that goes on beside the store's opening rather than before the window.
-        var sounds = Task.Run(Sounds.Load);
+        var sounds = MakeSoundsAhead();
+        // The sound device answers in its own time and needs nothing of the game: it opens beside the
+        // store rather than on the first scene's build, the start's slowest path.
+        var device = Task.Run(() => AudioEngine.Init(o.Headless));
+        // Setting the first screen's text sizes off to be rasterised takes the main thread a while the first
+        // time: that goes on beside the store's opening too, and is done before the window's host starts.
+        var fonts = o.Headless ? Task.CompletedTask : Task.Run(() => WindowHost.PrepareFonts(FirstScreenFonts(first)));
 
         PlayerPrefs.Open(Path.Combine(Application.persistentDataPath, "prefs.db"));
         if (o.Level is { } level) PlayerPrefs.SetInt(PrefKeys.Level, level);
@@ -33,7 +38,7 @@ public static class GameApp
         LevelAutopilot.requested = o.Autoplay;
         if (o.Headless)
         {
-            BuildFirstScene(o, first, sounds);
+            BuildFirstScene(o, first, device, sounds);
             Console.CancelKeyPress += (_, e) => { e.Cancel = true; Application.Quit(); };
             new HeadlessHost(o.Width, o.Height).RunUntilQuit(o.Frames ?? int.MaxValue);
             Application.Quit();
@@ -41,6 +46,7 @@ public static class GameApp
             PlayerPrefs.Close();
             return AttractMode.failed ? Program.Stopped : 0;
         }
+        fonts.Wait();
         // The first scene is built while the window opens.
         int code = WindowHost.Run(new HostOptions
         {
@@ -48,7 +54,7 @@ public static class GameApp
             ScreenshotPath = o.Screenshot, Frames = o.Frames ?? 60,
             FrameLimit = o.Screenshot == null ? o.Frames : null,
             FontSizes = FirstScreenFonts(first),
-        }, () => BuildFirstScene(o, first, sounds));
+        }, () => BuildFirstScene(o, first, device, sounds));
         AudioEngine.Shutdown();
         // Quitting closed the store; anything a quit listener wrote after that reopened it.
         PlayerPrefs.Close();
@@ -66,10 +72,18 @@ public static class GameApp
         _ => [],
     };
 
+    static Task? _sounds;
+
+    /// <summary>
+    /// The sounds are made in code, on a worker started as early as the process can: the first scene's
+    /// build waits for them before it makes the music player.
+    /// </summary>
+    public static Task MakeSoundsAhead() => _sounds ??= Task.Run(Sounds.Load);
+
     /// <summary>The audio device, the music, the services and the first scene: everything before the first frame.</summary>
-    static void BuildFirstScene(CommandLine o, string first, Task sounds)
+    static void BuildFirstScene(CommandLine o, string first, Task device, Task sounds)
     {
-        AudioEngine.Init(o.Headless);
+        device.Wait();
         sounds.Wait();
         StartMusic();
         StartServices(o.Headless);

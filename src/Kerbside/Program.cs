@@ -11,6 +11,10 @@ public static class Program
     {
         // Beside the data files' reading, so the store opens quickly after it.
         StoreWarmUp.Begin();
+        // Every screen shows icons and the first scene plays sounds; both are made in code from nothing
+        // else, so the painting and the synthesis start first, beside everything else.
+        Icons.PaintAhead();
+        GameApp.MakeSoundsAhead();
         // The data files ship with the game: a damaged one is a broken install, said in one line before
         // anything else happens.
         if (!GameContent.TryLoad(out var content, out string? problem))

@@ -2,7 +2,8 @@ namespace Kerbside.UI;
 
 /// <summary>
 /// The game's icons, painted in code on a 100-unit grid: white shapes (a few with grey shading)
-/// that an image's colour tints. Each is made once, on first use, and shared.
+/// that an image's colour tints. Each is made once, on first use or ahead
+/// (<see cref="PaintAhead"/>), and shared.
 /// </summary>
 public static class Icons
 {
@@ -49,7 +50,9 @@ public static class Icons
         [nameof(SteerButtons)] = (128, p => p.Polygon(3, V(8, 50), V(40, 26), V(40, 74)).Polygon(3, V(92, 50), V(60, 26), V(60, 74))),
     };
 
-    static readonly Dictionary<string, Sprite> _made = new();
+    /// <summary>Each icon is painted once, by whichever thread asks first (see <see cref="PaintAhead"/>).</summary>
+    static readonly Dictionary<string, Lazy<Sprite>> _made =
+        _recipes.Keys.ToDictionary(n => n, n => new Lazy<Sprite>(() => Paint(n), LazyThreadSafetyMode.ExecutionAndPublication));
 
     public static Sprite Pause => Get(nameof(Pause));
     public static Sprite Play => Get(nameof(Play));
@@ -116,16 +119,26 @@ public static class Icons
         return null;
     }
 
-    static Sprite Get(string name)
+    static Sprite Get(string name) => _made[name].Value;
+
+    static Sprite Paint(string name)
     {
-        if (_made.TryGetValue(name, out var s)) return s;
         var (pixels, paint) = _recipes[name];
         var tex = new Texture2D(pixels, pixels) { name = "icon:" + name };
         paint(new Painter(tex, 100f));
-        s = new Sprite(tex) { name = name };
-        _made[name] = s;
-        return s;
+        return new Sprite(tex) { name = name };
     }
+
+    static Task? _ahead;
+
+    /// <summary>
+    /// Paints every icon on a worker of its own, once per process: a cold start then finds them made when
+    /// its first screen asks, instead of painting them one by one in that screen's build. An icon asked for
+    /// before the worker reaches it is painted by the asker; one the worker is painting is waited for.
+    /// </summary>
+    public static void PaintAhead() =>
+        _ahead ??= Task.Factory.StartNew(static () => { foreach (var icon in _made.Values) _ = icon.Value; },
+            CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
     static Vector2 V(float x, float y) => new(x, y);
 

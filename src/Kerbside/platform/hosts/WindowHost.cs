@@ -59,6 +59,13 @@ public static class WindowHost
         return code;
     }
 
+    /// <summary>
+    /// Sets text sizes off to be rasterised ahead of <see cref="Run"/>, which does the same for its options'
+    /// sizes and skips any already on their way. Setting them off costs the calling thread a while the first
+    /// time, so a start can do it beside other work. Not while a scene is being built or drawn.
+    /// </summary>
+    public static void PrepareFonts(params (bool bold, int pixels)[] sizes) => UiFonts.Prepare(sizes);
+
     /// <summary>Frees the GPU side and closes the window.</summary>
     internal static void Close()
     {
