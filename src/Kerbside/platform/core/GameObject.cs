@@ -159,12 +159,8 @@ public sealed class GameObject
     // ---- lookup -------------------------------------------------------------------------------
 
     /// <summary>The first active object with this tag, in scene and hierarchy order, or null.</summary>
-    public static GameObject? FindWithTag(string tag)
-    {
-        foreach (var go in SceneManager.AllLiveObjects())
-            if (go._activeInHierarchy && go.tag == tag) return go;
-        return null;
-    }
+    public static GameObject? FindWithTag(string tag) =>
+        SceneManager.FirstLive(tag, static (go, t) => go._activeInHierarchy && go.tag == t);
 
     public static GameObject? FindGameObjectWithTag(string tag) => FindWithTag(tag);
 
@@ -177,19 +173,11 @@ public sealed class GameObject
     }
 
     /// <summary>The first active object with this name, or null.</summary>
-    public static GameObject? Find(string name)
-    {
-        foreach (var go in SceneManager.AllLiveObjects())
-            if (go._activeInHierarchy && go.name == name) return go;
-        return null;
-    }
+    public static GameObject? Find(string name) =>
+        SceneManager.FirstLive(name, static (go, n) => go._activeInHierarchy && go.name == n);
 
-    public static T? FindObjectOfType<T>() where T : class
-    {
-        foreach (var go in SceneManager.AllLiveObjects())
-            if (go._activeInHierarchy && go.GetComponent<T>() is { } t) return t;
-        return null;
-    }
+    public static T? FindObjectOfType<T>() where T : class =>
+        SceneManager.FirstLive(0, static (go, _) => go._activeInHierarchy && go.GetComponent<T>() != null)?.GetComponent<T>();
 
     // ---- creation and destruction -------------------------------------------------------------
 

@@ -210,6 +210,31 @@ public static class SceneManager
                 yield return g;
     }
 
+    /// <summary>
+    /// The first live object <paramref name="match"/> accepts, in the order of <see cref="AllLiveObjects"/>,
+    /// walked without allocating: single lookups also run during play (the traffic looks for a missing
+    /// player twice a second), and the walk above makes an enumerator for every object it passes.
+    /// </summary>
+    internal static GameObject? FirstLive<T>(T arg, Func<GameObject, T, bool> match) =>
+        FirstIn(_active, arg, match) ?? FirstIn(_persistent, arg, match);
+
+    static GameObject? FirstIn<T>(Scene scene, T arg, Func<GameObject, T, bool> match)
+    {
+        var roots = scene.roots;
+        for (int i = 0; i < roots.Count; i++)
+            if (FirstUnder(roots[i], arg, match) is { } found) return found;
+        return null;
+    }
+
+    static GameObject? FirstUnder<T>(GameObject go, T arg, Func<GameObject, T, bool> match)
+    {
+        if (match(go, arg)) return go;
+        var children = go.transform._children;
+        for (int i = 0; i < children.Count; i++)
+            if (FirstUnder(children[i].gameObject, arg, match) is { } found) return found;
+        return null;
+    }
+
     public static Scene persistentScene => _persistent;
 
     /// <summary>Drops every scene and object (tests start from nothing).</summary>
