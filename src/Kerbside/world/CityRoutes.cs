@@ -90,7 +90,7 @@ public static class CityRoutes
             // inner lane, moving over on the straight: a long bus that turns straight into the kerb lane
             // swings its front over the pavement.
             bool last = i == path.Count - 1;
-            float run = Vector3.Dot(goal - new Vector3(CityLayout.Streets[j.Item1], 0, CityLayout.Streets[j.Item2]), Dir(hg));
+            float run = Vector3.Dot(goal - Centre(j), Dir(hg));
             bool turning = hIn != hOut;
             // A long bus comes into a left turn square, up to the junction, and leaves it on a wider curve: its
             // nose keeps out of the oncoming lanes before the junction, and it comes out square in its lane.
@@ -118,7 +118,7 @@ public static class CityRoutes
         bool straightThere = h0 == hg && next == Junction(to.Position(), hg, false) && Vector3.Dot(to.Position() - start, Dir(h0)) > 0 && entry != next;
         if (straightThere) return gates;
         foreach (var (j, _, hOut) in Search(next.Value, h0, entry.Value, hg) ?? new())
-            gates.Add(new Vector3(CityLayout.Streets[j.Item1], 0, CityLayout.Streets[j.Item2]) + Dir(hOut) * past);
+            gates.Add(Centre(j) + Dir(hOut) * past);
         return gates;
     }
 
@@ -165,6 +165,7 @@ public static class CityRoutes
     /// <summary>Within this of a junction's middle, a bus pulling out of a kerb bay keeps to the kerb lane through it.</summary>
     const float StayInKerbLaneWithin = 60f;
 
+    /// <summary>The middle of a junction.</summary>
     static Vector3 Centre((int ix, int iz) j) => new(CityLayout.Streets[j.ix], 0, CityLayout.Streets[j.iz]);
 
     /// <summary>How far right of the street's middle <paramref name="p"/> is, for a vehicle heading <paramref name="h"/> towards junction <paramref name="j"/>.</summary>
@@ -173,7 +174,7 @@ public static class CityRoutes
     /// <summary>Through a junction from heading <paramref name="hIn"/> to <paramref name="hOut"/>, on the right-hand lane.</summary>
     static void Turn(List<Vector3> route, (int ix, int iz) j, int hIn, int hOut, float laneIn, float laneOut, float rIn, float rOut)
     {
-        var c = new Vector3(CityLayout.Streets[j.ix], 0, CityLayout.Streets[j.iz]);
+        var c = Centre(j);
         var enter = c - Dir(hIn) * rIn + RightOf(hIn) * laneIn;
         var exit = c + Dir(hOut) * rOut + RightOf(hOut) * laneOut;
         if (hIn == hOut) { route.Add(enter); route.Add(exit); return; }
