@@ -62,7 +62,7 @@ public sealed class Texture2D
         this.height = height;
         pixels = new byte[width * height * 4];
         // Clear pixels carry white so smooth edges of white shapes do not darken when filtered.
-        FillPixels(255, 255, 255, 0);
+        FillPixels(0, 0, width, height, 255, 255, 255, 0);
         Changed(0, 0, width, height);
     }
 
@@ -99,29 +99,28 @@ public sealed class Texture2D
         Changed(x, y, x + 1, y + 1);
     }
 
-    public void Fill(Color c)
-    {
-        FillPixels(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
-        Changed(0, 0, width, height);
-    }
+    public void Fill(Color c) => FillRect(new RectInt(0, 0, width, height), c);
 
     /// <summary>Sets every pixel of a rectangle (clipped to the picture) to one colour: a part cleared without touching the rest.</summary>
     public void FillRect(RectInt r, Color c)
     {
         int x0 = Math.Max(0, r.x), y0 = Math.Max(0, r.y), x1 = Math.Min(width, r.xMax), y1 = Math.Min(height, r.yMax);
         if (x0 >= x1 || y0 >= y1) return;
-        Span<byte> one = stackalloc byte[4] { ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a) };
-        uint word = MemoryMarshal.Read<uint>(one);
-        var all = MemoryMarshal.Cast<byte, uint>(writable.AsSpan());
-        for (int y = y0; y < y1; y++) all.Slice(y * width + x0, x1 - x0).Fill(word);
+        FillPixels(x0, y0, x1, y1, ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
         Changed(x0, y0, x1, y1);
     }
 
-    /// <summary>Every pixel set at once, four bytes as one word: a large picture clears in a blink even before the code is optimised.</summary>
-    void FillPixels(byte r, byte g, byte b, byte a)
+    /// <summary>
+    /// The pixels of a rectangle set at once, four bytes as one word, whole rows as one run: a large picture
+    /// clears in a blink even before the code is optimised.
+    /// </summary>
+    void FillPixels(int x0, int y0, int x1, int y1, byte r, byte g, byte b, byte a)
     {
         Span<byte> one = stackalloc byte[4] { r, g, b, a };
-        MemoryMarshal.Cast<byte, uint>(writable.AsSpan()).Fill(MemoryMarshal.Read<uint>(one));
+        uint word = MemoryMarshal.Read<uint>(one);
+        var all = MemoryMarshal.Cast<byte, uint>(writable.AsSpan());
+        if (x0 == 0 && x1 == width) all.Slice(y0 * width, (y1 - y0) * width).Fill(word);
+        else for (int y = y0; y < y1; y++) all.Slice(y * width + x0, x1 - x0).Fill(word);
     }
 
     /// <summary>Kept for familiarity: changes are picked up without it.</summary>
