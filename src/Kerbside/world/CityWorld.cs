@@ -148,12 +148,15 @@ public sealed partial class CityWorld
         _pool = new BuilderPool();
         var parts = new TaskCompletionSource<(List<Action> later, Exception? failure)>[steps.Count];
         for (int i = 0; i < parts.Length; i++) parts[i] = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        // The signals are the longest part by far: started first, they end with the blocks rather than after them.
+        var order = Enumerable.Range(0, steps.Count).OrderBy(k => steps[k].name == "Signals" ? 0 : 1).ToArray();
         int next = -1;
         // Builds the next part nobody has started; false once all are taken.
         bool BuildNext()
         {
-            int k = Interlocked.Increment(ref next);
-            if (k >= steps.Count) return false;
+            int n = Interlocked.Increment(ref next);
+            if (n >= steps.Count) return false;
+            int k = order[n];
             var (name, build) = steps[k];
             parts[k].SetResult(WorldKit.Record(() => { Reseed(name); build(); }));
             return true;
