@@ -51,7 +51,7 @@ public sealed partial class CityWorld
 
     /// <summary>A flat slab (top at y = 0) for wheels on the airfield's paved parts; the grass around is lower and "Terr".</summary>
     void Surface(string name, float x0, float z0, float x1, float z1) =>
-        WorldKit.Slab(ground, name, new Vector2(x0, z0), new Vector2(x1, z1), 0f);
+        Slab(name, new Vector2(x0, z0), new Vector2(x1, z1), 0f);
 
     /// <summary>
     /// One runway's asphalt and paint: edge lines, threshold bars, numbers, touchdown marks and centre
@@ -97,7 +97,7 @@ public sealed partial class CityWorld
     /// <summary>Small glowing edge lights along both runways (they shine at night with the lamps).</summary>
     void RunwayLights()
     {
-        var lights = new Batch("Runway Lights", lampMaterial) { castShadows = false };
+        var lights = NewBatch("Runway Lights", lampMaterial, shadows: false);
         var main = CityLayout.MainRunwayCenter; var ms = CityLayout.MainRunwaySize;
         var cross = CityLayout.CrossRunwayCenter; var cs = CityLayout.CrossRunwaySize;
         float step = quality == 2 ? 30f : 60f;
@@ -116,7 +116,7 @@ public sealed partial class CityWorld
     void BuildAirfieldBuildings()
     {
         var m = NewBatch("Airfield Buildings");
-        var lit = new Batch("Airfield Lit Windows", litWindowMaterial) { castShadows = false };
+        var lit = NewBatch("Airfield Lit Windows", litWindowMaterial, shadows: false);
         var street = new[] { true, true, true, true };
         // Terminal: low and long, glass to the road and to the apron.
         float tx0 = ForecourtMax.X + 0.5f, tx1 = ApronMin.X - 3f;
@@ -131,7 +131,7 @@ public sealed partial class CityWorld
         m.b.Cylinder(tw + new Vector3(0, 29.5f, 0), 0.1f, 4f, 4, WorldPalette.MetalLight);
         Obstacle("Control Tower", tw + new Vector3(0, 14f, 0), new Vector3(9.6f, 28f, 9.6f));
         WorldKit.Flat(m.b, ForecourtMax.X, 31f, tx1, 58f, 0.003f, WorldPalette.Concrete);
-        WorldKit.Slab(ground, "Tower Yard", new Vector2(ForecourtMax.X, 30f), new Vector2(tx1, 58f), 0f);
+        Slab("Tower Yard", new Vector2(ForecourtMax.X, 30f), new Vector2(tx1, 58f), 0f);
 
         // Hangar: an arched shed with its doors to the taxiway.
         float hx0 = 468f, hx1 = 512f, hz0 = -142f, hz1 = -104f, hh = 15f;
@@ -196,7 +196,6 @@ public sealed partial class CityWorld
         }
         m.Flush(root.transform);
 
-        water = new GameObject("Lake", root.transform) { tag = Tags.Water };
         var wb = new MeshBuilder();
         float[] bands = { 1f, 0.78f, 0.5f };
         for (int k = 0; k < bands.Length; k++)
@@ -209,9 +208,14 @@ public sealed partial class CityWorld
                 else wb.Quad(P(i + 1, outer, 0.1f), P(i + 1, inner, 0.1f), P(i, inner, 0.1f), P(i, outer, 0.1f), col);
             }
         }
-        water.AddComponent<MeshFilter>().mesh = wb.ToMesh("Lake");
-        water.AddComponent<MeshRenderer>(x => { x.material = _waterMat; x.castShadows = false; });
+        var mesh = wb.ToMesh("Lake");
         float side = 2f * r * 0.9f;
-        water.AddComponent<BoxCollider>(x => { x.center = new Vector3(c.X, -0.4f, c.Z); x.size = new Vector3(side, 1f, side); });
+        WorldKit.OnBuildThread(() =>
+        {
+            water = new GameObject("Lake", root.transform) { tag = Tags.Water };
+            water.AddComponent<MeshFilter>().mesh = mesh;
+            water.AddComponent<MeshRenderer>(x => { x.material = _waterMat; x.castShadows = false; });
+            water.AddComponent<BoxCollider>(x => { x.center = new Vector3(c.X, -0.4f, c.Z); x.size = new Vector3(side, 1f, side); });
+        });
     }
 }

@@ -19,11 +19,11 @@ public sealed partial class CityWorld
         string name = $"Block {i},{j}";
         Reseed(name);
         var m = NewBatch(name);
-        var lit = new Batch(name + " Lit Windows", litWindowMaterial) { castShadows = false };
+        var lit = NewBatch(name + " Lit Windows", litWindowMaterial, shadows: false);
         float pw = CityLayout.PavementWidth;
 
         PavementSlab(m.b, x0, z0, x1, z1);
-        WorldKit.Slab(ground, name + " Pavement", new Vector2(x0, z0), new Vector2(x1, z1), K);
+        Slab(name + " Pavement", new Vector2(x0, z0), new Vector2(x1, z1), K);
 
         bool park = Array.IndexOf(Parks, c) >= 0;
         if (park) BuildPark(m, x0 + pw, z0 + pw, x1 - pw, z1 - pw);

@@ -46,6 +46,6 @@ public sealed partial class CityWorld
             b.Box(mid + new Vector3(0, 0.98f, 0), new Vector3(0.08f, 0.22f, l), c, rot);
         }
         var centre = (from + to) * 0.5f;
-        WorldKit.Solid(ground, "City Edge", centre + new Vector3(0, RailHeight * 0.5f + K, 0), new Vector3(0.4f, RailHeight, length), yaw, "Untagged");
+        Solid(ground, "City Edge", centre + new Vector3(0, RailHeight * 0.5f + K, 0), new Vector3(0.4f, RailHeight, length), yaw, "Untagged");
     }
 }

@@ -21,7 +21,7 @@ public sealed partial class CityWorld
         {
             _w = w; _name = name;
             _poles = w.NewBatch(name + " Lamp Posts");
-            _heads = new Batch(name + " Lamp Heads", w.lampMaterial) { castShadows = false };
+            _heads = w.NewBatch(name + " Lamp Heads", w.lampMaterial, shadows: false);
             _pools = new LightPools(w);
         }
 
@@ -62,9 +62,9 @@ public sealed partial class CityWorld
         const float Lift = 0.03f;
 
         readonly CityWorld _w;
-        readonly List<Vector3> _v = new();
-        readonly List<Color> _c = new();
-        readonly List<int> _t = new();
+        MeshBuilder? _b;
+        /// <summary>The strength of each vertex of the part being laid, to leave out cells that would show nothing.</summary>
+        readonly List<float> _alpha = new();
 
         public LightPools(CityWorld w) => _w = w;
 
@@ -87,31 +87,34 @@ public sealed partial class CityWorld
             var parts = raised
                 ? new[] { (from: -back, to: kerb, y: pavementY), (from: kerb, to: outward, y: CityLayout.RoadY) }
                 : new[] { (from: -back, to: outward, y: pavementY > 0.05f ? pavementY : CityLayout.RoadY) };
+            var b = _b ??= BuilderPool.Rent(_w._pool);
             foreach (var (from, to, y) in parts)
             {
                 int rows = Math.Max(1, (int)MathF.Ceiling((to - from) / cell));
-                int start = _v.Count;
+                int start = b.vertexCount;
+                _alpha.Clear();
                 for (int r = 0; r <= rows; r++)
                 {
                     float v = from + (to - from) * r / rows;
                     for (int k = 0; k <= cols; k++)
                     {
                         float u = -along + 2f * along * k / cols;
-                        _v.Add((centre + right * u + across * v).WithY(y + Lift));
                         // Round in the plan (the far side reaches as far as the near one), smooth to its rim.
                         float d = MathF.Sqrt(u * u / (along * along) + v * v / (outward * outward));
                         float a = d >= 1f ? 0f : (1f - d * d) * (1f - d * d);
-                        _c.Add(Color.white.WithAlpha(a * strength));
+                        var c = Color.white.WithAlpha(a * strength);
+                        b.AddVertex((centre + right * u + across * v).WithY(y + Lift), Vector3.UnitY, c);
+                        _alpha.Add(c.a);
                     }
                 }
                 for (int r = 0; r < rows; r++)
                     for (int k = 0; k < cols; k++)
                     {
-                        int p00 = start + r * (cols + 1) + k, p10 = p00 + 1, p01 = p00 + cols + 1, p11 = p01 + 1;
-                        if (_c[p00].a + _c[p10].a + _c[p01].a + _c[p11].a < 0.004f) continue;
+                        int p00 = r * (cols + 1) + k, p10 = p00 + 1, p01 = p00 + cols + 1, p11 = p01 + 1;
+                        if (_alpha[p00] + _alpha[p10] + _alpha[p01] + _alpha[p11] < 0.004f) continue;
                         // Across then along is clockwise seen from above: these face up.
-                        _t.Add(p00); _t.Add(p01); _t.Add(p11);
-                        _t.Add(p00); _t.Add(p11); _t.Add(p10);
+                        b.AddTriangle(start + p00, start + p01, start + p11);
+                        b.AddTriangle(start + p00, start + p11, start + p10);
                     }
             }
         }
@@ -119,14 +122,20 @@ public sealed partial class CityWorld
         /// <summary>Makes the pools' object (hidden until night) and starts afresh.</summary>
         public void Flush(Transform parent, string name)
         {
-            if (_t.Count == 0) return;
-            var normals = Enumerable.Repeat(Vector3.UnitY, _v.Count).ToArray();
-            var go = new GameObject(name, parent);
-            go.AddComponent<MeshFilter>().mesh = new Mesh(name, _v.ToArray(), normals, _t.ToArray(), _c.ToArray());
-            go.AddComponent<MeshRenderer>(r => { r.material = _w._glow; r.castShadows = false; r.receiveShadows = false; });
-            go.SetActive(false);
-            _w.streetLights.Add(go);
-            _v.Clear(); _c.Clear(); _t.Clear();
+            if (_b == null) return;
+            var mesh = _b.triangleCount == 0 ? null : _b.ToMesh(name);
+            BuilderPool.Return(_w._pool, _b);
+            _b = null;
+            if (mesh == null) return;
+            var w = _w;
+            WorldKit.OnBuildThread(() =>
+            {
+                var go = new GameObject(name, parent);
+                go.AddComponent<MeshFilter>().mesh = mesh;
+                go.AddComponent<MeshRenderer>(r => { r.material = w._glow; r.castShadows = false; r.receiveShadows = false; });
+                go.SetActive(false);
+                w.streetLights.Add(go);
+            });
         }
     }
 

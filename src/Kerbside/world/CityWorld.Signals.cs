@@ -14,9 +14,13 @@ public sealed partial class CityWorld
     void BuildSignals()
     {
         var frames = NewBatch("Signal Poles");
-        var lampHeads = new Batch("Signal Lamp Heads", lampMaterial) { castShadows = false };
-        var go = new GameObject("Traffic Signals", root.transform);
-        signals = go.AddComponent<TrafficSignals>();
+        var lampHeads = NewBatch("Signal Lamp Heads", lampMaterial, shadows: false);
+        GameObject go = null!;
+        WorldKit.OnBuildThread(() =>
+        {
+            go = new GameObject("Traffic Signals", root.transform);
+            signals = go.AddComponent<TrafficSignals>();
+        });
         var s = CityLayout.Streets;
         int n = s.Length;
         var dirs = CityLayout.Compass;
@@ -32,7 +36,7 @@ public sealed partial class CityWorld
                 foreach (var (dx, dz) in dirs) if (Inside(i + dx, k + dz)) arms++;
                 if (arms < 3) continue;
                 var junction = new Vector3(s[i], CityLayout.RoadY, s[k]);
-                var lit = new[] { new MeshBuilder(), new MeshBuilder() };
+                var lit = new[] { BuilderPool.Rent(_pool), BuilderPool.Rent(_pool) };
                 for (int h = 0; h < 4; h++)
                 {
                     // Traffic heading h arrives from the neighbour behind it.
@@ -56,11 +60,18 @@ public sealed partial class CityWorld
                 for (int phase = 0; phase < 2; phase++)
                 {
                     if (lit[phase].vertexCount == 0) continue;
-                    var lamps = new GameObject($"Signal {i},{k} phase {phase}", go.transform);
-                    lamps.AddComponent<MeshFilter>().mesh = lit[phase].ToMesh(lamps.name);
-                    var r = lamps.AddComponent<MeshRenderer>(m => { m.material = signals.red; m.castShadows = false; });
-                    signals.Add(junction, phase, lamps.transform, r);
+                    string name = $"Signal {i},{k} phase {phase}";
+                    var mesh = lit[phase].ToMesh(name);
+                    int ph = phase;
+                    WorldKit.OnBuildThread(() =>
+                    {
+                        var lamps = new GameObject(name, go.transform);
+                        lamps.AddComponent<MeshFilter>().mesh = mesh;
+                        var r = lamps.AddComponent<MeshRenderer>(m => { m.material = signals.red; m.castShadows = false; });
+                        signals.Add(junction, ph, lamps.transform, r);
+                    });
                 }
+                foreach (var l in lit) BuilderPool.Return(_pool, l);
             }
             pools.Flush(root.transform, $"Junction Light {i}");
         }

@@ -76,7 +76,7 @@ public sealed partial class CityWorld
         }
 
         // Floodlights on the four diagonals, their lamps in the lamp material so they blaze at night.
-        var heads = new Batch("Stadium Floodlights", lampMaterial) { castShadows = false };
+        var heads = NewBatch("Stadium Floodlights", lampMaterial, shadows: false);
         foreach (float a in new[] { 45f, 135f, 225f, 315f })
         {
             float r = a * Mathf.Deg2Rad;

@@ -23,10 +23,10 @@ public sealed partial class CityWorld
         g.Flush(root.transform);
 
         // The wheels' floor: top at y = 0 for the city and its surroundings.
-        WorldKit.Slab(ground, "Road", new Vector2(-2200, -2200), new Vector2(FieldStartX, 2200), 0f, 2f);
+        Slab("Road", new Vector2(-2200, -2200), new Vector2(FieldStartX, 2200), 0f, 2f);
         // East of the city the grass counts as terrain (an aircraft off the runway has crashed); it sits a
         // touch lower so the runways' and roads' own slabs are what a wheel ray meets first on them.
-        WorldKit.Slab(ground, "Field", new Vector2(FieldStartX, -2200), new Vector2(2200, 2200), -0.02f, 2f, Tags.Terrain);
+        Slab("Field", new Vector2(FieldStartX, -2200), new Vector2(2200, 2200), -0.02f, 2f, Tags.Terrain);
     }
 
     /// <summary>Lane lines, centre lines, stop lines and zebra crossings of one street, junction to junction.</summary>
@@ -89,7 +89,7 @@ public sealed partial class CityWorld
         WorldKit.Flat(m.b, x0, z - H, x1, z + H, 0.004f, WorldPalette.Asphalt);
         PaintSegment(m.b, new Vector3(x0, 0, z), 90f, x1 - x0, true, false);
         m.Flush(root.transform);
-        WorldKit.Slab(ground, "Airfield Road", new Vector2(x0 - 1f, z - H - 1f), new Vector2(x1, z + H + 1f), 0f);
+        Slab("Airfield Road", new Vector2(x0 - 1f, z - H - 1f), new Vector2(x1, z + H + 1f), 0f);
 
         // Lamps on both verges, alternating sides.
         var lamps = new LampSet(this, "Airfield Road");
@@ -116,7 +116,7 @@ public sealed partial class CityWorld
         foreach (var p in pieces)
         {
             PavementSlab(m.b, p.x0, p.z0, p.x1, p.z1);
-            WorldKit.Slab(ground, "Outer Pavement", new Vector2(p.x0, p.z0), new Vector2(p.x1, p.z1), K);
+            Slab("Outer Pavement", new Vector2(p.x0, p.z0), new Vector2(p.x1, p.z1), K);
         }
         m.Flush(root.transform);
 

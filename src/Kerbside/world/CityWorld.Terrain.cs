@@ -139,7 +139,7 @@ public sealed partial class CityWorld
         for (int t = 0; t < 3; t++)
         {
             float y1 = h * tiers[t];
-            WorldKit.Solid(parent, name, c + new Vector3(0, (y + y1) * 0.5f, 0), new Vector3(2f * r * halfs[t], y1 - y, 2f * r * halfs[t]), yaw, Tags.Terrain);
+            Solid(parent, name, c + new Vector3(0, (y + y1) * 0.5f, 0), new Vector3(2f * r * halfs[t], y1 - y, 2f * r * halfs[t]), yaw, Tags.Terrain);
             y = y1;
         }
     }

@@ -1,3 +1,5 @@
+using System.Runtime;
+
 namespace Kerbside.World;
 
 /// <summary>
@@ -46,8 +48,10 @@ public sealed partial class CityWorld
     // a range of hills...) draws both afresh from seeds of its own name, so what one district draws
     // never shifts another.
     const int SolidSeed = 20240611, DecoSeed = 77;
-    System.Random _rng = new(SolidSeed);
-    System.Random _deco = new(DecoSeed);
+    // Per thread, since the parts are built on several at once; each part sets them before it draws.
+    [ThreadStatic] static System.Random? t_rng, t_deco;
+    static System.Random _rng => t_rng ??= new System.Random(SolidSeed);
+    static System.Random _deco => t_deco ??= new System.Random(DecoSeed);
     readonly Func<string, int>? _salt;
     readonly List<(Vector3 origin, float yaw)> _stops;
 
@@ -140,22 +144,92 @@ public sealed partial class CityWorld
         steps.Add(("Stadium", BuildStadium));
         steps.Add(("Outskirts", BuildOutskirts));
 
-        yield return 0f;
-        for (int i = 0; i < steps.Count; i++)
+        // The parts are pure data until their objects are made, and each draws from seeds of its own, so
+        // they are built on workers at once, this thread joining in; their engine objects are then made
+        // here, part by part in the order above, exactly as if each had been built in turn.
+        _pool = new BuilderPool();
+        var parts = new TaskCompletionSource<(List<Action> later, Exception? failure)>[steps.Count];
+        for (int i = 0; i < parts.Length; i++) parts[i] = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        // The signals are the longest part by far: started first, they end with the blocks rather than after them.
+        var order = Enumerable.Range(0, steps.Count).OrderBy(k => steps[k].name == "Signals" ? 0 : 1).ToArray();
+        int next = -1;
+        // Builds the next part nobody has started; false once all are taken.
+        bool BuildNext()
         {
-            Reseed(steps[i].name);
-            try { steps[i].build(); }
-            catch (Exception e) { Debug.LogError("City: a part of the world failed to build: " + e); }
-            yield return (i + 1f) / steps.Count;
+            int n = Interlocked.Increment(ref next);
+            if (n >= steps.Count) return false;
+            int k = order[n];
+            var (name, build) = steps[k];
+            parts[k].SetResult(WorldKit.Record(() => { Reseed(name); build(); }));
+            return true;
+        }
+        bool quiet = HoldCollections();
+        for (int w = 0; w < Workers; w++) Task.Run(() => { while (BuildNext()) { } });
+        try
+        {
+            yield return 0f;
+            for (int i = 0; i < steps.Count; i++)
+            {
+                // While the next part in order is still being built elsewhere, this thread builds later ones.
+                while (!parts[i].Task.IsCompleted && BuildNext()) { }
+                var (later, failure) = parts[i].Task.Result;
+                try { foreach (var make in later) make(); }
+                catch (Exception e) { failure ??= e; }
+                if (failure != null) Debug.LogError("City: a part of the world failed to build: " + failure);
+                if (i == steps.Count - 1)
+                {
+                    _pool = null; // its builders are only garbage once the world is built
+                    if (quiet) { ReleaseCollections(); quiet = false; }
+                }
+                yield return (i + 1f) / steps.Count;
+            }
+        }
+        finally
+        {
+            // A build left half way (its scene gone) lets the collector go again too.
+            if (quiet) ReleaseCollections();
         }
     }
+
+    /// <summary>
+    /// Room for everything the build allocates, on every thread. Collections in the middle of the build
+    /// stop all its threads, and each one copies the meshes made so far from generation to generation;
+    /// without them the parts build three to four times as fast. What the build leaves behind is
+    /// collected afterwards in one go, and the room is only taken up as it is used.
+    /// </summary>
+    const long BuildAllocationRoom = 128L << 20;
+
+    /// <summary>Keeps the collector from running during the build, if the runtime allows; false when it did not.</summary>
+    static bool HoldCollections()
+    {
+        try { return GC.TryStartNoGCRegion(BuildAllocationRoom); }
+        catch (InvalidOperationException) { return false; } // another hold is in force
+        catch (ArgumentOutOfRangeException) { return false; } // more room than this runtime gives
+    }
+
+    static void ReleaseCollections()
+    {
+        // A build that outgrew the room has already been let go by the runtime.
+        if (GCSettings.LatencyMode != GCLatencyMode.NoGCRegion) return;
+        try { GC.EndNoGCRegion(); }
+        catch (InvalidOperationException) { }
+    }
+
+    /// <summary>
+    /// Workers beside the build's own thread. A few suffice: past them the parts wait on each other's
+    /// allocations, and the loading screen's other work wants cores too.
+    /// </summary>
+    static int Workers => workersOverride ?? Math.Clamp(Environment.ProcessorCount - 1, 0, 6);
+
+    /// <summary>Sets how many workers join the build (tests: 0 builds every part on the build's own thread).</summary>
+    internal static int? workersOverride;
 
     /// <summary>Fresh random sources for the part of the world named <paramref name="part"/>.</summary>
     void Reseed(string part)
     {
         uint key = StableHash(part) ^ (uint)(_salt?.Invoke(part) ?? 0) * 0x9E3779B9u;
-        _rng = new System.Random((int)Mix((uint)SolidSeed ^ key));
-        _deco = new System.Random((int)Mix((uint)DecoSeed ^ key * 0x85EBCA6Bu));
+        t_rng = new System.Random((int)Mix((uint)SolidSeed ^ key));
+        t_deco = new System.Random((int)Mix((uint)DecoSeed ^ key * 0x85EBCA6Bu));
     }
 
     /// <summary>FNV-1a of the name: the same on every run and every machine (string hashes are not).</summary>
@@ -177,32 +251,44 @@ public sealed partial class CityWorld
 
     // ---- shared bits -------------------------------------------------------------------------
 
-    Batch NewBatch(string name) => new(name, solid);
+    /// <summary>Builders lent out to the parts while the world builds, so their lists grow once rather than per part.</summary>
+    BuilderPool? _pool;
 
-    GameObject Obstacle(string name, Vector3 center, Vector3 size, float yaw = 0f)
-    {
-        var go = WorldKit.Solid(obstacles, name, center, size, yaw);
-        obstacleList.Add(go);
-        return go;
-    }
+    Batch NewBatch(string name, Material? material = null, bool shadows = true) =>
+        new(name, material ?? solid, _pool) { castShadows = shadows };
+
+    void Obstacle(string name, Vector3 center, Vector3 size, float yaw = 0f) =>
+        WorldKit.OnBuildThread(() => obstacleList.Add(WorldKit.Solid(obstacles, name, center, size, yaw)));
+
+    /// <summary>A static box the wheels or the aircraft meet, made on the build's thread.</summary>
+    void Solid(Transform parent, string name, Vector3 center, Vector3 size, float yaw, string tag) =>
+        WorldKit.OnBuildThread(() => WorldKit.Solid(parent, name, center, size, yaw, tag));
+
+    /// <summary>A ground slab (see <see cref="WorldKit.Slab"/>), made on the build's thread.</summary>
+    void Slab(string name, Vector2 min, Vector2 max, float top, float depth = 1f, string tag = "Untagged") =>
+        WorldKit.OnBuildThread(() => WorldKit.Slab(ground, name, min, max, top, depth, tag));
 
     /// <summary>
     /// A piece of light street furniture: <paramref name="draw"/> makes its mesh about the middle of its
     /// box, facing +Z; the piece is drawn in <paramref name="batch"/> at <paramref name="center"/> turned by
     /// <paramref name="yaw"/>, and stands there as a trigger the size of its box.
     /// </summary>
-    StreetFurniture Furniture(Batch batch, string name, Vector3 center, Vector3 size, float yaw, float mass, Action<MeshBuilder> draw)
+    void Furniture(Batch batch, string name, Vector3 center, Vector3 size, float yaw, float mass, Action<MeshBuilder> draw)
     {
-        var local = new MeshBuilder();
+        var local = BuilderPool.Rent(_pool);
         draw(local);
         var mesh = local.ToMesh(name);
-        var go = WorldKit.Solid(furnitureRoot, name, center, size, yaw, Tags.Furniture);
-        go.layer = Layers.IgnoreRaycast; // nothing should steer round it or stop for it
-        go.GetComponent<BoxCollider>()!.isTrigger = true;
-        var item = go.AddComponent<StreetFurniture>(f => { f.mass = mass; f.looseMesh = mesh; f.material = solid; });
-        batch.Add(item, mesh, Matrix4x4.CreateFromQuaternion(Rotation.Euler(0, yaw, 0)) * Matrix4x4.CreateTranslation(center));
-        furniture.Add(item);
-        return item;
+        BuilderPool.Return(_pool, local);
+        var piece = batch.Add(mesh, Matrix4x4.CreateFromQuaternion(Rotation.Euler(0, yaw, 0)) * Matrix4x4.CreateTranslation(center));
+        WorldKit.OnBuildThread(() =>
+        {
+            var go = WorldKit.Solid(furnitureRoot, name, center, size, yaw, Tags.Furniture);
+            go.layer = Layers.IgnoreRaycast; // nothing should steer round it or stop for it
+            go.GetComponent<BoxCollider>()!.isTrigger = true;
+            var item = go.AddComponent<StreetFurniture>(f => { f.mass = mass; f.looseMesh = mesh; f.material = solid; });
+            piece.item = item;
+            furniture.Add(item);
+        });
     }
 
     float Rand(float a, float b) => a + (float)_rng.NextDouble() * (b - a);

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace Kerbside.World;
 
 /// <summary>The city's colours, picked to read at a glance: grey asphalt, white kerbs, warm walls, green parks.</summary>
@@ -36,53 +38,122 @@ public static class WorldPalette
 
 /// <summary>
 /// One merged mesh being built: every part added to <see cref="b"/> ends up in one object. Pieces of
-/// street furniture added with <see cref="Add(StreetFurniture, Mesh, Matrix4x4)"/> learn where they
-/// lie in it, so that one knocked loose can take itself out.
+/// street furniture added with <see cref="Add(Mesh, Matrix4x4)"/> learn where they lie in it, so that one
+/// knocked loose can take itself out.
 /// </summary>
 internal sealed class Batch
 {
-    public readonly MeshBuilder b = new();
     public readonly string name;
     public readonly Material material;
     public bool castShadows = true;
-    readonly List<(StreetFurniture item, int start, int count)> _pieces = new();
+    readonly List<Piece> _pieces = new();
+    readonly BuilderPool? _pool;
+    MeshBuilder? _b;
 
-    public Batch(string name, Material material) { this.name = name; this.material = material; }
+    /// <summary>The builder the batch's parts go into (lent by the pool until the next <see cref="Flush"/>).</summary>
+    public MeshBuilder b => _b ??= BuilderPool.Rent(_pool);
+
+    /// <summary>A piece of furniture's share of the merged mesh; its object may be made after the mesh (on the build's thread).</summary>
+    public sealed class Piece
+    {
+        public StreetFurniture? item;
+        public int start, count;
+    }
+
+    public Batch(string name, Material material, BuilderPool? pool = null) { this.name = name; this.material = material; _pool = pool; }
 
     /// <summary>Adds a piece's own mesh at <paramref name="placement"/> and remembers its vertices for it.</summary>
-    public void Add(StreetFurniture item, Mesh mesh, Matrix4x4 placement)
+    public Piece Add(Mesh mesh, Matrix4x4 placement)
     {
         int start = b.vertexCount;
         b.Add(mesh, placement);
-        _pieces.Add((item, start, b.vertexCount - start));
+        var piece = new Piece { start = start, count = b.vertexCount - start };
+        _pieces.Add(piece);
+        return piece;
     }
 
-    /// <summary>Makes the object (nothing when the batch stayed empty) and starts the batch afresh.</summary>
-    public GameObject? Flush(Transform parent, string? objectName = null)
+    /// <summary>
+    /// Makes the mesh now and its object on the build's thread (nothing when the batch stayed empty), and
+    /// starts the batch afresh.
+    /// </summary>
+    public void Flush(Transform parent, string? objectName = null)
     {
-        if (b.vertexCount == 0) return null;
-        var go = new GameObject(objectName ?? name, parent);
-        var filter = go.AddComponent<MeshFilter>();
-        var mesh = b.ToMesh(objectName ?? name);
+        if (_b == null || _b.vertexCount == 0) return;
+        string name = objectName ?? this.name;
+        var mesh = b.ToMesh(name);
         // A knocked piece is folded out of the merged mesh (and put back for the next level), so its arrays stay.
         mesh.keepReadable = _pieces.Count > 0;
-        filter.mesh = mesh;
-        go.AddComponent<MeshRenderer>(r => { r.material = material; r.castShadows = castShadows; });
-        foreach (var (item, start, count) in _pieces)
-        {
-            item.batch = filter;
-            item.batchStart = start;
-            item.batchCount = count;
-        }
+        var pieces = _pieces.ToArray();
+        var material = this.material;
+        bool castShadows = this.castShadows;
         _pieces.Clear();
+        BuilderPool.Return(_pool, _b);
+        _b = null;
+        WorldKit.OnBuildThread(() =>
+        {
+            var go = new GameObject(name, parent);
+            var filter = go.AddComponent<MeshFilter>();
+            filter.mesh = mesh;
+            go.AddComponent<MeshRenderer>(r => { r.material = material; r.castShadows = castShadows; });
+            foreach (var p in pieces)
+            {
+                p.item!.batch = filter;
+                p.item.batchStart = p.start;
+                p.item.batchCount = p.count;
+            }
+        });
+    }
+}
+
+/// <summary>
+/// Mesh builders shared by the parts of one build on all its threads: a builder handed back keeps its
+/// lists' room for the next part, so the big merged meshes do not grow their lists afresh each time.
+/// </summary>
+internal sealed class BuilderPool
+{
+    readonly ConcurrentStack<MeshBuilder> _free = new();
+
+    /// <summary>A cleared builder from <paramref name="pool"/>, or a new one when there is no pool or it is empty.</summary>
+    public static MeshBuilder Rent(BuilderPool? pool) => pool != null && pool._free.TryPop(out var b) ? b : new MeshBuilder();
+
+    /// <summary>Clears <paramref name="b"/> (parts, colour and placement) and hands it back; without a pool it is left to go.</summary>
+    public static void Return(BuilderPool? pool, MeshBuilder b)
+    {
+        if (pool == null) return;
         b.Clear();
-        return go;
+        b.color = Color.white;
+        b.transform = Matrix4x4.Identity;
+        pool._free.Push(b);
     }
 }
 
 /// <summary>Small building helpers shared by the world, the stops and the spawn points.</summary>
 internal static class WorldKit
 {
+    // Engine objects are only ever made on the thread that runs the build. A part of the city whose
+    // meshes are made on a worker records its objects here, in order, for that thread to make later.
+    [ThreadStatic] static List<Action>? t_later;
+
+    /// <summary>Makes engine objects now, or, inside <see cref="Record"/>, when the recording is played.</summary>
+    public static void OnBuildThread(Action make)
+    {
+        if (t_later != null) t_later.Add(make);
+        else make();
+    }
+
+    /// <summary>
+    /// Runs <paramref name="build"/> (pure data on any thread) and returns the engine work it asked for, in
+    /// order, with the exception that stopped it if one did.
+    /// </summary>
+    public static (List<Action> later, Exception? failure) Record(Action build)
+    {
+        var later = new List<Action>();
+        var outer = t_later;
+        t_later = later;
+        try { build(); return (later, null); }
+        catch (Exception e) { return (later, e); }
+        finally { t_later = outer; }
+    }
 
     /// <summary>A static box collider on its own object (centre, size, yaw in degrees).</summary>
     public static GameObject Solid(Transform parent, string name, Vector3 center, Vector3 size, float yaw = 0f, string tag = Tags.Obstacle)

@@ -10,10 +10,12 @@ namespace Kerbside.Engine;
 /// </summary>
 public sealed class MeshBuilder
 {
-    readonly List<Vector3> _v = new();
-    readonly List<Vector3> _n = new();
-    readonly List<Color32> _c = new();
-    readonly List<int> _t = new();
+    // Kept in chunks rather than lists: a big merged mesh never copies what it holds to grow, and a
+    // cleared builder keeps its chunks for the next mesh.
+    readonly Chunks<Vertex> _v = new();
+    readonly Chunks<int> _t = new();
+
+    readonly record struct Vertex(Vector3 position, Vector3 normal, Color32 color);
 
     /// <summary>Colour of parts that are not given one.</summary>
     public Color color = Color.white;
@@ -23,17 +25,21 @@ public sealed class MeshBuilder
     public int vertexCount => _v.Count;
     public int triangleCount => _t.Count / 3;
 
-    public void Clear() { _v.Clear(); _n.Clear(); _c.Clear(); _t.Clear(); }
+    public void Clear() { _v.Clear(); _t.Clear(); }
 
     // ---- faces ---------------------------------------------------------------------------------
 
     /// <summary>One triangle, wound clockwise seen from the front.</summary>
     public MeshBuilder Triangle(Vector3 a, Vector3 b, Vector3 c, Color? color = null)
     {
-        a = Vector3.Transform(a, transform); b = Vector3.Transform(b, transform); c = Vector3.Transform(c, transform);
-        if (Mirrored) (b, c) = (c, b);
+        if (!transform.IsIdentity)
+        {
+            a = Vector3.Transform(a, transform); b = Vector3.Transform(b, transform); c = Vector3.Transform(c, transform);
+            if (Mirrored) (b, c) = (c, b);
+        }
         var n = Vector3.Cross(b - a, c - a).SafeNormalize();
-        int i = Push(a, n, color); Push(b, n, color); Push(c, n, color);
+        var col = Color32.From(color ?? this.color);
+        int i = Push(a, n, col); Push(b, n, col); Push(c, n, col);
         _t.Add(i); _t.Add(i + 1); _t.Add(i + 2);
         return this;
     }
@@ -41,11 +47,16 @@ public sealed class MeshBuilder
     /// <summary>A flat four-cornered face; corners go clockwise seen from the front.</summary>
     public MeshBuilder Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color? color = null)
     {
-        a = Vector3.Transform(a, transform); b = Vector3.Transform(b, transform);
-        c = Vector3.Transform(c, transform); d = Vector3.Transform(d, transform);
-        if (Mirrored) (b, d) = (d, b);
+        // Most parts are placed by their own arguments: an identity placement is skipped, not multiplied out.
+        if (!transform.IsIdentity)
+        {
+            a = Vector3.Transform(a, transform); b = Vector3.Transform(b, transform);
+            c = Vector3.Transform(c, transform); d = Vector3.Transform(d, transform);
+            if (Mirrored) (b, d) = (d, b);
+        }
         var n = Vector3.Cross(b - a, c - a).SafeNormalize();
-        int i = Push(a, n, color); Push(b, n, color); Push(c, n, color); Push(d, n, color);
+        var col = Color32.From(color ?? this.color);
+        int i = Push(a, n, col); Push(b, n, col); Push(c, n, col); Push(d, n, col);
         _t.Add(i); _t.Add(i + 1); _t.Add(i + 2);
         _t.Add(i); _t.Add(i + 2); _t.Add(i + 3);
         return this;
@@ -55,15 +66,23 @@ public sealed class MeshBuilder
     public MeshBuilder Polygon(IReadOnlyList<Vector3> corners, Vector3 facing, Color? color = null)
     {
         if (corners.Count < 3) return this;
-        var pts = new Vector3[corners.Count];
-        for (int k = 0; k < pts.Length; k++) pts[k] = Vector3.Transform(corners[k], transform);
-        var fn = NormalTransform(facing, transform);
-        if (Vector3.Dot(Vector3.Cross(pts[1] - pts[0], pts[2] - pts[0]), fn) < 0) Array.Reverse(pts);
+        bool moved = !transform.IsIdentity;
+        Span<Vector3> pts = corners.Count <= 64 ? stackalloc Vector3[corners.Count] : new Vector3[corners.Count];
+        for (int k = 0; k < pts.Length; k++) pts[k] = moved ? Vector3.Transform(corners[k], transform) : corners[k];
+        var fn = moved ? NormalTransform(facing, transform) : facing.SafeNormalize();
+        if (Vector3.Dot(Vector3.Cross(pts[1] - pts[0], pts[2] - pts[0]), fn) < 0) pts.Reverse();
         int i = _v.Count;
-        foreach (var p in pts) Push(p, fn, color);
+        var col = Color32.From(color ?? this.color);
+        foreach (var p in pts) Push(p, fn, col);
         for (int k = 1; k + 1 < pts.Length; k++) { _t.Add(i); _t.Add(i + k); _t.Add(i + k + 1); }
         return this;
     }
+
+    /// <summary>One vertex as given (not moved by <see cref="transform"/>); its index, for <see cref="AddTriangle"/>.</summary>
+    public int AddVertex(Vector3 position, Vector3 normal, Color color) => Push(position, normal, Color32.From(color));
+
+    /// <summary>A triangle of vertices already added, by index, wound clockwise seen from the front.</summary>
+    public void AddTriangle(int a, int b, int c) { _t.Add(a); _t.Add(b); _t.Add(c); }
 
     // ---- solids --------------------------------------------------------------------------------
 
@@ -211,12 +230,15 @@ public sealed class MeshBuilder
         bool mirrored = m.GetDeterminant() < 0;
         int start = _v.Count;
         var verts = mesh.vertices; var norms = mesh.normals; var cols = mesh.colors32;
+        // Normals go by the inverse transpose, so stretched parts keep their faces' normals right: found
+        // once for the whole mesh rather than for each vertex.
+        bool invertible = Matrix4x4.Invert(m, out var inv);
+        var normalMatrix = Matrix4x4.Transpose(inv);
         for (int i = 0; i < verts.Length; i++)
         {
-            _v.Add(Vector3.Transform(verts[i], m));
-            _n.Add(i < norms.Length ? NormalTransform(norms[i], m) : Vector3.UnitY);
+            var n = i >= norms.Length ? Vector3.UnitY : invertible ? Vector3.TransformNormal(norms[i], normalMatrix).SafeNormalize() : norms[i];
             var c = cols != null && i < cols.Length ? cols[i] : Color32.white;
-            _c.Add(tint is { } t ? Color32.From(c.ToColor() * t) : c);
+            Push(Vector3.Transform(verts[i], m), n, tint is { } t ? Color32.From(c.ToColor() * t) : c);
         }
         var tris = mesh.triangles;
         for (int i = 0; i + 2 < tris.Length; i += 3)
@@ -233,20 +255,83 @@ public sealed class MeshBuilder
     public MeshBuilder Add(MeshBuilder other)
     {
         int start = _v.Count;
-        _v.AddRange(other._v); _n.AddRange(other._n); _c.AddRange(other._c);
-        foreach (int i in other._t) _t.Add(start + i);
+        _v.AddRange(other._v);
+        for (int i = 0; i < other._t.Count; i++) _t.Add(start + other._t[i]);
         return this;
     }
 
-    public Mesh ToMesh(string name = "Mesh") => new(name, _v.ToArray(), _n.ToArray(), _t.ToArray(), _c.ToArray());
+    public Mesh ToMesh(string name = "Mesh")
+    {
+        int count = _v.Count;
+        var positions = GC.AllocateUninitializedArray<Vector3>(count);
+        var normals = GC.AllocateUninitializedArray<Vector3>(count);
+        var colors = GC.AllocateUninitializedArray<Color32>(count);
+        for (int i = 0; i < count; i++)
+        {
+            ref readonly var v = ref _v[i];
+            positions[i] = v.position; normals[i] = v.normal; colors[i] = v.color;
+        }
+        return new(name, positions, normals, _t.ToArray(), colors);
+    }
+
+    /// <summary>
+    /// A growing sequence stored in fixed-size chunks after a first one that doubles up to that size: adding
+    /// never moves what is stored, and clearing keeps the chunks.
+    /// </summary>
+    sealed class Chunks<T>
+    {
+        const int Shift = 12, Size = 1 << Shift, Mask = Size - 1;
+        readonly List<T[]> _chunks = new();
+        int _count;
+
+        public int Count => _count;
+
+        public void Add(T item)
+        {
+            int c = _count >> Shift, at = _count & Mask;
+            if (c == _chunks.Count) _chunks.Add(new T[_count == 0 ? 16 : Size]);
+            var chunk = _chunks[c];
+            if (at == chunk.Length)
+            {
+                // Only the first chunk is ever short: it doubles until it is full size.
+                Array.Resize(ref chunk, Math.Min(Size, chunk.Length * 2));
+                _chunks[c] = chunk;
+            }
+            chunk[at] = item;
+            _count++;
+        }
+
+        public void AddRange(Chunks<T> other)
+        {
+            for (int k = 0; k < other._count; k += Size)
+            {
+                var chunk = other._chunks[k >> Shift];
+                int n = Math.Min(Size, other._count - k);
+                for (int i = 0; i < n; i++) Add(chunk[i]);
+            }
+        }
+
+        public void Clear() => _count = 0;
+
+        public ref readonly T this[int i] => ref _chunks[i >> Shift][i & Mask];
+
+        public T[] ToArray()
+        {
+            if (_count == 0) return Array.Empty<T>();
+            var all = GC.AllocateUninitializedArray<T>(_count);
+            for (int k = 0; k < _count; k += Size)
+                Array.Copy(_chunks[k >> Shift], 0, all, k, Math.Min(Size, _count - k));
+            return all;
+        }
+    }
 
     // ---- plumbing ------------------------------------------------------------------------------
 
     bool Mirrored => transform.GetDeterminant() < 0;
 
-    int Push(Vector3 p, Vector3 n, Color? c)
+    int Push(Vector3 p, Vector3 n, Color32 c)
     {
-        _v.Add(p); _n.Add(n); _c.Add(Color32.From(c ?? color));
+        _v.Add(new Vertex(p, n, c));
         return _v.Count - 1;
     }
 
