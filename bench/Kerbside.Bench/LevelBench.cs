@@ -1,9 +1,7 @@
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Engines;
 using BenchmarkDotNet.Jobs;
-using Perfolizer.Mathematics.OutlierDetection;
 using Kerbside.Testing;
 
 namespace Kerbside.Bench;
@@ -204,8 +202,11 @@ public class LevelRenderBench : AgainstBareFrame
 }
 
 /// <summary>
-/// One minute of driving level 1 in a window, each drawn frame measured on its own: the worst frame against
-/// the median (a hitch the player feels), every frame kept, none dropped as an outlier.
+/// One minute of driving level 1 in a window, each drawn frame timed on its own: the worst frame against the
+/// median (a hitch the player feels), every frame kept, none dropped as an outlier. The frames run back to
+/// back inside one invocation, as the game runs them: timed one invocation each, every frame came after the
+/// runner's own work (a report line, and the full collections it forces between iterations), which the game
+/// never does between two frames.
 /// </summary>
 [Config(typeof(Config))]
 public class LevelDriveBench
@@ -215,16 +216,22 @@ public class LevelDriveBench
         public Config()
         {
             AddJob(Job.Default.WithStrategy(RunStrategy.Monitoring).WithInvocationCount(1).WithUnrollFactor(1)
-                .WithWarmupCount(30).WithIterationCount(3600).WithOutlierMode(OutlierMode.DontRemove));
-            AddColumn(StatisticColumn.Median, StatisticColumn.Max);
-            AddColumn(new FigureColumn("Worst/median", null, "0.00", static (_, s) => s.Max / s.Median));
+                .WithWarmupCount(0).WithIterationCount(1));
+            AddColumn(new FigureColumn("Median frame ms", "median", "0.00"), new FigureColumn("Worst frame ms", "worst", "0.00"),
+                new FigureColumn("Worst/median", "ratio", "0.00"));
         }
     }
+
+    /// <summary>Frames drawn before the timing starts: the first ones after the window opens send the level up.</summary>
+    const int WarmFrames = 30;
+    /// <summary>A minute at 60 frames a second.</summary>
+    const int Frames = 3600;
 
     [Params(0, 2)]
     public int Quality;
 
     readonly LevelRun _run = new();
+    readonly long[] _ticks = new long[Frames];
     bool _open;
 
     [GlobalSetup]
@@ -240,9 +247,27 @@ public class LevelDriveBench
     }
 
     [Benchmark]
-    public void DrivenFrame()
+    public void DrivenMinute()
     {
         if (!_open) return;
+        for (int i = 0; i < WarmFrames; i++) Frame();
+        for (int i = 0; i < Frames; i++)
+        {
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            Frame();
+            _ticks[i] = System.Diagnostics.Stopwatch.GetTimestamp() - start;
+        }
+        Array.Sort(_ticks);
+        double ms = 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        double median = _ticks[Frames / 2] * ms, worst = _ticks[^1] * ms;
+        string parameters = $"Quality={Quality}";
+        Figures.Record("median", typeof(LevelDriveBench), nameof(DrivenMinute), parameters, median);
+        Figures.Record("worst", typeof(LevelDriveBench), nameof(DrivenMinute), parameters, worst);
+        Figures.Record("ratio", typeof(LevelDriveBench), nameof(DrivenMinute), parameters, worst / median);
+    }
+
+    void Frame()
+    {
         _run.KeepGoing();
         WindowHost.RunFrame(1f / 60f);
     }

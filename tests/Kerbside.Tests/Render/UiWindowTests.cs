@@ -179,6 +179,78 @@ public class UiWindowTests : EngineTest
         });
     }
 
+    /// <summary>
+    /// Layouts of see-through quads, each a plain shape (S) or a picture (A, B: two textures), at an x and a
+    /// size in window pixels along the window's middle row, drawn in this order; and the most draws they may
+    /// take once runs of one texture are brought together.
+    /// </summary>
+    public static TheoryData<string, (char kind, int x, int size)[], int> Layouts => new()
+    {
+        // A row of buttons, each with an icon on it, the icons taking turns between two pictures: a draw for
+        // the shapes and one for each picture, though every icon lies on its button and in the row's span.
+        { "buttons apart, icons on them", new[] { ('S', 40, 60), ('A', 40, 30), ('S', 120, 60), ('B', 120, 30), ('S', 200, 60), ('A', 200, 30),
+            ('S', 280, 60), ('B', 280, 30), ('S', 360, 60), ('A', 360, 30) }, 3 },
+        // Each quad over the one before: the order is the picture, nothing may move.
+        { "each over the one before", new[] { ('S', 100, 60), ('A', 130, 60), ('S', 160, 60), ('B', 190, 60), ('A', 220, 60), ('S', 250, 60) }, 6 },
+        // The second A lies over the first but not over B, so it joins the first; the shape after lies over
+        // both A and must stay last.
+        { "a picture joins its kind past one it does not touch", new[] { ('A', 100, 60), ('B', 300, 60), ('A', 140, 60), ('S', 120, 60) }, 3 },
+    };
+
+    [WindowTheory]
+    [MemberData(nameof(Layouts))]
+    public void Quads_drawn_in_fewer_draws_give_the_same_picture(string layout, (char kind, int x, int size)[] quads, int mostDraws)
+    {
+        WindowTest.Require();
+        var pictures = new Dictionary<char, Texture2D>
+        {
+            ['A'] = new Texture2D(8, 8) { name = "A" },
+            ['B'] = new Texture2D(8, 8) { name = "B" },
+        };
+        pictures['A'].Fill(new Color(1f, 0.2f, 0.1f, 0.6f));
+        pictures['B'].Fill(new Color(0.1f, 0.4f, 1f, 0.6f));
+        Color32[] Draw(bool merge, out int draws)
+        {
+            GameLoop.Reset();
+            var canvas = new GameObject("Canvas", null, new RectTransform()).AddComponent<Canvas>();
+            canvas.referenceResolution = new Vector2(W, H);
+            for (int i = 0; i < quads.Length; i++)
+            {
+                var (kind, x, size) = quads[i];
+                var img = Rect(canvas.transform, $"{kind}{i}", new Vector2(0f, 0.5f), new Vector2(x, (i % 3 - 1) * 6), new Vector2(size, size))
+                    .gameObject.AddComponent<Image>();
+                if (kind == 'S') { img.color = new Color(0.2f, 1f, 0.3f, 0.5f); img.cornerRadius = 8f; }
+                else img.sprite = new Sprite(pictures[kind]);
+            }
+            var pixels = new Color32[W * H];
+            UiBatch.mergeRuns = merge;
+            try
+            {
+                Shot(layout, image =>
+                {
+                    for (int y = 0; y < H; y++)
+                        for (int x = 0; x < W; x++)
+                        {
+                            var c = RL.Raylib.GetImageColor(image, x, y);
+                            pixels[y * W + x] = new Color32(c.R, c.G, c.B, c.A);
+                        }
+                });
+            }
+            finally { UiBatch.mergeRuns = true; }
+            draws = UiBatch.drawsLastFrame;
+            return pixels;
+        }
+
+        var apart = Draw(merge: false, out int drawsApart);
+        var together = Draw(merge: true, out int drawsTogether);
+        Assert.Equal(quads.Length, drawsApart);
+        Assert.InRange(drawsTogether, 1, mostDraws);
+        int differ = 0, first = -1;
+        for (int i = 0; i < apart.Length; i++)
+            if (apart[i] != together[i]) { differ++; if (first < 0) first = i; }
+        Assert.True(differ == 0, $"{layout}: {differ} pixels changed when drawn in {drawsTogether} draws, the first at ({first % W}, {first / W}): {(first >= 0 ? $"{apart[first]} became {together[first]}" : "")}");
+    }
+
     /// <summary>Draws what the test built in a W×H window over black, two frames, and hands the last picture to <paramref name="look"/>.</summary>
     static void Shot(string name, Action<RL.Image> look)
     {

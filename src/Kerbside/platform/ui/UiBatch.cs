@@ -11,6 +11,12 @@ namespace Kerbside.Engine;
 /// (a run with no texture), and a small program works out each pixel's cover from its distance to the edge:
 /// on a software rasteriser a fan of thin wedges with a rim round it shaded every pixel near an edge two or
 /// three times, and sampled a texture for shapes that have none.
+/// <para>
+/// Each draw costs a software driver more than a hundred quads do, and an interface alternates textures
+/// (a button's shape, its icon, the next button's shape...). So before the upload a run moves back to join
+/// the last earlier run of its texture whenever nothing drawn in between touches its pixels: only
+/// overlapping quads depend on their order, so the picture stays the same to the pixel.
+/// </para>
 /// </summary>
 internal static unsafe class UiBatch
 {
@@ -28,7 +34,30 @@ internal static unsafe class UiBatch
     {
         public uint texture;
         public int first, count; // in vertices
+        /// <summary>The window pixels the run's quads reach, corner to corner.</summary>
+        public float x0, y0, x1, y1;
+
+        public readonly bool Touches(in Run o) =>
+            x0 - Margin < o.x1 && o.x0 - Margin < x1 && y0 - Margin < o.y1 && o.y0 - Margin < y1;
+
+        public void Grow(float x, float y)
+        {
+            x0 = MathF.Min(x0, x); y0 = MathF.Min(y0, y);
+            x1 = MathF.Max(x1, x); y1 = MathF.Max(y1, y);
+        }
     }
+
+    /// <summary>Whether any run merged into <paramref name="k"/> touches <paramref name="run"/>.</summary>
+    static bool Touches(int k, in Run run)
+    {
+        if (!_merged[k].Touches(run)) return false;
+        for (int i = _firstJoined[k]; i >= 0; i = _nextJoined[i])
+            if (_runs[i].Touches(run)) return true;
+        return false;
+    }
+
+    /// <summary>Window pixels added round each run before two are tested for touching: a pixel's cover can reach past its quad's corners by rounding.</summary>
+    const float Margin = 1f;
 
     /// <summary>Indices are sixteen bits: one upload holds at most this many quads.</summary>
     const int MaxQuads = 16384;
@@ -93,7 +122,7 @@ internal static unsafe class UiBatch
         if (_count + quads * 4 > _vertices.Length) Array.Resize(ref _vertices, Math.Max(_vertices.Length * 2, _count + quads * 4));
         if (_runCount > 0 && _runs[_runCount - 1].texture == texture) return;
         if (_runCount == _runs.Length) Array.Resize(ref _runs, _runs.Length * 2);
-        _runs[_runCount++] = new Run { texture = texture, first = _count };
+        _runs[_runCount++] = new Run { texture = texture, first = _count, x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue };
     }
 
     public static void V(Vector2 p, Vector2 uv, RL.Color c)
@@ -103,7 +132,9 @@ internal static unsafe class UiBatch
         v.x = p.X; v.y = p.Y; v.u = uv.X; v.v = uv.Y;
         v.rgba = (uint)c.R | (uint)c.G << 8 | (uint)c.B << 16 | (uint)c.A << 24;
         v.halfW = v.halfH = v.radius = 0f;
-        _runs[_runCount - 1].count++;
+        ref var run = ref _runs[_runCount - 1];
+        run.count++;
+        run.Grow(p.X, p.Y);
     }
 
     /// <summary>Whether shapes can be drawn by distance here (the program built); false draws them as geometry.</summary>
@@ -142,7 +173,10 @@ internal static unsafe class UiBatch
         Corner(p10, new Vector2(reach.X, -reach.Y));
         Corner(p11, new Vector2(reach.X, reach.Y));
         Corner(p01, new Vector2(-reach.X, reach.Y));
-        _runs[_runCount - 1].count += 4;
+        ref var run = ref _runs[_runCount - 1];
+        run.count += 4;
+        run.Grow(MathF.Min(MathF.Min(p00.X, p10.X), MathF.Min(p11.X, p01.X)), MathF.Min(MathF.Min(p00.Y, p10.Y), MathF.Min(p11.Y, p01.Y)));
+        run.Grow(MathF.Max(MathF.Max(p00.X, p10.X), MathF.Max(p11.X, p01.X)), MathF.Max(MathF.Max(p00.Y, p10.Y), MathF.Max(p11.Y, p01.Y)));
 
         void Corner(Vector2 p, Vector2 offset)
         {
@@ -159,6 +193,7 @@ internal static unsafe class UiBatch
     {
         int quads = _count / 4;
         if (quads == 0 || !Ready(Math.Min(quads, MaxQuads))) { Clear(); return; }
+        if (mergeRuns) MergeRuns();
         uint shader = RL.Rlgl.GetShaderIdDefault();
         int* locs = RL.Rlgl.GetShaderLocsDefault();
         var mvp = RL.Raymath.MatrixMultiply(RL.Rlgl.GetMatrixModelview(), RL.Rlgl.GetMatrixProjection());
@@ -193,6 +228,7 @@ internal static unsafe class UiBatch
                 }
                 if (!shape) RL.Rlgl.EnableTexture(_runs[i].texture);
                 RL.Rlgl.DrawVertexArrayElements((first - from) * 6, (last - first) * 6, null);
+                _drawsThisFrame++;
             }
         }
         RL.Rlgl.DisableTexture();
@@ -208,9 +244,87 @@ internal static unsafe class UiBatch
         Flush();
         verticesLastFrame = _verticesThisFrame;
         _verticesThisFrame = 0;
+        drawsLastFrame = _drawsThisFrame;
+        _drawsThisFrame = 0;
     }
 
     static void Clear() { _count = 0; _runCount = 0; }
+
+    /// <summary>Whether runs are brought together before they are drawn (off only to compare pictures in tests).</summary>
+    internal static bool mergeRuns = true;
+    /// <summary>Draw calls of the last frame's interface (diagnostics).</summary>
+    internal static int drawsLastFrame { get; private set; }
+    static int _drawsThisFrame;
+
+    static Run[] _merged = new Run[64];
+    /// <summary>For each run, the merged run it joined (-1: empty) and the next run that joined the same one.</summary>
+    static int[] _into = new int[64], _nextJoined = new int[64];
+    /// <summary>For each merged run, its first and last runs, and where its vertices go next as they are laid out.</summary>
+    static int[] _firstJoined = new int[64], _lastJoined = new int[64], _fill = new int[64];
+    static Vertex[] _sorted = new Vertex[4096];
+
+    /// <summary>
+    /// Brings each run back to the last earlier run of its texture when no run drawn between them touches it,
+    /// and lays the vertices out again in the new order, so each merged run is one draw. Runs that touch keep
+    /// their order; so do the quads within a run, and the runs merged into one keep theirs. Touching is judged
+    /// run by run, not by what a merged run covers in all: a row of buttons merged into one draw would
+    /// otherwise span the screen and hold back everything drawn over any of them.
+    /// </summary>
+    static void MergeRuns()
+    {
+        if (_merged.Length < _runCount)
+        {
+            int n = _runs.Length;
+            _merged = new Run[n];
+            _into = new int[n]; _nextJoined = new int[n];
+            _firstJoined = new int[n]; _lastJoined = new int[n]; _fill = new int[n];
+        }
+        int merged = 0;
+        for (int i = 0; i < _runCount; i++)
+        {
+            ref var run = ref _runs[i];
+            _nextJoined[i] = -1;
+            if (run.count == 0) { _into[i] = -1; continue; }
+            int into = -1;
+            for (int k = merged - 1; k >= 0; k--)
+            {
+                if (_merged[k].texture == run.texture) { into = k; break; }
+                if (Touches(k, run)) break;
+            }
+            if (into < 0)
+            {
+                into = merged++;
+                _merged[into] = run with { count = 0 };
+                _firstJoined[into] = i;
+            }
+            else _nextJoined[_lastJoined[into]] = i;
+            _lastJoined[into] = i;
+            ref var m = ref _merged[into];
+            m.count += run.count;
+            m.Grow(run.x0, run.y0);
+            m.Grow(run.x1, run.y1);
+            _into[i] = into;
+        }
+        if (merged == _runCount) return; // nothing moved
+        if (_sorted.Length < _vertices.Length) _sorted = new Vertex[_vertices.Length];
+        int at = 0;
+        for (int k = 0; k < merged; k++)
+        {
+            _merged[k].first = at;
+            _fill[k] = at;
+            at += _merged[k].count;
+        }
+        for (int i = 0; i < _runCount; i++)
+        {
+            int k = _into[i];
+            if (k < 0) continue;
+            Array.Copy(_vertices, _runs[i].first, _sorted, _fill[k], _runs[i].count);
+            _fill[k] += _runs[i].count;
+        }
+        (_vertices, _sorted) = (_sorted, _vertices);
+        Array.Copy(_merged, _runs, merged);
+        _runCount = merged;
+    }
 
     /// <summary>Makes the buffers on first use, and larger when a frame needs more than they hold.</summary>
     static bool Ready(int quads)
