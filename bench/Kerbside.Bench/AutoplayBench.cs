@@ -75,3 +75,40 @@ public class AutoplayBench
         }
     }
 }
+
+/// <summary>
+/// Not a benchmark: plays chosen levels with chosen buses over several seeds and prints, per run, the
+/// outcome, the seconds left, the stars and the level's pay, one tab-separated line each. Level times
+/// are set from these figures: <c>--level-times [levels] [buses] [seeds]</c>, lists comma-separated
+/// (default every bus level, buses 1 and 7, seeds 1-4).
+/// </summary>
+public static class LevelTimes
+{
+    public const string Switch = "--level-times";
+
+    public static int Run(string[] args)
+    {
+        var content = GameContent.Load();
+        int[] List(int at, int[] fallback) => args.Length > at && args[at] != "-" ? args[at].Split(',').Select(int.Parse).ToArray() : fallback;
+        var levels = List(1, content.levels.Where(l => l.kind == "bus").Select(l => l.number).ToArray());
+        var buses = List(2, new[] { 1, 7 });
+        var seeds = List(3, new[] { 1, 2, 3, 4 });
+        Console.WriteLine("level\tbus\tseed\ttime\toutcome\tleft\tstars\tpay");
+        foreach (int level in levels)
+        foreach (int bus in buses)
+        foreach (int seed in seeds)
+        {
+            using var run = LevelHarness.OpenFresh(level, vehicle: bus, quality: 0, seed: seed, frameTime: 1f / 60f);
+            run.PlayItself();
+            int limit = (run.info.missionTime + 120) * 60;
+            bool over = run.host.StepUntil(() => SceneManager.activeScene.name == SceneNames.GameOver, limit);
+            string outcome = over ? PlayerPrefs.GetString(PrefKeys.GameOver) : "Stuck";
+            int left = PlayerPrefs.GetInt(PrefKeys.TimeForStar);
+            bool won = outcome == Outcomes.LevelComplete;
+            int stars = won ? GameOver.StarsFor(left) : 0;
+            int pay = won ? GameOver.StarBonus * stars + 2 * PlayerPrefs.GetInt(PrefKeys.Time) + PlayerPrefs.GetInt(PrefKeys.Earning) : 0;
+            Console.WriteLine($"{level}\t{bus}\t{seed}\t{run.info.missionTime}\t{outcome}\t{left}\t{stars}\t{pay}");
+        }
+        return 0;
+    }
+}
