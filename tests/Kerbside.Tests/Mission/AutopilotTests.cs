@@ -146,6 +146,27 @@ public class AutopilotTests : EngineTest
         Assert.True(host.StepUntil(() => pilot.phase == LevelAutopilot.Phase.Transfer, 30 * 40), "the bus never went on to the bay");
     }
 
+    /// <summary>
+    /// Passengers who run out of time bring up the offer (a video for more time, a new stop, give up),
+    /// which holds the level. The autopilot takes the new stop, as a player without a video would, and
+    /// drives back to the pick-up; left alone the offer held the level for ever.
+    /// </summary>
+    [Fact]
+    public void Passengers_out_of_time_send_the_autopilot_back_to_the_stop()
+    {
+        var run = LevelHarness.Open(host, 1, vehicle: 1, quality: 0, seed: 1);
+        var pilot = run.PlayItself();
+        Assert.True(host.StepUntil(() => run.hud.picDone && !run.hud.isPause, 30 * 60), "the passengers never came aboard");
+        run.hud.passengerTime = 0.5f;
+        Assert.True(host.StepUntil(() => run.hud.TimeUpPanel is { activeSelf: true }, 30 * 10), "the passengers were never lost");
+        var pickup = run.gm.parkingPoints[0].transform.GetChild(0);
+        Assert.True(host.StepUntil(() => run.hud.TimeUpPanel is { activeSelf: false } && pilot.goal == pickup && !run.hud.isPause, 30 * 10),
+            "the autopilot left the offer up");
+        float left = run.hud.mytime;
+        host.Step(30 * 3);
+        Assert.True(run.hud.mytime < left, "the clock stood still after the new stop");
+    }
+
     /// <summary>The longest bus in the garage: the hardest to park and to take round corners.</summary>
     static int LongestBus => Content.buses.Select((b, i) => (b.length, i)).Max().i + 1;
 
