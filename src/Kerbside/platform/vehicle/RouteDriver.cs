@@ -129,6 +129,10 @@ public sealed class RouteDriver : Behaviour
     /// <summary>Seconds we have stood nose to nose with a car that stands waiting for us, and seconds left of backing off.</summary>
     float _standOff, _backing;
     const float StandOffSeconds = 5f, BackingSeconds = 2.5f;
+    /// <summary>The wheel while backing off: straight, or turned to swing the nose away from a car beside it.</summary>
+    float _backingSteer;
+    /// <summary>The car that last kept the bus from moving over.</summary>
+    TrafficCar? _mergeBlocker;
 
     /// <summary>
     /// A car that stops because our nose is in its way while we stop for it would wait for ever: after a
@@ -140,18 +144,24 @@ public sealed class RouteDriver : Behaviour
         {
             _backing -= Time.fixedDeltaTime;
             bool clearBehind = !Physics.Raycast(transform.position + Vector3.UnitY * 0.8f - transform.forward * (noseLength - 0.5f),
-                -transform.forward, 3f, obstacleMask | 1, queryTriggers: false);
-            vehicle!.steer = 0f;
+                -transform.forward, _backingSteer != 0f ? 2f : 3f, obstacleMask | 1, queryTriggers: false);
+            vehicle!.steer = _backingSteer;
             vehicle.throttle = clearBehind && _backing > 0f ? -0.35f : 0f;
             vehicle.brake = clearBehind && _backing > 0f ? 0f : 1f;
             return true;
         }
-        bool blocked = why == Wait.Obstacle && MathF.Abs(vehicle!.speedKmh) < 1f
+        bool still = MathF.Abs(vehicle!.speedKmh) < 1f;
+        bool blocked = why == Wait.Obstacle && still
             && _aheadCollider?.GetComponent<TrafficCar>() is { waiting: TrafficWait.Obstacle, speed: < 0.3f };
-        _standOff = blocked ? _standOff + Time.fixedDeltaTime : 0f;
+        // Moving over with the front already across the line, a car beside it that stands for our nose in
+        // its lane waits as long as we wait for it: we back off too, the wheel turned so the nose swings
+        // out of its lane, and it goes by.
+        bool besideBlocked = why == Wait.Merge && still && _mergeBlocker is { waiting: TrafficWait.Obstacle, speed: < 0.3f };
+        _standOff = blocked || besideBlocked ? _standOff + Time.fixedDeltaTime : 0f;
         if (_standOff < StandOffSeconds) return false;
         _standOff = 0f;
         _backing = BackingSeconds;
+        _backingSteer = besideBlocked ? MathF.Sign(transform.InverseTransformPoint(_mergeBlocker!.transform.position).X) * 0.6f : 0f;
         return true;
     }
 
@@ -272,11 +282,18 @@ public sealed class RouteDriver : Behaviour
     /// <summary>Seconds already spent waiting to move over; after a while a car that stands beside us is
     /// taken to be waiting for us, and we go.</summary>
     float _mergeWait;
+    /// <summary>Whether the last step found something in the way of moving over, and whether it was moving over at all.</summary>
+    bool _mergeBlocked, _movingOver;
 
     float MergeLimit(Vector3 pos)
     {
+        _movingOver = false;
         float limit = MergeCheck(pos, _mergeWait > 4f);
-        _mergeWait = limit < 1f ? _mergeWait + Time.fixedDeltaTime : 0f;
+        // The wait runs on until the move over is done: once a car standing by our back half counts as
+        // waiting for us, it keeps counting so, and we go; a wait that started again with every step we
+        // went in would leave us creeping beside it for ever.
+        _mergeBlocked = limit < 1f;
+        _mergeWait = !_movingOver ? 0f : _mergeBlocked ? _mergeWait + Time.fixedDeltaTime : _mergeWait;
         return limit;
     }
 
@@ -291,6 +308,7 @@ public sealed class RouteDriver : Behaviour
         // lanes: a car coming up beside it in the lane it is moving into is still to be let by, or the
         // bus swings into its flank.
         if (MathF.Abs(side) < 0.6f && (MathF.Abs(side) < 0.05f || !Astride(t.position))) return float.PositiveInfinity;
+        _movingOver = true;
         float half = HalfWidth();
         var lanes = signals!.streetList;
         var forward = t.forward;
@@ -315,6 +333,7 @@ public sealed class RouteDriver : Behaviour
                 // One standing behind our tail is waiting for us, not about to pass; after a long wait so is one
                 // standing by our back half: we draw ahead of it as we move over.
                 if (car.speed < 1f && (behindTail > -1f || standersYield && rel.Z + car.length * 0.5f < 0f)) continue;
+                _mergeBlocker = car;
                 return 0f;
             }
         }
@@ -360,6 +379,14 @@ public sealed class RouteDriver : Behaviour
             return float.PositiveInfinity;
         float toLine = Vector3.Dot(lane.end - pos, lane.endDirection) - noseLength;
         if (toLine < -0.5f || toLine > ClaimWithin) return float.PositiveInfinity;
+        // Still waiting to move over into the lane the turn is taken from: no hold on the junction meanwhile,
+        // and no further than the line. A car beside us in that lane would wait on our hold, and we on it,
+        // for ever.
+        if (_mergeBlocked && toLine > 0f)
+        {
+            if (_claimed != null && _claimed.junction == lane.nextLanes[0].junction) Release();
+            return toLine <= 0.3f ? 0f : MathF.Sqrt(2f * 2.5f * toLine) * 3.6f;
+        }
         // Queued behind a car (on our lane, or the one we are moving into): it takes its turn first, and
         // following it keeps us back meanwhile.
         if (_ahead < ClaimWithin + 4f) return float.PositiveInfinity;
