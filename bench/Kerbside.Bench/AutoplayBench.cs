@@ -79,8 +79,8 @@ public class AutoplayBench
 /// <summary>
 /// Not a benchmark: plays chosen levels with chosen buses over several seeds and prints, per run, the
 /// outcome, the seconds left, the stars and the level's pay, one tab-separated line each. Level times
-/// are set from these figures: <c>--level-times [levels] [buses] [seeds]</c>, lists comma-separated
-/// (default every bus level, buses 1 and 7, seeds 1-4).
+/// are set from these figures: <c>--level-times [levels] [buses] [seeds] [fps]</c>, lists comma-separated
+/// (default every bus level, buses 1 and 7, seeds 1-4; seed 0 is the level's number), then frames a second (60).
 /// </summary>
 public static class LevelTimes
 {
@@ -93,14 +93,18 @@ public static class LevelTimes
         var levels = List(1, content.levels.Where(l => l.kind == "bus").Select(l => l.number).ToArray());
         var buses = List(2, new[] { 1, 7 });
         var seeds = List(3, new[] { 1, 2, 3, 4 });
+        // Frames to a game second: the game's 60, or the tests' 30.
+        int fps = List(4, new[] { 60 })[0];
         Console.WriteLine("level\tbus\tseed\ttime\toutcome\tleft\tstars\tpay\tdrop-offs");
         foreach (int level in levels)
         foreach (int bus in buses)
-        foreach (int seed in seeds)
+        foreach (int seed0 in seeds)
         {
-            using var run = LevelHarness.OpenFresh(level, vehicle: bus, quality: 0, seed: seed, frameTime: 1f / 60f);
+            // Seed 0 stands for the level's own number, as the tests seed it.
+            int seed = seed0 == 0 ? level : seed0;
+            using var run = LevelHarness.OpenFresh(level, vehicle: bus, quality: 0, seed: seed, frameTime: 1f / fps);
             run.PlayItself();
-            int limit = (run.info.missionTime + 120) * 60;
+            int limit = (run.info.missionTime + 120) * fps;
             // Each drop-off's pay, as the level's earnings grow.
             var pays = new List<int>();
             int earned = 0, frame = 0;
@@ -109,7 +113,7 @@ public static class LevelTimes
             {
                 if (SceneManager.activeScene.name == SceneNames.GameOver) return true;
                 if (where == "" && (run.hud.failing || run.hud.gameOver) && run.bus != null) where = At(run);
-                if (frame++ % 30 == 0 && PlayerPrefs.GetInt(PrefKeys.Earning) is var e && e > earned) { pays.Add(e - earned); earned = e; }
+                if (frame++ % fps == 0 && PlayerPrefs.GetInt(PrefKeys.Earning) is var e && e > earned) { pays.Add(e - earned); earned = e; }
                 return false;
             }, limit);
             string outcome = over ? PlayerPrefs.GetString(PrefKeys.GameOver) : "Stuck";
