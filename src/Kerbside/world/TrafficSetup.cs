@@ -68,9 +68,8 @@ public static class TrafficSetup
             // Quarter-cycle offsets that differ from one junction to the next by a step that changes along
             // the street: a step the same everywhere would carry a red wave, one way on meeting red at every
             // junction while another sails through. These leave every way on through a junction waiting
-            // about as long as the others, and less than lights at random would.
-            // Its mirror image across the grid, three quarters on, is just as fair (every light shares the
-            // shift, no way on feels it): the city's level times are set for this one.
+            // about as long as the others, and less than lights at random would. Their mirror images and
+            // shifts of the whole city's cycle are as fair; the level times are set for this one.
             j.offset = (3 * i + k + 2 * i * k + 3) % 4 * (j.cycleLength / 4f);
             for (int h = 0; h < 4; h++)
             {
