@@ -75,3 +75,64 @@ public class AutoplayBench
         }
     }
 }
+
+/// <summary>
+/// Not a benchmark: plays chosen levels with chosen buses over several seeds and prints, per run, the
+/// outcome, the seconds left, the stars and the level's pay, one tab-separated line each. Level times
+/// are set from these figures: <c>--level-times [levels] [buses] [seeds] [fps]</c>, lists comma-separated
+/// (default every bus level, buses 1 and 7, seeds 1-4; seed 0 is the level's number), then frames a second (60).
+/// </summary>
+public static class LevelTimes
+{
+    public const string Switch = "--level-times";
+
+    public static int Run(string[] args)
+    {
+        var content = GameContent.Load();
+        int[] List(int at, int[] fallback) => args.Length > at && args[at] != "-" ? args[at].Split(',').Select(int.Parse).ToArray() : fallback;
+        var levels = List(1, content.levels.Where(l => l.kind == "bus").Select(l => l.number).ToArray());
+        var buses = List(2, new[] { 1, 7 });
+        var seeds = List(3, new[] { 1, 2, 3, 4 });
+        // Frames to a game second: the game's 60, or the tests' 30.
+        int fps = List(4, new[] { 60 })[0];
+        Console.WriteLine("level\tbus\tseed\ttime\toutcome\tleft\tstars\tpay\tdrop-offs");
+        foreach (int level in levels)
+        foreach (int bus in buses)
+        foreach (int seed0 in seeds)
+        {
+            // Seed 0 stands for the level's own number, as the tests seed it.
+            int seed = seed0 == 0 ? level : seed0;
+            using var run = LevelHarness.OpenFresh(level, vehicle: bus, quality: 0, seed: seed, frameTime: 1f / fps);
+            run.PlayItself();
+            int limit = (run.info.missionTime + 120) * fps;
+            // Each drop-off's pay, as the level's earnings grow.
+            var pays = new List<int>();
+            int earned = 0, frame = 0;
+            string where = "";
+            bool over = run.host.StepUntil(() =>
+            {
+                if (SceneManager.activeScene.name == SceneNames.GameOver) return true;
+                if (where == "" && (run.hud.failing || run.hud.gameOver) && run.bus != null) where = At(run);
+                if (frame++ % fps == 0 && PlayerPrefs.GetInt(PrefKeys.Earning) is var e && e > earned) { pays.Add(e - earned); earned = e; }
+                return false;
+            }, limit);
+            string outcome = over ? PlayerPrefs.GetString(PrefKeys.GameOver) : "Stuck";
+            int left = PlayerPrefs.GetInt(PrefKeys.TimeForStar);
+            bool won = outcome == Outcomes.LevelComplete;
+            int stars = won ? GameOver.StarsFor(left) : 0;
+            int pay = won ? GameOver.StarBonus * stars + 2 * PlayerPrefs.GetInt(PrefKeys.Time) + PlayerPrefs.GetInt(PrefKeys.Earning) : 0;
+            Console.WriteLine($"{level}\t{bus}\t{seed}\t{run.info.missionTime}\t{outcome}\t{left}\t{stars}\t{pay}\t{string.Join(",", pays)}\t{where}");
+        }
+        return 0;
+    }
+
+    /// <summary>Where the bus was and what was near it when the level began to fail.</summary>
+    static string At(LevelHarness run)
+    {
+        var t = run.bus!.transform;
+        var near = run.traffic?.cars.OrderBy(c => Vector3.Distance(c.transform.position, t.position)).FirstOrDefault();
+        string car = near == null ? "" : $" car {Vector3.Distance(near.transform.position, t.position):0.0} m at {near.transform.position.X:0},{near.transform.position.Z:0} {near.waiting}";
+        var d = run.bus.GetComponent<RouteDriver>();
+        return $"{Time.time:0} s at {t.position.X:0.0},{t.position.Z:0.0} yaw {t.eulerAngles.Y:0} {run.bus.GetComponent<VehicleController>()?.speedKmh:0} km/h {d?.waitingFor}{car}";
+    }
+}

@@ -10,6 +10,7 @@ public static class Program
         // The start-up anchor runs before anything of the benchmark library is loaded.
         if (args.Length > 0 && args[0] == BareWindow.Switch) return BareWindow.Run();
         if (args.Length > 0 && args[0] == MemoryPhases.Switch) return MemoryPhases.Run(args);
+        if (args.Length > 0 && args[0] == LevelTimes.Switch) return LevelTimes.Run(args);
         return RunBenchmarks(args);
     }
 

@@ -120,6 +120,14 @@ public class LevelAutopilot : Behaviour
     {
         var bus = gm.Vehicle;
         if (bus == null || driver == null) return;
+        // Out of passenger time, the offer holds the level: back to the stop for new passengers, as a
+        // player who will not watch a video does. Left alone it would hold the level for ever.
+        if (hud.TimeUpPanel is { activeSelf: true } offer)
+        {
+            foreach (var b in offer.GetComponentsInChildren<Button>())
+                if (b.gameObject.name == NewStopButton && b.interactable) { b.onClick.Invoke(); break; }
+            return;
+        }
         bool frozen = bus.GetComponent<Rigidbody>() is { constraints: not RigidbodyConstraints.None };
         if (frozen || hud.isPause)
         {
@@ -156,6 +164,9 @@ public class LevelAutopilot : Behaviour
             PlanTo(bus, goal);
         }
     }
+
+    /// <summary>The passenger-time offer's button that sends the bus back to the stop.</summary>
+    const string NewStopButton = "NewPassengers";
 
     /// <summary>Seconds the bus stands on its bay before the autopilot decides it is not square.</summary>
     const float SettleSeconds = 1.5f;

@@ -65,7 +65,12 @@ public static class TrafficSetup
         for (int k = 0; k < n; k++)
         {
             var j = junctions[i, k];
-            j.offset = (i * 3 + k * 5) % 8 * (j.cycleLength / 8f);
+            // Quarter-cycle offsets that differ from one junction to the next by a step that changes along
+            // the street: a step the same everywhere would carry a red wave, one way on meeting red at every
+            // junction while another sails through. These leave every way on through a junction waiting
+            // about as long as the others, and less than lights at random would. Their mirror images and
+            // shifts of the whole city's cycle are as fair; the level times are set for this one.
+            j.offset = (3 * i + k + 2 * i * k + 3) % 4 * (j.cycleLength / 4f);
             for (int h = 0; h < 4; h++)
             {
                 TrafficLane? Out(int heading, int lane) => leaving.GetValueOrDefault((i, k, heading, lane));

@@ -78,6 +78,95 @@ public class AutopilotTests : EngineTest
         Assert.True(boarded, "the bus never reached the bay past the corner");
     }
 
+    /// <summary>
+    /// Level 4 starts west along the top road with a left turn down the stem of a T-junction. A car
+    /// coming the other way stops at its line while the bus holds its turn across it; the bus, swinging
+    /// into the turn, points its nose at that car beside its path. It must drive its turn past it rather
+    /// than stand nose to nose with a car that waits for it, for ever.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    public void A_bus_turning_left_passes_a_car_that_waits_across_the_junction_for_it(int vehicle)
+    {
+        var run = LevelHarness.Open(host, 4, vehicle: vehicle, quality: 0, seed: 4);
+        var traffic = run.traffic!;
+        traffic.amount = 1;
+        host.Step(120); // the intro waits; the spawner thins the traffic down to one car
+        var car = Assert.Single(traffic.cars);
+        var junction = new Vector3(0f, 0f, 240f);
+        // Eastbound on the inner lane, the way opposite the bus's.
+        var lane = traffic.graph!.streetLanes.Single(l => l.endDirection.X > 0.9f
+            && MathF.Abs(l.end.Z - (junction.Z - CityLayout.LaneOffset(0))) < 0.5f && Vector3.Distance(l.end with { Y = 0f }, junction) < 15f);
+        var pilot = run.PlayItself();
+        var bus = run.bus!.transform;
+        Assert.True(host.StepUntil(() => bus.position.X < junction.X + 30f, 30 * 30), "the bus never came up to the junction");
+        car.Place(lane, lane.length - 30f, startSpeed: 9f);
+
+        bool boarded = host.StepUntil(() => pilot.phase == LevelAutopilot.Phase.Transfer || run.hud.failing || run.hud.gameOver, 30 * 60);
+        Assert.False(run.hud.failing || run.hud.gameOver, "the bus hit the car across the junction");
+        Assert.True(boarded, $"the bus stood at {bus.position}, waiting for {pilot.driver!.waitingFor}, the car at {car.transform.position} waiting for {car.waiting}");
+    }
+
+    /// <summary>
+    /// What the bus looks for ahead follows its turn, so a car that stands where the turn leads, just
+    /// round the corner of level 4's first junction, stops it short; once the car is gone it drives on.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    public void A_car_standing_round_the_turn_stops_the_bus_short_of_it(int vehicle)
+    {
+        var run = LevelHarness.Open(host, 4, vehicle: vehicle, quality: 0, seed: 4);
+        var traffic = run.traffic!;
+        traffic.amount = 0;
+        host.Step(120);
+        // A car that stands still, on the street the turn leads into, a few metres past the junction.
+        var blocker = GameObject.Instantiate(traffic.templates[0]);
+        blocker.GetComponent<TrafficCar>()!.enabled = false;
+        blocker.layer = Layers.Traffic;
+        var pilot = run.PlayItself();
+        var bus = run.bus!.transform;
+        Assert.True(host.StepUntil(() => pilot.driver is { points.Count: > 1 }, 30 * 5), "the autopilot never planned its way");
+        // Where the planned path runs, 14 m past the junction's middle: on it whichever lane it takes.
+        var path = pilot.driver!.points;
+        int i = path.FindIndex(p => p.Z < 240f - 14f);
+        var (a, b) = (path[i - 1], path[i]);
+        var onPath = Vector3.Lerp(a, b, (a.Z - (240f - 14f)) / (a.Z - b.Z)) with { Y = 0f };
+        blocker.transform.position = onPath;
+        blocker.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+
+        bool stopped = host.StepUntil(() => pilot.driver.waitingFor == RouteDriver.Wait.Obstacle && MathF.Abs(run.bus!.GetComponent<VehicleController>()!.speedKmh) < 0.5f
+            || run.hud.failing || run.hud.gameOver, 30 * 40);
+        Assert.False(run.hud.failing || run.hud.gameOver, "the bus drove into the car round the turn");
+        Assert.True(stopped, $"the bus never stopped for the car round the turn: it stood at {bus.position}");
+        host.Step(60);
+        Assert.False(run.hud.failing || run.hud.gameOver, "the bus crept into the car round the turn");
+        GameObject.Destroy(blocker);
+        Assert.True(host.StepUntil(() => pilot.phase == LevelAutopilot.Phase.Transfer, 30 * 40), "the bus never went on to the bay");
+    }
+
+    /// <summary>
+    /// Passengers who run out of time bring up the offer (a video for more time, a new stop, give up),
+    /// which holds the level. The autopilot takes the new stop, as a player without a video would, and
+    /// drives back to the pick-up; left alone the offer held the level for ever.
+    /// </summary>
+    [Fact]
+    public void Passengers_out_of_time_send_the_autopilot_back_to_the_stop()
+    {
+        var run = LevelHarness.Open(host, 1, vehicle: 1, quality: 0, seed: 1);
+        var pilot = run.PlayItself();
+        Assert.True(host.StepUntil(() => run.hud.picDone && !run.hud.isPause, 30 * 60), "the passengers never came aboard");
+        run.hud.passengerTime = 0.5f;
+        Assert.True(host.StepUntil(() => run.hud.TimeUpPanel is { activeSelf: true }, 30 * 10), "the passengers were never lost");
+        var pickup = run.gm.parkingPoints[0].transform.GetChild(0);
+        Assert.True(host.StepUntil(() => run.hud.TimeUpPanel is { activeSelf: false } && pilot.goal == pickup && !run.hud.isPause, 30 * 10),
+            "the autopilot left the offer up");
+        float left = run.hud.mytime;
+        host.Step(30 * 3);
+        Assert.True(run.hud.mytime < left, "the clock stood still after the new stop");
+    }
+
     /// <summary>The longest bus in the garage: the hardest to park and to take round corners.</summary>
     static int LongestBus => Content.buses.Select((b, i) => (b.length, i)).Max().i + 1;
 

@@ -75,7 +75,7 @@ public sealed class RouteDriver : Behaviour
         // Anything in front: from just behind the nose, so a long bus keeps the same gap as a short one.
         waitingFor = Wait.None;
         _ahead = float.PositiveInfinity;
-        if (obstacleMask != 0) Limit(ref want, ObstacleLimit(aim), Wait.Obstacle);
+        if (obstacleMask != 0) Limit(ref want, ObstacleLimit(pos), Wait.Obstacle);
         if (signals != null)
         {
             Limit(ref want, SignalLimit(), Wait.Light);
@@ -113,11 +113,6 @@ public sealed class RouteDriver : Behaviour
         return toLine <= 0.3f ? 0f : MathF.Sqrt(2f * 2.5f * toLine) * 3.6f;
     }
 
-    /// <summary>
-    /// Speed that keeps a gap to anything in front: rays from the middle and both corners of the nose, the
-    /// middle one straight on and the corner ones towards where the path goes (a lane being moved into, a
-    /// bend), so a long bus keeps the same gap as a short one.
-    /// </summary>
     /// <summary>Metres to the nearest thing in front, as the obstacle rays last saw it, and what it is.</summary>
     float _ahead = float.PositiveInfinity;
     Collider? _aheadCollider;
@@ -134,6 +129,10 @@ public sealed class RouteDriver : Behaviour
     /// <summary>Seconds we have stood nose to nose with a car that stands waiting for us, and seconds left of backing off.</summary>
     float _standOff, _backing;
     const float StandOffSeconds = 5f, BackingSeconds = 2.5f;
+    /// <summary>The wheel while backing off: straight, or turned to swing the nose away from a car beside it.</summary>
+    float _backingSteer;
+    /// <summary>The car that last kept the bus from moving over.</summary>
+    TrafficCar? _mergeBlocker;
 
     /// <summary>
     /// A car that stops because our nose is in its way while we stop for it would wait for ever: after a
@@ -145,57 +144,121 @@ public sealed class RouteDriver : Behaviour
         {
             _backing -= Time.fixedDeltaTime;
             bool clearBehind = !Physics.Raycast(transform.position + Vector3.UnitY * 0.8f - transform.forward * (noseLength - 0.5f),
-                -transform.forward, 3f, obstacleMask | 1, queryTriggers: false);
-            vehicle!.steer = 0f;
+                -transform.forward, _backingSteer != 0f ? 2f : 3f, obstacleMask | 1, queryTriggers: false);
+            vehicle!.steer = _backingSteer;
             vehicle.throttle = clearBehind && _backing > 0f ? -0.35f : 0f;
             vehicle.brake = clearBehind && _backing > 0f ? 0f : 1f;
             return true;
         }
-        bool blocked = why == Wait.Obstacle && MathF.Abs(vehicle!.speedKmh) < 1f
+        bool still = MathF.Abs(vehicle!.speedKmh) < 1f;
+        bool blocked = why == Wait.Obstacle && still
             && _aheadCollider?.GetComponent<TrafficCar>() is { waiting: TrafficWait.Obstacle, speed: < 0.3f };
-        _standOff = blocked ? _standOff + Time.fixedDeltaTime : 0f;
+        // Moving over with the front already across the line, a car beside it that stands for our nose in
+        // its lane waits as long as we wait for it: we back off too, the wheel turned so the nose swings
+        // out of its lane, and it goes by.
+        bool besideBlocked = why == Wait.Merge && still && _mergeBlocker is { waiting: TrafficWait.Obstacle, speed: < 0.3f };
+        _standOff = blocked || besideBlocked ? _standOff + Time.fixedDeltaTime : 0f;
         if (_standOff < StandOffSeconds) return false;
         _standOff = 0f;
         _backing = BackingSeconds;
+        _backingSteer = besideBlocked ? MathF.Sign(transform.InverseTransformPoint(_mergeBlocker!.transform.position).X) * 0.6f : 0f;
         return true;
     }
 
-    float ObstacleLimit(Vector3 aim)
+    /// <summary>Pieces the rays ahead are laid along the path in, and how far each reaches.</summary>
+    const int RayPieces = 5, CornerPieces = 4;
+    const float RayPiece = 4f;
+    /// <summary>The path ahead turning more than this (degrees) off the bus's heading is a turn, not a move over.</summary>
+    const float TurnNotMoveOver = 30f;
+
+    /// <summary>
+    /// Speed that keeps a gap to anything in front: rays from the middle and both corners of the nose
+    /// along the path the bus will drive (a lane being moved into, a bend), so a long bus keeps the same
+    /// gap as a short one.
+    /// </summary>
+    float ObstacleLimit(Vector3 pos)
     {
         var t = transform;
         // Asked once: each ask turns the world rotation into a direction again.
         var forward = t.forward;
         float nose = MathF.Max(1f, noseLength - 0.5f);
         // Low enough to meet a pick-up truck's bed, not only its cab.
+        var lift = Vector3.UnitY * (t.position.Y + 0.8f);
         var front = t.position + Vector3.UnitY * 0.8f + forward * nose;
-        var toAim = aim - Flat(front);
-        toAim.Y = 0f;
-        var way = toAim.LengthSquared() > 1f ? Vector3.Normalize(toAim) : forward;
-        var right = t.right * (HalfWidth() - 0.2f);
+        float half = HalfWidth() - 0.2f;
+        var right = t.right * half;
+        // The rays go where the bus will: along the path ahead of the nose, a few metres a piece, the
+        // corners' rays that far either side of it. Through a turn a car standing beside the turning
+        // path (one waiting across a T-junction for the bus to go) is not in the way; straight on, the
+        // pieces make one line ahead.
+        Span<Vector3> mid = stackalloc Vector3[RayPieces + 1];
+        Span<Vector3> left = stackalloc Vector3[CornerPieces + 1];
+        Span<Vector3> rightSide = stackalloc Vector3[CornerPieces + 1];
+        mid[0] = front;
+        rightSide[0] = front + right;
+        left[0] = front - right;
+        var before = Flat(front);
+        for (int i = 1; i <= RayPieces; i++)
+        {
+            var q = PointAhead(pos, nose + i * RayPiece);
+            var dir = (q - before).SafeNormalize();
+            if (dir.LengthSquared() < 0.5f) dir = forward with { Y = 0f };
+            mid[i] = q + lift;
+            if (i <= CornerPieces)
+            {
+                var side = new Vector3(-dir.Z, 0f, dir.X) * half;
+                rightSide[i] = q + lift + side;
+                left[i] = q + lift - side;
+            }
+            before = q;
+        }
+        var pathWay = (Flat(mid[RayPieces]) - Flat(mid[RayPieces - 1])).SafeNormalize();
+        bool turning = Vector3.Dot(Flat(mid[1]) - Flat(front), forward) < 0.995f * Vector3.Distance(Flat(mid[1]), Flat(front));
+        // Pulling out of a bay or moving over, the corner on the side left behind still sweeps the lane the
+        // bus is leaving: a car standing close ahead in it is met by short rays straight on from the
+        // corners. Not through a junction's turn, where the bus's sweep is the path's.
+        bool movingOver = turning && Vector3.Dot(pathWay, Vector3.Normalize(forward with { Y = 0f })) > MathF.Cos(TurnNotMoveOver * Mathf.Deg2Rad);
         float best = float.PositiveInfinity;
         _aheadCollider = null;
         _ahead = best;
         // Most of the time nothing stands in the box the rays sweep: one look at the bounds there spares them.
-        bool turning = Vector3.Dot(way, forward) < 0.995f;
-        // Where the rays below start and end (the corners' short rays only while turning).
-        ReadOnlySpan<Vector3> sweep =
-        [
-            front + right, front - right, front + forward * 20f, front + right + way * 16f, front - right + way * 16f,
-            turning ? front + right + forward * 8f : front, turning ? front - right + forward * 8f : front,
-        ];
-        if (!Physics.AnyBoundsAround(sweep, obstacleMask, queryTriggers: false)) return best;
-        Nearest(front, forward, 20f, ref best);
-        Nearest(front + right, way, 16f, ref best);
-        Nearest(front - right, way, 16f, ref best);
-        // Pulling out of a bay or moving over, the corner on the side left behind still sweeps the lane the
-        // bus is leaving: a car standing close ahead in it is met by the corner, not by the rays turned away.
-        if (turning)
+        Span<Vector3> sweep = stackalloc Vector3[RayPieces + 2 * CornerPieces + 5];
+        int n = 0;
+        foreach (var p in mid) sweep[n++] = p;
+        foreach (var p in left) sweep[n++] = p;
+        foreach (var p in rightSide) sweep[n++] = p;
+        sweep[n++] = movingOver ? front + right + forward * 8f : front;
+        sweep[n++] = movingOver ? front - right + forward * 8f : front;
+        if (!Physics.AnyBoundsAround(sweep[..n], obstacleMask, queryTriggers: false)) return best;
+        Along(mid, ref best);
+        Along(rightSide, ref best);
+        Along(left, ref best);
+        if (movingOver)
         {
             Nearest(front + right, forward, 8f, ref best);
             Nearest(front - right, forward, 8f, ref best);
         }
         _ahead = best;
         return float.IsPositiveInfinity(best) ? best : MathF.Max(0f, (best - 4f) * 2.5f);
+    }
+
+    /// <summary>Rays along a line of points, the distance to a hit counted along the whole line.</summary>
+    void Along(ReadOnlySpan<Vector3> line, ref float best)
+    {
+        float run = 0f;
+        for (int i = 1; i < line.Length && run < best; i++)
+        {
+            var d = line[i] - line[i - 1];
+            float len = d.Length();
+            if (len < 1e-3f) continue;
+            if (Physics.Raycast(line[i - 1], d / len, out var hit, len, obstacleMask, queryTriggers: false) && run + hit.distance < best)
+            {
+                best = run + hit.distance;
+                _aheadCollider = hit.collider;
+                return;
+            }
+            run += len;
+        }
     }
 
     /// <summary>Steers the vehicle's middle towards a point a little ahead on the path; returns that point.</summary>
@@ -219,11 +282,18 @@ public sealed class RouteDriver : Behaviour
     /// <summary>Seconds already spent waiting to move over; after a while a car that stands beside us is
     /// taken to be waiting for us, and we go.</summary>
     float _mergeWait;
+    /// <summary>Whether the last step found something in the way of moving over, and whether it was moving over at all.</summary>
+    bool _mergeBlocked, _movingOver;
 
     float MergeLimit(Vector3 pos)
     {
+        _movingOver = false;
         float limit = MergeCheck(pos, _mergeWait > 4f);
-        _mergeWait = limit < 1f ? _mergeWait + Time.fixedDeltaTime : 0f;
+        // The wait runs on until the move over is done: once a car standing by our back half counts as
+        // waiting for us, it keeps counting so, and we go; a wait that started again with every step we
+        // went in would leave us creeping beside it for ever.
+        _mergeBlocked = limit < 1f;
+        _mergeWait = !_movingOver ? 0f : _mergeBlocked ? _mergeWait + Time.fixedDeltaTime : _mergeWait;
         return limit;
     }
 
@@ -233,7 +303,12 @@ public sealed class RouteDriver : Behaviour
         // Where the path will have the bus a little way on: off to one side means moving over.
         float side = t.InverseTransformPoint(PointAhead(pos, noseLength + 12f) + Vector3.UnitY * t.position.Y).X;
         // A turn through a junction is not moving over: the junction's own rules hold there.
-        if (MathF.Abs(side) < 0.6f || InJunction(pos)) return float.PositiveInfinity;
+        if (InJunction(pos)) return float.PositiveInfinity;
+        // The last part of a move over leaves little to one side ahead, but the bus is still astride two
+        // lanes: a car coming up beside it in the lane it is moving into is still to be let by, or the
+        // bus swings into its flank.
+        if (MathF.Abs(side) < 0.6f && (MathF.Abs(side) < 0.05f || !Astride(t.position))) return float.PositiveInfinity;
+        _movingOver = true;
         float half = HalfWidth();
         var lanes = signals!.streetList;
         var forward = t.forward;
@@ -258,11 +333,15 @@ public sealed class RouteDriver : Behaviour
                 // One standing behind our tail is waiting for us, not about to pass; after a long wait so is one
                 // standing by our back half: we draw ahead of it as we move over.
                 if (car.speed < 1f && (behindTail > -1f || standersYield && rel.Z + car.length * 0.5f < 0f)) continue;
+                _mergeBlocker = car;
                 return 0f;
             }
         }
         return float.PositiveInfinity;
     }
+
+    /// <summary>Off the middle of the nearest lane by more than drifting takes: between two lanes.</summary>
+    bool Astride(Vector3 at) => signals!.NearestStreetLane(at, out _, out float off) != null && off > 0.5f;
 
     /// <summary>Inside a junction's box: no street lane runs here.</summary>
     bool InJunction(Vector3 pos)
@@ -300,6 +379,14 @@ public sealed class RouteDriver : Behaviour
             return float.PositiveInfinity;
         float toLine = Vector3.Dot(lane.end - pos, lane.endDirection) - noseLength;
         if (toLine < -0.5f || toLine > ClaimWithin) return float.PositiveInfinity;
+        // Still waiting to move over into the lane the turn is taken from: no hold on the junction meanwhile,
+        // and no further than the line. A car beside us in that lane would wait on our hold, and we on it,
+        // for ever.
+        if (_mergeBlocked && toLine > 0f)
+        {
+            if (_claimed != null && _claimed.junction == lane.nextLanes[0].junction) Release();
+            return toLine <= 0.3f ? 0f : MathF.Sqrt(2f * 2.5f * toLine) * 3.6f;
+        }
         // Queued behind a car (on our lane, or the one we are moving into): it takes its turn first, and
         // following it keeps us back meanwhile.
         if (_ahead < ClaimWithin + 4f) return float.PositiveInfinity;
