@@ -37,6 +37,11 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter
         _contacts = new ContactReport(this);
         pairTable = new PairTable(jitter.DynamicTree);
         jitter.DynamicTree.Filter = PairsWorthKeeping;
+        // The library re-inserts a leaf of its tree from the top on every step to keep the tree tidy as
+        // things move. Here the city's standing shapes never move and the few moving ones are re-inserted
+        // whenever they leave their room anyway; that upkeep cost a few per cent of a headless frame and
+        // made the rays and bounds questions no quicker.
+        jitter.DynamicTree.EnableAutomaticOptimization = false;
         _rayPre = RayPre;
         _rayPost = RayPost;
     }
