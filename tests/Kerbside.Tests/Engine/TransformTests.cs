@@ -39,6 +39,43 @@ public class TransformTests : EngineTest
         Assert.True(Rotation.Angle(Rotation.Euler(0, 0, 45), child.transform.rotation) < 0.01f);
     }
 
+    /// <summary>Placing both at once lands where the two setters do, under a turned, scaled parent or none, and
+    /// still tells what is below that it moved (bodies are placed this way after every physics step).</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Position_and_rotation_set_together_match_the_setters_and_mark_the_children(bool parented)
+    {
+        Transform Make(string name)
+        {
+            var parent = new GameObject(name + " parent");
+            parent.transform.position = new Vector3(4, 1, -2);
+            parent.transform.rotation = Rotation.Euler(10, 70, -20);
+            parent.transform.localScale = new Vector3(2, 1, 0.5f);
+            var go = new GameObject(name, parented ? parent.transform : null);
+            new GameObject(name + " wheel", go.transform).transform.localPosition = new Vector3(1, 0, 2);
+            return go.transform;
+        }
+        var p = new Vector3(3, -1, 7);
+        var r = Rotation.Euler(5, 200, 30);
+        var apart = Make("apart");
+        apart.position = p;
+        apart.rotation = r;
+        var together = Make("together");
+        var wheel = together.GetChild(0);
+        int wheelVersion = wheel.version;
+        Vector3 wheelBefore = wheel.position;
+
+        together.SetPositionAndRotation(p, r);
+
+        Near(apart.position, together.position);
+        Near(apart.localPosition, together.localPosition);
+        Assert.True(Rotation.Angle(apart.rotation, together.rotation) < 0.01f);
+        Near(apart.GetChild(0).position, wheel.position);
+        Assert.NotEqual(wheelVersion, wheel.version);
+        Assert.True(Vector3.Distance(wheelBefore, wheel.position) > 1f);
+    }
+
     [Fact]
     public void Rotate_turns_about_own_axes_in_order()
     {

@@ -142,7 +142,24 @@ public class Transform : Component
     public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
     public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(rotation));
 
-    public void SetPositionAndRotation(Vector3 p, Quaternion r) { position = p; rotation = r; }
+    /// <summary>Both at once, marking this transform and everything below it changed once rather than twice:
+    /// every moving body's object (and its whole model) is placed this way after each physics step.</summary>
+    public void SetPositionAndRotation(Vector3 p, Quaternion r)
+    {
+        // A rect transform lays its position out its own way.
+        if (GetType() != typeof(Transform)) { position = p; rotation = r; return; }
+        if (_parent == null)
+        {
+            _localPosition = p;
+            _localRotation = Quaternion.Normalize(r);
+        }
+        else
+        {
+            _localPosition = Vector3.Transform(p, _parent.worldToLocalMatrix);
+            _localRotation = Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * r);
+        }
+        MarkDirty();
+    }
 
     public void Translate(Vector3 d, bool relativeToSelf = true) =>
         position += relativeToSelf ? TransformDirection(d) : d;

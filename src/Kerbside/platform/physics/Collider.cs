@@ -23,6 +23,9 @@ public abstract class Collider : Component
     // Bookkeeping of the physics world (all of it is reset when the world goes).
     internal PhysicsWorld? world;
     internal bool inWorld, queued;
+    /// <summary>Asleep on the shelf with its kept root: its static body stays in the solver's world, but
+    /// nothing meets, hits or finds it until it wakes (see <see cref="PhysicsWorld.Park"/>).</summary>
+    internal bool parked;
     internal ColliderShape? shape;
     internal Rigidbody? owner;      // the body carrying the shape; null: the collider has its own static body
     /// <summary>The collider's own static body; while it has one, its transform tells the world when it moves.</summary>
@@ -56,7 +59,7 @@ public abstract class Collider : Component
     public Rigidbody? attachedRigidbody => owner ?? GetComponentInParent<Rigidbody>();
 
     /// <summary>Geometry or kind changed: the world rebuilds the shape before the next step or query.</summary>
-    protected virtual void OnShapeChanged() { if (inWorld) world?.Queue(this); }
+    protected virtual void OnShapeChanged() { if (inWorld || parked) world?.Queue(this); }
 
     internal override void OnActiveChanged(bool active) => Refresh();
     internal override void OnRemoved() => Refresh();
@@ -64,12 +67,13 @@ public abstract class Collider : Component
     void Refresh()
     {
         if (_enabled && !destroyed && gameObject.activeInHierarchy) PhysicsWorld.Current.Add(this);
+        else if (_enabled && !destroyed && SceneManager.IsOnShelf(gameObject)) world?.Park(this);
         else world?.Remove(this);
     }
 
     internal void ForgetWorld()
     {
-        world = null; inWorld = queued = false; shape = null; owner = null; staticBody = null;
+        world = null; inWorld = queued = parked = false; shape = null; owner = null; staticBody = null;
     }
 
     /// <summary>Centre of the shape in the object's own space.</summary>

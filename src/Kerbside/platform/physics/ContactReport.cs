@@ -101,7 +101,7 @@ internal sealed class ContactReport
             if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
             var s1 = _world.ShapeOf(cd.Key.Key1);
             var s2 = _world.ShapeOf(cd.Key.Key2);
-            if (s1 == null || s2 == null || s1.RigidBody == null || s2.RigidBody == null) continue;
+            if (s1 == null || s2 == null || s1.RigidBody == null || s2.RigidBody == null || s1.collider.parked || s2.collider.parked) continue;
             if (s1.RigidBody.Handle != cd.Body1) (s1, s2) = (s2, s1);
             ref var b1 = ref cd.Body1.Data;
             ref var b2 = ref cd.Body2.Data;
@@ -195,7 +195,7 @@ internal sealed class ContactReport
                 var mp = mb.Position;
                 foreach (var proxy in _near)
                 {
-                    if (proxy is not ColliderShape os || os == ms || os.RigidBody is not { } ob || ob == mb) continue;
+                    if (proxy is not ColliderShape os || os == ms || os.collider.parked || os.RigidBody is not { } ob || ob == mb) continue;
                     var other = os.collider;
                     var oq = ob.Orientation;
                     var op = ob.Position;

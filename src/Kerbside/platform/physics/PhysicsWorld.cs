@@ -37,6 +37,11 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter
         _contacts = new ContactReport(this);
         pairTable = new PairTable(jitter.DynamicTree);
         jitter.DynamicTree.Filter = PairsWorthKeeping;
+        // The library re-inserts a leaf of its tree from the top on every step to keep the tree tidy as
+        // things move. Here the city's standing shapes never move and the few moving ones are re-inserted
+        // whenever they leave their room anyway; that upkeep cost a few per cent of a headless frame and
+        // made the rays and bounds questions no quicker.
+        jitter.DynamicTree.EnableAutomaticOptimization = false;
         _rayPre = RayPre;
         _rayPost = RayPost;
     }
@@ -65,13 +70,13 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter
     {
         if (!World.DefaultDynamicTreeFilter(a, b)) return false;
         if (a is not ColliderShape sa || b is not ColliderShape sb) return true;
-        if (sa.trigger || sb.trigger) return false;
+        if (sa.trigger || sb.trigger || sa.collider.parked || sb.collider.parked) return false;
         return sa.RigidBody.MotionType == MotionType.Dynamic || sb.RigidBody.MotionType == MotionType.Dynamic;
     }
 
-    /// <summary>Triggers neither push nor get pushed: their pairs never reach the solver.</summary>
+    /// <summary>Triggers neither push nor get pushed, and a parked shape meets nothing: their pairs never reach the solver.</summary>
     public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
-        !(a is ColliderShape { trigger: true } || b is ColliderShape { trigger: true });
+        !(a is ColliderShape sa && (sa.trigger || sa.collider.parked) || b is ColliderShape sb && (sb.trigger || sb.collider.parked));
 
     // ---- membership ---------------------------------------------------------------------------
 
@@ -80,6 +85,8 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter
         if (_disposed) return;
         if (c.world != this) { c.ForgetWorld(); c.world = this; }
         if (c.inWorld) return;
+        if (c.parked && Unpark(c)) return;
+        c.parked = false;
         c.inWorld = true;
         _colliders.Add(c);
         Queue(c);
@@ -87,7 +94,9 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter
 
     public void Remove(Collider c)
     {
-        if (c.world != this || !c.inWorld) return;
+        if (c.world != this) return;
+        if (c.parked) { Queue(c); return; } // destroyed or switched off on the shelf: out for good
+        if (!c.inWorld) return;
         c.inWorld = false;
         _colliders.Remove(c);
         Queue(c);
@@ -96,8 +105,45 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter
     public void Queue(Collider c)
     {
         if (c.queued || c.world != this) return;
+        c.parked = false; // a change while parked: it is placed afresh when it wakes, or taken out
         c.queued = true;
         _queuedColliders.Add(c);
+    }
+
+    // ---- the shelf ----------------------------------------------------------------------------
+
+    /// <summary>
+    /// A static collider going to sleep on the shelf with its kept root. Its body and shape stay where they
+    /// are in the solver's world, so waking a kept city costs a flag per collider rather than two thousand
+    /// bodies made and placed again; while parked it is inert: no pairs or contacts (the tree's pair filter
+    /// and the solver's), no rays, no bounds or overlap answers, off the standing-trigger grid. A collider
+    /// with a change waiting, or one carried by a body, simply leaves the world.
+    /// </summary>
+    public void Park(Collider c)
+    {
+        if (c.world != this || !c.inWorld) return;
+        if (c.queued || c.owner != null || c.staticBody == null || c.shape == null) { Remove(c); return; }
+        c.inWorld = false;
+        c.parked = true;
+        _colliders.Remove(c);
+        if (c.shape.trigger) standingTriggers.Remove(c.shape);
+        WakeNear(c.shape.WorldBoundingBox); // what rested on it falls, as when it goes for good
+    }
+
+    /// <summary>Wakes a parked collider where it was parked; false when its object has moved since (it is placed afresh).</summary>
+    bool Unpark(Collider c)
+    {
+        var s = c.shape;
+        if (c.queued || c.staticBody == null || s == null || c.transform.version != c.syncedVersion) return false;
+        c.parked = false;
+        c.inWorld = true;
+        _colliders.Add(c);
+        if (s.trigger) standingTriggers.Add(s);
+        // A body already near (of a scene beside) had its pairs with the parked shape refused: the shape is
+        // taken into the tree again so they are found, as for a new wall. Waking a city into its own scene
+        // finds none (its bodies get their shapes afterwards) and skips this.
+        if (WakeNear(s.WorldBoundingBox)) jitter.DynamicTree.Update(s);
+        return true;
     }
 
     public void Add(Rigidbody rb)
@@ -243,14 +289,27 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter
         c.syncedVersion = t.version;
     }
 
-    void WakeNear(in JBoundingBox box)
+    /// <summary>
+    /// Wakes the bodies with a shape whose bounds overlap the box; whether there were any. The bodies are
+    /// few and the city's standing shapes many, so their shapes are looked at one by one rather than found
+    /// in the tree: placing, parking or waking each of a city's two thousand colliders asks this.
+    /// </summary>
+    bool WakeNear(in JBoundingBox box)
     {
-        _near.Clear();
-        var sink = new ProxySink(_near);
-        jitter.DynamicTree.Query(ref sink, in box);
-        foreach (var p in _near)
-            if (p is ColliderShape { RigidBody.Tag: Rigidbody rb }) rb.Wake();
-        _near.Clear();
+        bool any = false;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var own = rb.colliders;
+            for (int k = 0; k < own.Count; k++)
+            {
+                if (own[k].shape is not { } s || JBoundingBox.Disjoint(s.WorldBoundingBox, box)) continue;
+                rb.Wake();
+                any = true;
+                break;
+            }
+        }
+        return any;
     }
 
     // ---- warming up -----------------------------------------------------------------------------
@@ -342,7 +401,7 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter
     readonly DynamicTree.RayCastFilterPost _rayPost;
 
     bool Accepts(ColliderShape s) =>
-        (_queryTriggers || !s.trigger) && (_queryMask & (1 << (s.collider.gameObject.layer & 31))) != 0;
+        (_queryTriggers || !s.trigger) && !s.collider.parked && (_queryMask & (1 << (s.collider.gameObject.layer & 31))) != 0;
 
     bool RayPre(IDynamicTreeProxy p) => p is ColliderShape s && Accepts(s);
 
@@ -404,7 +463,7 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter
         GatherNear(min, max, solidMask | triggerMask, true);
         foreach (var proxy in _near)
         {
-            if (proxy is not ColliderShape s) continue;
+            if (proxy is not ColliderShape s || s.collider.parked) continue;
             int bit = 1 << (s.collider.gameObject.layer & 31);
             if (s.trigger) trigger |= (triggerMask & bit) != 0;
             else solid |= (solidMask & bit) != 0;

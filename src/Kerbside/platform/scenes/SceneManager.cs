@@ -11,7 +11,7 @@ public static class SceneManager
     static readonly Stack<Scene> _staging = new();
     static Scene _active = new("(none)") { isLive = true };
     static Scene _persistent = new("DontDestroyOnLoad") { isLive = true };
-    /// <summary>Roots kept between loads: never live, so asleep (no callbacks, colliders out of the physics world).</summary>
+    /// <summary>Roots kept between loads: never live, so asleep (no callbacks; static colliders parked, bodies out of the physics world).</summary>
     static Scene _shelf = new("(kept)");
     static Scene? _building;
     static Scene? _pendingSwitch;
@@ -131,6 +131,9 @@ public static class SceneManager
 
     /// <summary>Is <paramref name="root"/> asleep on the shelf, waiting for <see cref="Reclaim"/>?</summary>
     public static bool IsShelved(GameObject root) => !root.destroyed && root.scene == _shelf;
+
+    /// <summary>Is <paramref name="go"/> (a root or anything under one) asleep on the shelf?</summary>
+    internal static bool IsOnShelf(GameObject go) => go.scene == _shelf;
 
     /// <summary>
     /// Takes a kept root asleep on the shelf into the scene new objects go to (the one being built), as the
