@@ -43,6 +43,8 @@ public static class WindowHost
         }
         MeshUploads.windowComing = false;
         if (!opened) return 1;
+        // The warm-up's compiles are done: the compiler's code is not needed until the first frame meets new states.
+        CompilerCode.Release();
         AttachWindow(options);
         int code = 0;
         try { code = Loop(options); }
@@ -82,6 +84,7 @@ public static class WindowHost
     internal static bool Open(HostOptions o)
     {
         if (!OpenWindow(o, QualitySettings.antiAliasing == 4)) return false;
+        CompilerCode.Release();
         AttachWindow(o);
         return true;
     }
@@ -196,6 +199,8 @@ public static class WindowHost
         _uploadsAtCompaction = SceneRenderer.uploadsTotal;
         UiDraw.TrimUploadBuffers();
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        // So is the driver's compiler: the scene's programs and states have all been met in this frame.
+        CompilerCode.Release();
     }
 
     /// <summary>
