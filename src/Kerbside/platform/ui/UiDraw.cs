@@ -529,9 +529,20 @@ public static unsafe class UiDraw
         if (alpha) TextureUpload.Alphas(chain, chain);
         int bytes = alpha ? 1 : 4;
         byte* p = made.data;
+        var format = alpha ? RL.PixelFormat.UncompressedGrayscale : RL.PixelFormat.UncompressedR8G8B8A8;
+        bool sentByRaylib = false;
         if (g.version < 0)
-            g.tex = RL.Raylib.LoadTextureFromImage(new RL.Image { Data = p, Width = w, Height = h, Mipmaps = levels, Format = alpha ? RL.PixelFormat.UncompressedGrayscale : RL.PixelFormat.UncompressedR8G8B8A8 });
-        else
+        {
+            // Room for every level first, each level then sent into it; where GL cannot, raylib sends them all.
+            uint id = GlDirect.CreateWithLevels(w, h, levels, alpha);
+            if (id != 0) g.tex = new RL.Texture2D { Id = id, Width = w, Height = h, Mipmaps = levels, Format = format };
+            else
+            {
+                g.tex = RL.Raylib.LoadTextureFromImage(new RL.Image { Data = p, Width = w, Height = h, Mipmaps = levels, Format = format });
+                sentByRaylib = true;
+            }
+        }
+        if (!sentByRaylib)
             for (int l = 0; l < levels; l++)
                 GlDirect.TexSubImage(g.tex.Id, l, 0, 0, TextureUpload.LevelWidth(w, l), TextureUpload.LevelWidth(h, l), p + TextureUpload.Offset(w, h, 0, l) / 4 * bytes, alpha);
         if (g.version < 0)
