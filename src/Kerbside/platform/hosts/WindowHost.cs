@@ -24,11 +24,15 @@ public static class WindowHost
         MeshUploads.windowComing = buildFirstScene != null;
         var build = buildFirstScene == null ? null : Task.Factory.StartNew(buildFirstScene, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         bool opened = OpenWindow(options, msaa);
+        bool compiled = false;
         if (build != null)
         {
             if (opened)
             {
-                GlWarmUp.WhileWaiting(build);
+                // The window's and the warm-up's programs are compiled: the rest of the build and the uploads
+                // beside it need none of the compiler, so its code goes while the build still runs.
+                compiled = GlWarmUp.WhileWaiting(build) > 0;
+                if (compiled) CompilerCode.Release();
                 MeshUploads.UploadWhileWaiting(build);
             }
             try { build.GetAwaiter().GetResult(); }
@@ -43,8 +47,8 @@ public static class WindowHost
         }
         MeshUploads.windowComing = false;
         if (!opened) return 1;
-        // The warm-up's compiles are done: the compiler's code is not needed until the first frame meets new states.
-        CompilerCode.Release();
+        // Not let go beside the build: the window's own compiles are done, and nothing compiles until the first frame.
+        if (!compiled) CompilerCode.Release();
         AttachWindow(options);
         int code = 0;
         try { code = Loop(options); }
