@@ -8,7 +8,7 @@ namespace Kerbside.Tests.Render;
 /// </summary>
 public class CompilerCodeTests : EngineTest
 {
-    const string Llvm = "/usr/lib/x86_64-linux-gnu/libLLVM-15.so.1";
+    const string Llvm = "/usr/lib/libLLVM-15.so.1";
 
     /// <summary>A line of the kernel's map of the process: range, permissions, offset, device, inode, path.</summary>
     static string Line(string range, string perms, string path) =>
@@ -21,7 +21,7 @@ public class CompilerCodeTests : EngineTest
     [InlineData("its writable data", "rw-p", Llvm, 80L, true, false)]
     [InlineData("a shared mapping of it", "r-xs", Llvm, 1000L, true, false)]
     [InlineData("nothing of it resident", "r-xp", Llvm, 0L, true, false)]
-    [InlineData("the driver's own code, run every frame", "r-xp", "/usr/lib/x86_64-linux-gnu/dri/swrast_dri.so", 1700L, true, false)]
+    [InlineData("the driver's own code, run every frame", "r-xp", "/usr/lib/dri/swrast_dri.so", 1700L, true, false)]
     [InlineData("a mapping of no file", "r-xp", "", 16L, true, false)]
     public void Only_resident_compiler_code_with_no_page_of_the_process_s_own_is_let_go(
         string name, string perms, string path, long residentPages, bool allFile, bool released)
@@ -44,8 +44,8 @@ public class CompilerCodeTests : EngineTest
             Line("7f4124e00000-7f412b57c000", "r-xp", Llvm),
             Line("7f412b57c000-7f412b600000", "rw-p", Llvm),
             Line("7f4130000000-7f4130100000", "rw-p", ""),
-            Line("7f4140000000-7f4140200000", "r-xp", "/usr/lib/x86_64-linux-gnu/libLLVM-15.so.1"),
-            Line("7f4150000000-7f4150800000", "r-xp", "/usr/lib/x86_64-linux-gnu/libc.so.6"),
+            Line("7f4140000000-7f4140200000", "r-xp", "/usr/lib/libLLVM-15.so.1"),
+            Line("7f4150000000-7f4150800000", "r-xp", "/usr/lib/libc.so.6"),
         };
         // Each range's own pages are looked at: the second piece has fewer resident than the first.
         var found = CompilerCode.Releasable(maps, (start, length) => ((long)(length / 4096) / (start == unchecked((nint)0x7f4140000000) ? 4 : 1), true));
