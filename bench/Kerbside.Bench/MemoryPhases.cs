@@ -10,7 +10,7 @@ namespace Kerbside.Bench;
 /// The benchmark's "Peak MiB" column gives the total; this shows which phase to look at when it grows.
 /// The C heap is what the GL driver (a software one keeps every buffer and texture there), raylib and
 /// SQLite allocate; the managed heap is split by generation at the end, the large objects (pictures'
-/// pixels, sound clips) on their own.
+/// pixels, sound clips) on their own; last, what is resident by mapping (which library's code, the heaps).
 /// </summary>
 public static class MemoryPhases
 {
@@ -46,14 +46,48 @@ public static class MemoryPhases
         Print("600 frames driven");
         GC.Collect();
         Print("collected");
-        Console.WriteLine($"meshes on the GPU: {SceneRenderer.meshBytes / 1048576.0:0.0} MiB");
+        Console.WriteLine($"meshes on the GPU: {SceneRenderer.meshBytes / 1048576.0:0.0} MiB; the driver's compiler code let go: {CompilerCode.released / 1048576.0:0.0} MiB in all");
         var gc = GC.GetGCMemoryInfo();
         string[] generations = ["gen0", "gen1", "gen2", "large objects", "pinned"];
         Console.WriteLine("managed heap by generation: " + string.Join(", ", gc.GenerationInfo.ToArray().Select((g, i) =>
             string.Create(CultureInfo.InvariantCulture, $"{(i < generations.Length ? generations[i] : "gen" + i)} {g.SizeAfterBytes / 1048576.0:0.0} MiB"))));
+        PrintMappings();
         WindowHost.Close();
         run.Close();
         return 0;
+    }
+
+    /// <summary>
+    /// What is resident now, by what it maps (Linux): each library's code and data by file name, the
+    /// anonymous memory (heaps, the GC's regions, a software driver's buffers) as one, the largest first.
+    /// Shows which share a cut can reach: mapped code is the runtime's and the driver's, not the game's.
+    /// </summary>
+    static void PrintMappings()
+    {
+        var byName = new Dictionary<string, double>();
+        string current = "anonymous";
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/smaps"))
+            {
+                int dash = line.IndexOf('-');
+                if (dash > 0 && line.AsSpan(0, dash).IndexOfAnyExcept("0123456789abcdef") < 0)
+                {
+                    // "start-end perms offset device inode [path]": the path, when there is one, is the sixth field.
+                    var fields = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
+                    current = fields.Length < 6 ? "anonymous" : fields[5].StartsWith('[') ? fields[5].Trim() : Path.GetFileName(fields[5].Trim());
+                }
+                else if (line.StartsWith("Rss:", StringComparison.Ordinal))
+                {
+                    double kb = double.Parse(line.AsSpan(4).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture);
+                    byName[current] = byName.GetValueOrDefault(current) + kb / 1024.0;
+                }
+            }
+        }
+        catch (IOException) { return; }
+        catch (UnauthorizedAccessException) { return; }
+        Console.WriteLine("resident by mapping (MiB): " + string.Join(", ", byName.OrderByDescending(p => p.Value).Where(p => p.Value >= 0.5)
+            .Select(p => string.Create(CultureInfo.InvariantCulture, $"{p.Key} {p.Value:0.0}"))));
     }
 
     static void Print(string phase) =>

@@ -24,11 +24,15 @@ public static class WindowHost
         MeshUploads.windowComing = buildFirstScene != null;
         var build = buildFirstScene == null ? null : Task.Factory.StartNew(buildFirstScene, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         bool opened = OpenWindow(options, msaa);
+        bool compiled = false;
         if (build != null)
         {
             if (opened)
             {
-                GlWarmUp.WhileWaiting(build);
+                // The window's and the warm-up's programs are compiled: the rest of the build and the uploads
+                // beside it need none of the compiler, so its code goes while the build still runs.
+                compiled = GlWarmUp.WhileWaiting(build) > 0;
+                if (compiled) CompilerCode.Release();
                 MeshUploads.UploadWhileWaiting(build);
             }
             try { build.GetAwaiter().GetResult(); }
@@ -43,6 +47,8 @@ public static class WindowHost
         }
         MeshUploads.windowComing = false;
         if (!opened) return 1;
+        // Not let go beside the build: the window's own compiles are done, and nothing compiles until the first frame.
+        if (!compiled) CompilerCode.Release();
         AttachWindow(options);
         int code = 0;
         try { code = Loop(options); }
@@ -82,6 +88,7 @@ public static class WindowHost
     internal static bool Open(HostOptions o)
     {
         if (!OpenWindow(o, QualitySettings.antiAliasing == 4)) return false;
+        CompilerCode.Release();
         AttachWindow(o);
         return true;
     }
@@ -196,6 +203,8 @@ public static class WindowHost
         _uploadsAtCompaction = SceneRenderer.uploadsTotal;
         UiDraw.TrimUploadBuffers();
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        // So is the driver's compiler: the scene's programs and states have all been met in this frame.
+        CompilerCode.Release();
     }
 
     /// <summary>

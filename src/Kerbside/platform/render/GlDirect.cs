@@ -6,7 +6,8 @@ namespace Kerbside.Engine;
 /// The GL calls raylib does not offer: turning on depth comparison for the shadow map, so the lit
 /// shader's shadow lookups are compared (and blended across neighbouring texels) by the GPU itself,
 /// a depth copy between framebuffers, the depth test's comparison (edge smoothing marks its edges
-/// in depth), and replacing part of one mip level of a texture (the interface's repainted pictures).
+/// in depth), making a texture with room for its whole mip chain and replacing part of one mip level
+/// (the interface's pictures).
 /// glTexParameteri is as old as GL, so the system's GL library exports it everywhere; if it cannot be
 /// found the renderer compares in the shader instead.
 /// </summary>
@@ -24,6 +25,9 @@ internal static unsafe class GlDirect
     static delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> _texImage2D;
     static delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> _texSubImage2D;
     static delegate* unmanaged<int, int, void> _pixelStorei;
+    static delegate* unmanaged<int, int, int, int, int, void> _texStorage2D;
+    static delegate* unmanaged<int> _getError;
+    static delegate* unmanaged<int, uint*, void> _deleteTextures;
     static bool _looked;
 
     static string[] Candidates =>
@@ -49,6 +53,13 @@ internal static unsafe class GlDirect
                 if (NativeLibrary.TryGetExport(lib, "glDepthFunc", out var df)) _depthFunc = (delegate* unmanaged<int, void>)df;
                 if (NativeLibrary.TryGetExport(lib, "glTexSubImage2D", out var ts)) _texSubImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)ts;
                 if (NativeLibrary.TryGetExport(lib, "glPixelStorei", out var ps)) _pixelStorei = (delegate* unmanaged<int, int, void>)ps;
+                if (NativeLibrary.TryGetExport(lib, "glTexStorage2D", out var st) && NativeLibrary.TryGetExport(lib, "glGetError", out var ge) &&
+                    NativeLibrary.TryGetExport(lib, "glDeleteTextures", out var dt))
+                {
+                    _texStorage2D = (delegate* unmanaged<int, int, int, int, int, void>)st;
+                    _getError = (delegate* unmanaged<int>)ge;
+                    _deleteTextures = (delegate* unmanaged<int, uint*, void>)dt;
+                }
                 return true;
             }
         }
@@ -135,6 +146,29 @@ internal static unsafe class GlDirect
         _bindTexture(Texture2D, id);
         _texSubImage2D(Texture2D, level, x, y, w, h, oneChannel ? Red : Rgba, UnsignedByte, rows);
         _bindTexture(Texture2D, 0);
+    }
+
+    /// <summary>
+    /// A texture with room for all <paramref name="levels"/> of its mip chain made at once (RGBA, or one byte a
+    /// texel), its levels then sent with <see cref="TexSubImage"/>; 0 when this GL cannot (the caller sends the
+    /// chain through raylib then). Sent level by level into a texture without that room, a driver may keep the
+    /// first level apart and copy it over at the first draw: a second copy of the largest level until then.
+    /// </summary>
+    public static uint CreateWithLevels(int w, int h, int levels, bool oneChannel)
+    {
+        const int Rgba8 = 0x8058, R8 = 0x8229;
+        if (!Find() || _texStorage2D == null || _texSubImage2D == null) return 0;
+        while (_getError() != 0) { } // errors left by earlier calls are not this one's
+        uint id;
+        _genTextures(1, &id);
+        if (id == 0) return 0;
+        _bindTexture(Texture2D, id);
+        _texStorage2D(Texture2D, levels, oneChannel ? R8 : Rgba8, w, h);
+        bool made = _getError() == 0;
+        _bindTexture(Texture2D, 0);
+        if (made) return id;
+        _deleteTextures(1, &id);
+        return 0;
     }
 
     /// <summary>Whether a texture's channels can be rearranged as it is sampled (GL 3.3 and later).</summary>

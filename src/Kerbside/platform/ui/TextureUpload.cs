@@ -178,6 +178,65 @@ internal static unsafe class TextureUpload
     /// <summary>Rows of one level's rectangle, packed, to go to the GPU.</summary>
     public delegate void Sender(int level, int x, int y, int width, int height, ReadOnlySpan<byte> rows);
 
+    /// <summary>
+    /// A whole chain made outside the managed heap (<see cref="Make"/>), to be handed to GL and freed at once:
+    /// a picture's chain is only needed for the moment of its upload. On Linux its pages are asked of the
+    /// system directly and handed straight back: the C allocator would keep a freed block of this size for
+    /// itself, and the process would go on holding it.
+    /// </summary>
+    public readonly struct Chain : IDisposable
+    {
+        public readonly byte* data;
+        public readonly int length;
+        readonly bool _mapped;
+
+        Chain(byte* data, int length, bool mapped) { this.data = data; this.length = length; _mapped = mapped; }
+
+        public Span<byte> span => new(data, length);
+
+        /// <summary>The picture bled, then every level below it (<see cref="WholeChain"/>).</summary>
+        public static Chain Make(byte[] pixels, int w, int h)
+        {
+            int total = Offset(w, h, 0, Levels(w, h));
+            var chain = Allocate(total);
+            try { WholeChain(pixels, w, h, chain.span); }
+            catch { chain.Dispose(); throw; }
+            return chain;
+        }
+
+        static Chain Allocate(int bytes)
+        {
+            if (OperatingSystem.IsLinux() && bytes >= MapFrom)
+            {
+                try
+                {
+                    var p = mmap(0, (nuint)bytes, ProtRead | ProtWrite, MapPrivate | MapAnonymous, -1, 0);
+                    if (p != -1) return new Chain((byte*)p, bytes, mapped: true);
+                }
+                catch (DllNotFoundException) { }
+                catch (EntryPointNotFoundException) { }
+            }
+            return new Chain((byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)bytes), bytes, mapped: false);
+        }
+
+        public void Dispose()
+        {
+            if (data == null) return;
+            if (_mapped) munmap((nint)data, (nuint)length);
+            else System.Runtime.InteropServices.NativeMemory.Free(data);
+        }
+
+        /// <summary>Smaller chains (the icons') come from the C allocator, which hands them out again soon.</summary>
+        const int MapFrom = 1 << 20;
+        const int ProtRead = 1, ProtWrite = 2, MapPrivate = 2, MapAnonymous = 0x20;
+
+        [System.Runtime.InteropServices.DllImport("libc.so.6")]
+        static extern nint mmap(nint address, nuint length, int protection, int flags, int fd, nint offset);
+
+        [System.Runtime.InteropServices.DllImport("libc.so.6")]
+        static extern int munmap(nint address, nuint length);
+    }
+
     /// <summary>The picture bled, then every level below it, one after another in <paramref name="chain"/>.</summary>
     public static void WholeChain(byte[] pixels, int w, int h, Span<byte> chain)
     {

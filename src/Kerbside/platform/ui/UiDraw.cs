@@ -507,39 +507,49 @@ public static unsafe class UiDraw
         g.version = t.version;
     }
 
-    /// <summary>The whole picture with its mip levels made on the CPU, every level sent as it is.</summary>
+    /// <summary>
+    /// The whole picture with its mip levels made on the CPU, every level sent as it is. The chain is made
+    /// outside the managed heap and freed once GL has it: kept there it stayed committed until the next
+    /// compaction, 5.6 MiB for the map's painting at the very moment a level's first frame peaks.
+    /// </summary>
     static void SendChain(Texture2D t, GpuTexture g)
     {
         int w = t.width, h = t.height, levels = TextureUpload.Levels(w, h);
-        int total = TextureUpload.Offset(w, h, 0, levels);
-        // Kept at its largest while a screen runs: pictures of two sizes taking turns would otherwise make a
-        // new buffer each time.
-        if (_upload.Length < total) _upload = new byte[total];
-        TextureUpload.WholeChain(t.pixels, w, h, _upload);
-        var chain = _upload;
+        using var made = TextureUpload.Chain.Make(t.pixels, w, h);
+        var chain = made.span;
+        int total = chain.Length;
         if (t.repaintedInParts)
         {
             int first = w * h * 4;
             if (g.mips == null || g.mips.Length != total - first) g.mips = new byte[total - first];
-            chain.AsSpan(first, total - first).CopyTo(g.mips);
+            chain.Slice(first, total - first).CopyTo(g.mips);
         }
         // Every level's alpha packed to the front, in the same order: a byte a texel, so a quarter of each offset.
         bool alpha = OneChannel(t);
-        if (alpha) TextureUpload.Alphas(chain.AsSpan(0, total), chain);
+        if (alpha) TextureUpload.Alphas(chain, chain);
         int bytes = alpha ? 1 : 4;
-        fixed (byte* p = chain)
+        byte* p = made.data;
+        var format = alpha ? RL.PixelFormat.UncompressedGrayscale : RL.PixelFormat.UncompressedR8G8B8A8;
+        bool sentByRaylib = false;
+        if (g.version < 0)
         {
-            if (g.version < 0)
-            {
-                var img = new RL.Image { Data = p, Width = w, Height = h, Mipmaps = levels, Format = alpha ? RL.PixelFormat.UncompressedGrayscale : RL.PixelFormat.UncompressedR8G8B8A8 };
-                g.tex = RL.Raylib.LoadTextureFromImage(img);
-                if (alpha) GlDirect.ShowAsAlpha(g.tex.Id);
-                RL.Raylib.SetTextureFilter(g.tex, RL.TextureFilter.Trilinear);
-                RL.Raylib.SetTextureWrap(g.tex, RL.TextureWrap.Clamp);
-            }
+            // Room for every level first, each level then sent into it; where GL cannot, raylib sends them all.
+            uint id = GlDirect.CreateWithLevels(w, h, levels, alpha);
+            if (id != 0) g.tex = new RL.Texture2D { Id = id, Width = w, Height = h, Mipmaps = levels, Format = format };
             else
-                for (int l = 0; l < levels; l++)
-                    GlDirect.TexSubImage(g.tex.Id, l, 0, 0, TextureUpload.LevelWidth(w, l), TextureUpload.LevelWidth(h, l), p + TextureUpload.Offset(w, h, 0, l) / 4 * bytes, alpha);
+            {
+                g.tex = RL.Raylib.LoadTextureFromImage(new RL.Image { Data = p, Width = w, Height = h, Mipmaps = levels, Format = format });
+                sentByRaylib = true;
+            }
+        }
+        if (!sentByRaylib)
+            for (int l = 0; l < levels; l++)
+                GlDirect.TexSubImage(g.tex.Id, l, 0, 0, TextureUpload.LevelWidth(w, l), TextureUpload.LevelWidth(h, l), p + TextureUpload.Offset(w, h, 0, l) / 4 * bytes, alpha);
+        if (g.version < 0)
+        {
+            if (alpha) GlDirect.ShowAsAlpha(g.tex.Id);
+            RL.Raylib.SetTextureFilter(g.tex, RL.TextureFilter.Trilinear);
+            RL.Raylib.SetTextureWrap(g.tex, RL.TextureWrap.Clamp);
         }
         if (t.repaintedInParts)
         {
