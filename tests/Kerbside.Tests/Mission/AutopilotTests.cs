@@ -147,6 +147,34 @@ public class AutopilotTests : EngineTest
     }
 
     /// <summary>
+    /// Level 1's block lapped by the autopilot in full traffic for a quarter of an hour of game time, as
+    /// the benchmarks lap it. Once in that time the bus takes the right turn at the block's south-east
+    /// corner wide and stops with its nose by a car standing in the other lane, queued behind one that
+    /// waits for the junction the bus's tail is still in: each waited on the other until a car coming
+    /// round the corner ran into the bus's tail. The bus must back off and go on, and never crash.
+    /// </summary>
+    [Fact]
+    public void The_bus_laps_level_1_for_a_quarter_of_an_hour_without_a_crash_or_a_standstill()
+    {
+        var run = LevelHarness.Open(host, 1, vehicle: 1, quality: 2, seed: 1, frameTime: 1f / 60f);
+        run.DriveLaps(LevelHarness.Level1Block);
+        run.StartMission();
+        var body = run.bus!.GetComponent<Rigidbody>()!;
+        float stood = 0f, longest = 0f;
+        for (int i = 0; i < 60 * 1000 && !run.hud.failing && !run.hud.gameOver; i++)
+        {
+            run.KeepLapping();
+            if (run.hud.mytime < 30f) run.hud.mytime = run.info.missionTime;
+            host.Step();
+            stood = body.velocity.Length() < 0.3f ? stood + 1f / 60f : 0f;
+            longest = MathF.Max(longest, stood);
+        }
+        Assert.False(run.hud.failing || run.hud.gameOver, $"the bus crashed at {run.bus.transform.position}");
+        // The longest red light and the queue before it take well under a minute.
+        Assert.True(longest < 60f, $"the bus stood still for {longest:0} s");
+    }
+
+    /// <summary>
     /// Passengers who run out of time bring up the offer (a video for more time, a new stop, give up),
     /// which holds the level. The autopilot takes the new stop, as a player without a video would, and
     /// drives back to the pick-up; left alone the offer held the level for ever.

@@ -128,7 +128,7 @@ public sealed class RouteDriver : Behaviour
 
     /// <summary>Seconds we have stood nose to nose with a car that stands waiting for us, and seconds left of backing off.</summary>
     float _standOff, _backing;
-    const float StandOffSeconds = 5f, BackingSeconds = 2.5f;
+    const float StandOffSeconds = 5f, QueuedStandOffSeconds = 12f, BackingSeconds = 2.5f;
     /// <summary>The wheel while backing off: straight, or turned to swing the nose away from a car beside it.</summary>
     float _backingSteer;
     /// <summary>The car that last kept the bus from moving over.</summary>
@@ -151,17 +151,24 @@ public sealed class RouteDriver : Behaviour
             return true;
         }
         bool still = MathF.Abs(vehicle!.speedKmh) < 1f;
-        bool blocked = why == Wait.Obstacle && still
-            && _aheadCollider?.GetComponent<TrafficCar>() is { waiting: TrafficWait.Obstacle, speed: < 0.3f };
+        var ahead = why == Wait.Obstacle && still ? _aheadCollider?.GetComponent<TrafficCar>() : null;
+        bool blocked = ahead is { waiting: TrafficWait.Obstacle, speed: < 0.3f };
+        // A car facing us by our nose in the other lane, queued behind one that waits for the junction our
+        // tail still stands in (a turn taken wide), waits as long as we do too, only less plainly: after
+        // a longer while we back off as well, the wheel turned so the nose swings away from it.
+        // Not one queued ahead of us in our own lane: that one goes on with the lights.
+        bool queuedBlocked = !blocked && ahead is { speed: < 0.3f } && Vector3.Dot(ahead.transform.forward, transform.forward) < 0.5f;
         // Moving over with the front already across the line, a car beside it that stands for our nose in
         // its lane waits as long as we wait for it: we back off too, the wheel turned so the nose swings
         // out of its lane, and it goes by.
         bool besideBlocked = why == Wait.Merge && still && _mergeBlocker is { waiting: TrafficWait.Obstacle, speed: < 0.3f };
-        _standOff = blocked || besideBlocked ? _standOff + Time.fixedDeltaTime : 0f;
-        if (_standOff < StandOffSeconds) return false;
+        _standOff = blocked || besideBlocked || queuedBlocked ? _standOff + Time.fixedDeltaTime : 0f;
+        if (_standOff < (queuedBlocked ? QueuedStandOffSeconds : StandOffSeconds)) return false;
         _standOff = 0f;
         _backing = BackingSeconds;
-        _backingSteer = besideBlocked ? MathF.Sign(transform.InverseTransformPoint(_mergeBlocker!.transform.position).X) * 0.6f : 0f;
+        var from = besideBlocked ? _mergeBlocker : queuedBlocked ? ahead : null;
+        float side = from != null ? transform.InverseTransformPoint(from.transform.position).X : 0f;
+        _backingSteer = MathF.Abs(side) > 0.5f ? MathF.Sign(side) * 0.6f : 0f;
         return true;
     }
 
