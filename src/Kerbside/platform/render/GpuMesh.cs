@@ -14,8 +14,15 @@ internal sealed unsafe class GpuMesh
     const float SpreadOut = 120f;
     /// <summary>About this many vertices a piece: fewer and the draw costs more than the vertices it spares.</summary>
     const float VerticesPerPiece = 6000f;
+    /// <summary>
+    /// Cells about this wide for a thin mesh spread over the city (poles, lamp posts, the edge): the driver
+    /// shades every vertex of a piece it is sent, so a whole-city piece costs its vertices from anywhere.
+    /// </summary>
+    const float SpreadCell = 100f;
+    /// <summary>Fewest vertices worth a draw of their own when a spread mesh is cut.</summary>
+    const float FewestPerPiece = 500f;
     /// <summary>At most this many cells a side, so a huge mesh does not become hundreds of draws.</summary>
-    const int MaxCellsPerSide = 6;
+    const int MaxCellsPerSide = 8;
     /// <summary>From this many vertices a mesh is sorted by which way its faces look, so far sides can be skipped.</summary>
     const int FacingFrom = 1500;
 
@@ -57,7 +64,9 @@ internal sealed unsafe class GpuMesh
     internal static float CellSize(in Bounds b, int vertices)
     {
         float spread = MathF.Max(b.size.X, b.size.Z);
-        int perSide = Math.Clamp((int)MathF.Round(MathF.Sqrt(vertices / VerticesPerPiece)), 1, MaxCellsPerSide);
+        int byCount = (int)MathF.Round(MathF.Sqrt(vertices / VerticesPerPiece));
+        int bySpread = Math.Min((int)MathF.Round(spread / SpreadCell), (int)MathF.Sqrt(vertices / FewestPerPiece));
+        int perSide = Math.Clamp(Math.Max(byCount, bySpread), 1, MaxCellsPerSide);
         return spread <= SpreadOut || perSide <= 1 ? 0f : spread / perSide;
     }
 
