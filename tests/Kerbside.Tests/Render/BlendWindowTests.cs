@@ -20,23 +20,11 @@ public class BlendWindowTests : EngineTest
         WindowTest.Require();
         QualitySettings.SetQualityLevel(quality);
         RenderSettings.fog = false;
-        var white = new GameObject("wall");
-        white.transform.position = new Vector3(0, 0, 20);
-        white.AddComponent<MeshFilter>().mesh = new MeshBuilder().Box(new Vector3(0, 3, 0), new Vector3(30, 6, 1)).ToMesh();
-        white.AddComponent<MeshRenderer>(r => { r.material = new Material(Color.white) { emission = Color.white }; r.castShadows = false; });
+        WindowTest.GlowingBox("wall", new Vector3(0, 0, 20), new Vector3(30, 6, 1), Color.white);
         // A half see-through red pane in front of the left of the wall, a solid red box in front of its right.
-        var pane = new GameObject("pane");
-        pane.transform.position = new Vector3(-4, 0, 10);
-        pane.AddComponent<MeshFilter>().mesh = new MeshBuilder().Box(new Vector3(0, 3, 0), new Vector3(4, 4, 0.2f)).ToMesh();
-        pane.AddComponent<MeshRenderer>(r => { r.material = new Material(new Color(1, 0, 0, 0.5f)) { emission = new Color(1, 0, 0) }; r.castShadows = false; });
-        var box = new GameObject("box");
-        box.transform.position = new Vector3(4, 0, 10);
-        box.AddComponent<MeshFilter>().mesh = new MeshBuilder().Box(new Vector3(0, 3, 0), new Vector3(4, 4, 0.2f)).ToMesh();
-        box.AddComponent<MeshRenderer>(r => { r.material = new Material(new Color(1, 0, 0)) { emission = new Color(1, 0, 0) }; r.castShadows = false; });
-        var camGo = new GameObject("camera") { tag = Camera.MainCameraTag };
-        camGo.transform.position = new Vector3(0, 3, -6);
-        camGo.transform.LookAt(new Vector3(0, 3, 20));
-        var cam = camGo.AddComponent<Camera>();
+        WindowTest.GlowingBox("pane", new Vector3(-4, 0, 10), new Vector3(4, 4, 0.2f), new Color(1, 0, 0, 0.5f));
+        WindowTest.GlowingBox("box", new Vector3(4, 0, 10), new Vector3(4, 4, 0.2f), new Color(1, 0, 0));
+        var cam = WindowTest.LookingAhead();
 
         Assert.True(WindowHost.Open(new HostOptions { Width = W, Height = H, Vsync = false }));
         try

@@ -59,18 +59,9 @@ public class CompilerCodeTests : EngineTest
         WindowTest.Require();
         QualitySettings.SetQualityLevel(0);
         RenderSettings.fog = false;
-        var wall = new GameObject("wall");
-        wall.transform.position = new Vector3(0, 0, 20);
-        wall.AddComponent<MeshFilter>().mesh = new MeshBuilder().Box(new Vector3(0, 3, 0), new Vector3(30, 6, 1)).ToMesh();
-        wall.AddComponent<MeshRenderer>(r => { r.material = new Material(Color.white) { emission = Color.white }; r.castShadows = false; });
-        var box = new GameObject("box");
-        box.transform.position = new Vector3(4, 0, 10);
-        box.AddComponent<MeshFilter>().mesh = new MeshBuilder().Box(new Vector3(0, 3, 0), new Vector3(4, 4, 0.2f)).ToMesh();
-        box.AddComponent<MeshRenderer>(r => { r.material = new Material(new Color(1, 0, 0)) { emission = new Color(1, 0, 0) }; r.castShadows = false; });
-        var camGo = new GameObject("camera") { tag = Camera.MainCameraTag };
-        camGo.transform.position = new Vector3(0, 3, -6);
-        camGo.transform.LookAt(new Vector3(0, 3, 20));
-        var cam = camGo.AddComponent<Camera>();
+        WindowTest.GlowingBox("wall", new Vector3(0, 0, 20), new Vector3(30, 6, 1), Color.white);
+        WindowTest.GlowingBox("box", new Vector3(4, 0, 10), new Vector3(4, 4, 0.2f), new Color(1, 0, 0));
+        var cam = WindowTest.LookingAhead();
         Vector3 onWall = new(0, 5.5f, 20), onBox = new(4, 3, 10), onPane = new(-4, 3, 10);
 
         long atStart = CompilerCode.released;
@@ -85,10 +76,7 @@ public class CompilerCodeTests : EngineTest
 
             CompilerCode.Release();
             // A see-through pane: a state the driver has not compiled yet, compiled from code mapped again.
-            var pane = new GameObject("pane");
-            pane.transform.position = onPane with { Y = 0 };
-            pane.AddComponent<MeshFilter>().mesh = new MeshBuilder().Box(new Vector3(0, 3, 0), new Vector3(4, 4, 0.2f)).ToMesh();
-            pane.AddComponent<MeshRenderer>(r => { r.material = new Material(new Color(1, 0, 0, 0.5f)) { emission = new Color(1, 0, 0) }; r.castShadows = false; });
+            WindowTest.GlowingBox("pane", onPane with { Y = 0 }, new Vector3(4, 4, 0.2f), new Color(1, 0, 0, 0.5f));
             WindowHost.RunFrame(1f / 60f);
             var (wallAfter, boxAfter, through) = WindowTest.ReadFrame(image =>
                 (WindowTest.At(image, cam, onWall), WindowTest.At(image, cam, onBox), WindowTest.At(image, cam, onPane)));

@@ -55,6 +55,28 @@ public static class WindowTest
         Assert.True(missing == null, $"This window test cannot run: {missing}.");
     }
 
+    /// <summary>
+    /// A box standing on the ground at <paramref name="at"/> (its middle 3 m up), glowing in <paramref name="color"/> so no light or
+    /// shadow changes its pixels, casting no shadow.
+    /// </summary>
+    public static GameObject GlowingBox(string name, Vector3 at, Vector3 size, Color color)
+    {
+        var go = new GameObject(name);
+        go.transform.position = at;
+        go.AddComponent<MeshFilter>().mesh = new MeshBuilder().Box(new Vector3(0, 3, 0), size).ToMesh();
+        go.AddComponent<MeshRenderer>(r => { r.material = new Material(color) { emission = color with { a = 1f } }; r.castShadows = false; });
+        return go;
+    }
+
+    /// <summary>The main camera at eye height 6 m before the origin, looking along +Z.</summary>
+    public static Camera LookingAhead()
+    {
+        var camGo = new GameObject("camera") { tag = Camera.MainCameraTag };
+        camGo.transform.position = new Vector3(0, 3, -6);
+        camGo.transform.LookAt(new Vector3(0, 3, 20));
+        return camGo.AddComponent<Camera>();
+    }
+
     /// <summary>Draws a frame in the open window, saves it and hands the picture to <paramref name="read"/>.</summary>
     public static T ReadFrame<T>(Func<RL.Image, T> read)
     {
