@@ -55,6 +55,9 @@ internal sealed class LevelRun
     /// <summary>One headless frame of game logic and physics.</summary>
     public void Frame()
     {
+        // After a crash the level is over and its frames cost a fraction of a played one: a figure that
+        // went on measuring them would be wrong, so the run stops instead.
+        if (crashed) throw new InvalidOperationException("the bus crashed: the frames after it would measure a failed level");
         KeepGoing();
         GameLoop.Current.Frame(1f / 60f);
     }
@@ -81,8 +84,18 @@ internal sealed class LevelRun
 
 /// <summary>Logic and physics of one level frame, no drawing: the figure behind "well under a millisecond, nothing allocated".</summary>
 [MemoryDiagnoser]
+[Config(typeof(Config))]
 public class LevelBench
 {
+    /// <summary>
+    /// A fixed number of frames (about twenty minutes of game time in all) rather than as many as the
+    /// runner's pilot asks for: an hour of lapping meets traffic jams no level lasts long enough for.
+    /// </summary>
+    sealed class Config : ManualConfig
+    {
+        public Config() => AddJob(Job.Default.WithWarmupCount(3).WithIterationCount(15).WithInvocationCount(4096));
+    }
+
     readonly LevelRun _run = new();
 
     [GlobalSetup]
