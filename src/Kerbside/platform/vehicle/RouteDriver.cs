@@ -110,8 +110,11 @@ public sealed class RouteDriver : Behaviour
         var light = junction.GetLight(lane.phase);
         float v = vehicle!.speed / 3.6f;
         if (light == TrafficLight.Green || (light == TrafficLight.Amber && toLine < v * v / (2f * 3f))) return float.PositiveInfinity;
-        return toLine <= 0.3f ? 0f : MathF.Sqrt(2f * 2.5f * toLine) * 3.6f;
+        return StopAtLine(toLine);
     }
+
+    /// <summary>Speed, km/h, that brings the bus to a stop at a line <paramref name="toLine"/> metres ahead, braking at 2.5 m/s².</summary>
+    static float StopAtLine(float toLine) => toLine <= 0.3f ? 0f : MathF.Sqrt(2f * 2.5f * toLine) * 3.6f;
 
     /// <summary>Metres to the nearest thing in front, as the obstacle rays last saw it, and what it is.</summary>
     float _ahead = float.PositiveInfinity;
@@ -392,7 +395,7 @@ public sealed class RouteDriver : Behaviour
         if (_mergeBlocked && toLine > 0f)
         {
             if (_claimed != null && _claimed.junction == lane.nextLanes[0].junction) Release();
-            return toLine <= 0.3f ? 0f : MathF.Sqrt(2f * 2.5f * toLine) * 3.6f;
+            return StopAtLine(toLine);
         }
         // Queued behind a car (on our lane, or the one we are moving into): it takes its turn first, and
         // following it keeps us back meanwhile.
@@ -417,7 +420,7 @@ public sealed class RouteDriver : Behaviour
             if (ways != null) foreach (var w in ways) if (w != way) w.occupants++;
             return float.PositiveInfinity;
         }
-        return toLine <= 0.3f ? 0f : MathF.Sqrt(2f * 2.5f * toLine) * 3.6f;
+        return StopAtLine(toLine);
     }
 
     /// <summary>A long bus sweeps across more than its own way at a junction: it waits for the junction to be
