@@ -30,6 +30,8 @@ internal sealed class ColliderShape : TransformedShape
 {
     public readonly Collider collider;
     public readonly bool trigger;
+    /// <summary>Pushes nothing and is pushed by nothing: a trigger, or parked on the shelf with its kept city.</summary>
+    internal bool inert => trigger || collider.parked;
     /// <summary>The last trigger-grid question that found this shape: each is found once per question.</summary>
     internal int seen;
 

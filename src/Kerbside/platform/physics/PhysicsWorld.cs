@@ -70,13 +70,13 @@ internal sealed class PhysicsWorld : IFrameSystem, IBroadPhaseFilter
     {
         if (!World.DefaultDynamicTreeFilter(a, b)) return false;
         if (a is not ColliderShape sa || b is not ColliderShape sb) return true;
-        if (sa.trigger || sb.trigger || sa.collider.parked || sb.collider.parked) return false;
+        if (sa.inert || sb.inert) return false;
         return sa.RigidBody.MotionType == MotionType.Dynamic || sb.RigidBody.MotionType == MotionType.Dynamic;
     }
 
     /// <summary>Triggers neither push nor get pushed, and a parked shape meets nothing: their pairs never reach the solver.</summary>
     public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
-        !(a is ColliderShape sa && (sa.trigger || sa.collider.parked) || b is ColliderShape sb && (sb.trigger || sb.collider.parked));
+        !(a is ColliderShape { inert: true } || b is ColliderShape { inert: true });
 
     // ---- membership ---------------------------------------------------------------------------
 
