@@ -45,12 +45,7 @@ internal sealed class LevelRun
     }
 
     /// <summary>Keeps the run going: the lap starts again before the bus would stop, and the clock never runs out.</summary>
-    public void KeepGoing()
-    {
-        _level.KeepLapping();
-        // Back to the level's own mission time, no further: the clock's texts are made for that range.
-        if (_level.hud.mytime < 30f) _level.hud.mytime = _level.info.missionTime;
-    }
+    public void KeepGoing() => _level.KeepGoing();
 
     /// <summary>One headless frame of game logic and physics.</summary>
     public void Frame()

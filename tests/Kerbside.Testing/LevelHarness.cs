@@ -140,6 +140,14 @@ public sealed class LevelHarness : IDisposable
         if (_lapDriver != null && _lapDriver.remaining < 25f) _lapDriver.SetRoute(_lap);
     }
 
+    /// <summary><see cref="KeepLapping"/>, and the clock never runs out; call every frame.</summary>
+    public void KeepGoing()
+    {
+        KeepLapping();
+        // Back to the level's own mission time, no further: the clock's texts are made for that range.
+        if (hud.mytime < 30f) hud.mytime = info.missionTime;
+    }
+
     /// <summary>Lets the level play itself, as <c>--autoplay</c> does: the intro is dismissed by the autopilot.</summary>
     public LevelAutopilot PlayItself()
     {

@@ -51,6 +51,19 @@ public class AutopilotTests : EngineTest
     }
 
     /// <summary>
+    /// A level at quality 0 on its own seed, past the intro's first seconds, in which the spawner has
+    /// thinned the traffic down to <paramref name="cars"/>.
+    /// </summary>
+    (LevelHarness run, TrafficSpawner traffic) OpenWithTraffic(int level, int vehicle, int cars)
+    {
+        var run = LevelHarness.Open(host, level, vehicle: vehicle, quality: 0, seed: level);
+        var traffic = run.traffic!;
+        traffic.amount = cars;
+        host.Step(120); // the intro waits; the spawner thins the traffic down
+        return (run, traffic);
+    }
+
+    /// <summary>
     /// A corner of the ring road has no lights and its turns cross no other way, so holding the junction
     /// does not stop a car coming round it: the long bus turning left there sweeps across that car's
     /// path and must let it by first. Level 7 starts with that left turn; a car comes down to the corner
@@ -59,10 +72,7 @@ public class AutopilotTests : EngineTest
     [Fact]
     public void The_long_bus_lets_a_car_round_a_corner_before_it_turns_across_it()
     {
-        var run = LevelHarness.Open(host, 7, vehicle: LongestBus, quality: 0, seed: 7);
-        var traffic = run.traffic!;
-        traffic.amount = 1;
-        host.Step(120); // the intro waits; the spawner thins the traffic down to one car
+        var (run, traffic) = OpenWithTraffic(7, LongestBus, cars: 1);
         var car = Assert.Single(traffic.cars);
         var corner = new Vector3(240f, 0f, -240f);
         // Southbound on the inner lane towards the corner, where it can only turn right, across the bus's sweep.
@@ -89,10 +99,7 @@ public class AutopilotTests : EngineTest
     [InlineData(7)]
     public void A_bus_turning_left_passes_a_car_that_waits_across_the_junction_for_it(int vehicle)
     {
-        var run = LevelHarness.Open(host, 4, vehicle: vehicle, quality: 0, seed: 4);
-        var traffic = run.traffic!;
-        traffic.amount = 1;
-        host.Step(120); // the intro waits; the spawner thins the traffic down to one car
+        var (run, traffic) = OpenWithTraffic(4, vehicle, cars: 1);
         var car = Assert.Single(traffic.cars);
         var junction = new Vector3(0f, 0f, 240f);
         // Eastbound on the inner lane, the way opposite the bus's.
@@ -117,10 +124,7 @@ public class AutopilotTests : EngineTest
     [InlineData(7)]
     public void A_car_standing_round_the_turn_stops_the_bus_short_of_it(int vehicle)
     {
-        var run = LevelHarness.Open(host, 4, vehicle: vehicle, quality: 0, seed: 4);
-        var traffic = run.traffic!;
-        traffic.amount = 0;
-        host.Step(120);
+        var (run, traffic) = OpenWithTraffic(4, vehicle, cars: 0);
         // A car that stands still, on the street the turn leads into, a few metres past the junction.
         var blocker = GameObject.Instantiate(traffic.templates[0]);
         blocker.GetComponent<TrafficCar>()!.enabled = false;
@@ -163,8 +167,7 @@ public class AutopilotTests : EngineTest
         float stood = 0f, longest = 0f;
         for (int i = 0; i < 60 * 1000 && !run.hud.failing && !run.hud.gameOver; i++)
         {
-            run.KeepLapping();
-            if (run.hud.mytime < 30f) run.hud.mytime = run.info.missionTime;
+            run.KeepGoing();
             host.Step();
             stood = body.velocity.Length() < 0.3f ? stood + 1f / 60f : 0f;
             longest = MathF.Max(longest, stood);
